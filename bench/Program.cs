@@ -1,0 +1,1 @@
+namespace TamsorGames.Bench; public static class Program { public static void Main(string[] a) { } }
