@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace TamsorGames.Platform;
+
+/// <summary>Pose of a scene object and its place in the hierarchy. World values are derived from
+/// the parent chain on every read, so they are never stale.</summary>
+public sealed class Transform
+{
+    Transform parent;
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) { SceneObject = owner; }
+
+    public SceneObject SceneObject { get; }
+    public Transform Parent => parent;
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public int SiblingIndex => parent == null ? SceneObject.Engine?.RootIndexOf(SceneObject) ?? 0 : parent.children.IndexOf(this);
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    public string Name => SceneObject.Name;
+
+    /// <summary>Raised after a pose change of this transform or of any of its parents; physics adapters
+    /// use it to move bodies when code moves an object.</summary>
+    public event Action<Transform> PoseChanged;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnPoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnPoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; OnPoseChanged(); } }
+    public Vector3 LocalEulerAngles { get => MathEx.ToEuler(localRotation); set => LocalRotation = MathEx.Euler(value); }
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); OnPoseChanged(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(parent == null ? value : Quaternion.Inverse(parent.Rotation) * value);
+            OnPoseChanged();
+        }
+    }
+
+    public Vector3 EulerAngles { get => MathEx.ToEuler(Rotation); set => Rotation = MathEx.Euler(value); }
+
+    /// <summary>Scale in world space, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+        localRotation = Quaternion.Normalize(parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        OnPoseChanged();
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
+    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, WorldMatrix);
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 p) =>
+        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(p, inv) : Vector3.Zero;
+
+    /// <summary>Undoes rotation and scale, not translation.</summary>
+    public Vector3 InverseTransformVector(Vector3 v) =>
+        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.TransformNormal(v, inv) : Vector3.Zero;
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Moves this transform under <paramref name="newParent"/> (null: the scene root) as its last
+    /// child. With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose.</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        SceneObject.CheckAlive();
+        if (newParent == parent) { MoveToLast(); return; }
+        if (newParent != null)
+        {
+            newParent.SceneObject.CheckAlive();
+            if (newParent.IsChildOf(this)) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'.");
+            if (newParent.SceneObject.InScene != SceneObject.InScene)
+                throw new InvalidOperationException($"Cannot parent '{Name}' under '{newParent.Name}': one is a template, the other is in the scene.");
+        }
+        Vector3 wp = default, ws = default; Quaternion wr = default;
+        if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        var engine = SceneObject.Engine;
+        if (parent != null) parent.children.Remove(this); else engine?.RemoveRoot(SceneObject);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this); else engine?.AddRoot(SceneObject);
+        if (worldPositionStays)
+        {
+            localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);
+            localRotation = Quaternion.Normalize(parent == null ? wr : Quaternion.Inverse(parent.Rotation) * wr);
+            var ps = parent == null ? Vector3.One : parent.LossyScale;
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        OnPoseChanged();
+        engine?.OnHierarchyChanged(this, wasActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    void MoveToLast()
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    internal void AttachInitial(Transform newParent)
+    {
+        parent = newParent;
+        parent?.children.Add(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent != null) parent.children.Remove(this);
+        parent = null;
+    }
+
+    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { localPosition = p; localRotation = r; localScale = s; }
+
+    void OnPoseChanged()
+    {
+        PoseChanged?.Invoke(this);
+        if (children.Count > 0) NotifyChildren(this);
+    }
+
+    static void NotifyChildren(Transform t)
+    {
+        foreach (var c in t.children)
+        {
+            c.PoseChanged?.Invoke(c);
+            NotifyChildren(c);
+        }
+    }
+
+    public override string ToString() => $"Transform({Name})";
+}

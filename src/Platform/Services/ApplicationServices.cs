@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace TamsorGames.Platform;
+
+/// <summary>Application-level settings and services that the game root switches at start-up. On the
+/// desktop most settings have no visible effect, but they are kept so the game can read them back.</summary>
+public sealed class ApplicationServices
+{
+    readonly Engine engine;
+
+    public ApplicationServices(Engine engine) { this.engine = engine; }
+
+    public bool ScreenNeverSleeps { get; set; }
+    public bool MultiTouchEnabled { get; set; } = true;
+    public bool SimulateMouseWithTouches { get; set; } = true;
+
+    /// <summary>Replaced in tests and headless runs so that no browser is started.</summary>
+    public Func<string, bool> LaunchBrowser { get; set; } = DefaultLaunch;
+
+    public void Quit() => engine.RequestQuit();
+
+    /// <summary>Opens an http or https link in the system browser, started without a shell so the link
+    /// cannot be read as a command. Any other link is refused with a warning.</summary>
+    public bool OpenUrl(string link)
+    {
+        if (!IsWebLink(link))
+        {
+            Log.Warning($"Refused to open \"{link}\": only http and https links are opened.");
+            return false;
+        }
+        try { return LaunchBrowser(link); }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open \"{link}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsWebLink(string link) =>
+        !string.IsNullOrWhiteSpace(link)
+        && Uri.TryCreate(link, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    static bool DefaultLaunch(string link)
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(link);
+        using var p = Process.Start(psi);
+        return p != null;
+    }
+
+    /// <summary>Releases what nothing references any more; completes on a later frame.</summary>
+    public IAsyncOperation ReleaseUnusedAssets()
+    {
+        var op = new AsyncOperation();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            op.Complete();
+        });
+        return op;
+    }
+}
