@@ -1,0 +1,6 @@
+namespace TamsorGames;
+
+// Placeholder so the registry compiles; its owner replaces it.
+public class SaveSystem : TamsorBehaviour
+{
+}
