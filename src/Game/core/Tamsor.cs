@@ -33,8 +33,7 @@ public class Tamsor : TamsorBehaviour
         GameServices.InitTweening(Engine);
         var states = SystemContainer?.GameStateSystem;
         if (states != null) states.SetGameState(GameStates.GameOpeningState);
-        var haptics = Engine.GetService<Haptics>();
-        if (haptics != null) haptics.Enabled = true;
+        GameServices.SetHaptics(Engine, true);
     }
 
     protected internal override void Start()

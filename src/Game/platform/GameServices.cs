@@ -4,4 +4,5 @@ namespace TamsorGames;
 public static class GameServices
 {
     public static void InitTweening(Engine engine) { }
+    public static void SetHaptics(Engine engine, bool on) { }
 }
