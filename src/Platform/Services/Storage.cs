@@ -30,6 +30,8 @@ public sealed class Storage
     public string[] ListFiles(string dir) => Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>();
     public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
     public void DeleteFile(string path) => File.Delete(path);
+    /// <summary>Moves a file, replacing any file already at <paramref name="to"/>.</summary>
+    public void MoveFile(string from, string to) => File.Move(from, to, overwrite: true);
 
     public void WriteAllTextAtomic(string path, string text)
     {

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text;
+
+namespace TamsorGames;
+
+/// <summary>Parses the game's command line. One table drives both the parsing and the usage text, so the
+/// two cannot drift apart. Options take their value as the next argument or after '='.</summary>
+public static class CommandLine
+{
+    public readonly record struct ParseResult(GameOptions Options, string Error);
+
+    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply);
+
+    static readonly Option[] Options =
+    {
+        Flag("--headless", "run without a window: frames of 1/60 s of simulated time, as fast as possible", o => o.Headless = true),
+        Valued("--seconds", "S", "quit after S seconds (simulated when headless) through the normal quit, which saves", (o, v) =>
+        {
+            if (!NonNegative(v, out var s)) return $"'{v}' is not a number of seconds (0 or more)";
+            o.Seconds = s; return null;
+        }),
+        Valued("--data-dir", "DIR", "keep the save file in DIR instead of the user's data folder", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a folder";
+            o.DataDir = v; return null;
+        }),
+        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning or info", (o, v) =>
+        {
+            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info";
+            o.LogLevel = level; return null;
+        }),
+        Flag("--help", "print this text and exit", o => o.Help = true),
+        Valued("--assets", "DIR", "read the game data from DIR", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a folder";
+            o.AssetsDir = v; return null;
+        }),
+        Flag("--check-data", "check the game data, report every problem, and exit", o => o.CheckData = true),
+        Valued("--window", "WxH", "window size in pixels, for example 540x960", (o, v) =>
+        {
+            if (!ParseSize(v, out int w, out int h)) return $"'{v}' is not a size such as 540x960";
+            o.WindowWidth = w; o.WindowHeight = h; return null;
+        }),
+        Valued("--screenshot", "FILE", "save a screenshot to FILE (PNG)", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a file name";
+            o.ScreenshotFile = v; return null;
+        }),
+        Valued("--screenshot-at", "T", "take the screenshot after T seconds", (o, v) =>
+        {
+            if (!NonNegative(v, out var t)) return $"'{v}' is not a number of seconds (0 or more)";
+            o.ScreenshotAt = t; return null;
+        }),
+        Flag("--dev", "enable the developer commands", o => o.Dev = true),
+        Valued("--level", "N", "start at level N (1 or more)", (o, v) =>
+        {
+            if (!Positive(v, out int n)) return $"'{v}' is not a level number (1 or more)";
+            o.Level = n; return null;
+        }),
+        Flag("--autoplay", "play the levels from their stored solutions", o => o.Autoplay = true),
+        Valued("--levels", "K", "with --autoplay, play K levels, then quit", (o, v) =>
+        {
+            if (!Positive(v, out int k)) return $"'{v}' is not a count of levels (1 or more)";
+            o.Levels = k; return null;
+        }),
+    };
+
+    public static readonly string Usage = BuildUsage();
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument '{arg}'");
+            int eq = arg.IndexOf('=');
+            string name = eq < 0 ? arg : arg[..eq];
+            string inline = eq < 0 ? null : arg[(eq + 1)..];
+            var option = Array.Find(Options, o => o.Name == name);
+            if (option == null) return Fail($"unknown option '{name}'");
+            string value = null;
+            if (option.ValueName == null)
+            {
+                if (inline != null) return Fail($"{name} takes no value");
+            }
+            else if (inline != null) value = inline;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return Fail($"{name} needs a value ({option.ValueName})");
+            var error = option.Apply(options, value);
+            if (error != null) return Fail($"{name}: {error}");
+            if (!options.Given.Contains(name)) options.Given.Add(name);
+        }
+        return new ParseResult(options, null);
+    }
+
+    static ParseResult Fail(string error) => new(null, error);
+
+    static Option Flag(string name, string help, Action<GameOptions> set) => new(name, null, help, (o, _) => { set(o); return null; });
+    static Option Valued(string name, string valueName, string help, Func<GameOptions, string, string> apply) => new(name, valueName, help, apply);
+
+    static bool NonNegative(string v, out double seconds) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;
+
+    static bool Positive(string v, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+
+    static bool ParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = v.Split('x');
+        return parts.Length == 2 && Positive(parts[0], out w) && Positive(parts[1], out h) && w <= 16384 && h <= 16384;
+    }
+
+    static bool ParseLevel(string v, out LogLevel level)
+    {
+        switch (v.ToLowerInvariant())
+        {
+            case "error": level = LogLevel.Error; return true;
+            case "assert": level = LogLevel.Assert; return true;
+            case "warning": level = LogLevel.Warning; return true;
+            case "info": level = LogLevel.Info; return true;
+            default: level = default; return false;
+        }
+    }
+
+    static string BuildUsage()
+    {
+        var sb = new StringBuilder("Usage: TamsorGames.Game [options]\n\nOptions:\n");
+        foreach (var o in Options)
+        {
+            var head = o.ValueName == null ? o.Name : $"{o.Name} {o.ValueName}";
+            sb.Append("  ").Append(head.PadRight(20)).Append(' ').Append(o.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+}

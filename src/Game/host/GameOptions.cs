@@ -1,0 +1,24 @@
+namespace TamsorGames;
+
+/// <summary>What the command line asked for. Null or false means "not given".</summary>
+public sealed class GameOptions
+{
+    public bool Headless;
+    /// <summary>Quit after this many seconds of real time (simulated when headless).</summary>
+    public double? Seconds;
+    public string DataDir;
+    public LogLevel? LogLevel;
+    public bool Help;
+    public string AssetsDir;
+    public bool CheckData;
+    public int? WindowWidth, WindowHeight;
+    public string ScreenshotFile;
+    public double? ScreenshotAt;
+    public bool Dev;
+    public int? Level;
+    public bool Autoplay;
+    public int? Levels;
+
+    /// <summary>The options given, by name ("--seconds"), in command-line order, each once.</summary>
+    public readonly List<string> Given = new();
+}
