@@ -1,16 +1,29 @@
+using TamsorGames.Platform.Tweening;
+
 namespace TamsorGames;
 
-/// <summary>Where the game reaches platform services that have no component of their own
-/// (tweening, haptics, analytics).</summary>
+/// <summary>Where the game reaches platform services that have no component of their own (tweening,
+/// haptics, analytics). The host registers them on the engine; a run without one (a bare test scene)
+/// simply does without.</summary>
 public static class GameServices
 {
-    public static void InitTweening(Engine engine) { }
-    public static void SetHaptics(Engine engine, bool on) { }
-    public static void HapticLight() { }
-    public static void HapticMedium() { }
-    public static void HapticSuccess() { }
-    public static void HapticFailure() { }
-    public static void LevelStarted(int level) { }
-    public static void LevelCompleted(int level) { }
-    public static void LevelFailed(int level) { }
+    public static void InitTweening(Engine engine) => Tweens.Init(engine);
+
+    public static void SetHaptics(Engine engine, bool on)
+    {
+        var h = engine?.GetService<Haptics>();
+        if (h != null) h.Enabled = on;
+    }
+
+    static Haptics Haptics => Engine.Current?.GetService<Haptics>();
+    static IAnalyticsSink Analytics => Engine.Current?.GetService<IAnalyticsSink>();
+
+    public static void HapticLight() => Haptics?.Play(HapticPreset.LightImpact);
+    public static void HapticMedium() => Haptics?.Play(HapticPreset.MediumImpact);
+    public static void HapticSuccess() => Haptics?.Play(HapticPreset.Success);
+    public static void HapticFailure() => Haptics?.Play(HapticPreset.Failure);
+
+    public static void LevelStarted(int level) => Analytics?.LevelStarted(level);
+    public static void LevelCompleted(int level) => Analytics?.LevelCompleted(level);
+    public static void LevelFailed(int level) => Analytics?.LevelFailed(level);
 }
