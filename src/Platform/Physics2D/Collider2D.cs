@@ -1,0 +1,332 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace TamsorGames.Platform.Physics2D;
+
+/// <summary>Base of the 2D colliders. A collider belongs to the nearest live <see cref="Rigidbody2D"/> on
+/// its object or its parents; without one it is static, on a static body of its own at its object's pose.
+/// Its fixtures hold its geometry relative to that body, including the offsets, rotations and scales of
+/// the objects in between. Every change (enabled, trigger flag, shape data, pose, parent) is applied at
+/// the next step; the layer is applied at once.</summary>
+public abstract class Collider2D : Component
+{
+    [Data] bool isTrigger;
+    [Data] Vector2 offset;
+    [Data] float friction = 0.4f;
+    [Data] float restitution;
+
+    internal Physics2DWorld world;
+    internal Rigidbody2D attached;
+    internal int id;
+    internal int worldIndex = -1;
+    internal bool queued;
+    Body ownStatic;          // the body of a collider without a rigidbody
+    readonly List<Fixture> fixtures = new(1);
+    Body builtOn;
+    Matrix4x4 builtMatrix;
+    bool built, rebuild;
+    int layerApplied = -1;
+    bool warned;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; MarkShapeChanged(); }
+    }
+
+    /// <summary>Shape offset in the object's local space.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set { if (offset == value) return; offset = value; MarkShapeChanged(); }
+    }
+
+    public float Friction
+    {
+        get => friction;
+        set { if (friction == value) return; friction = value; MarkShapeChanged(); }
+    }
+
+    public float Restitution
+    {
+        get => restitution;
+        set { if (restitution == value) return; restitution = value; MarkShapeChanged(); }
+    }
+
+    /// <summary>The body this collider belongs to, or null while static (as of the last step).</summary>
+    public Rigidbody2D AttachedRigidbody => attached;
+
+    /// <summary>Adds the shapes of this collider, in body space: <paramref name="toBody"/> maps the object's
+    /// local space to the body's. Density 1; the body spreads its mass later.</summary>
+    internal abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
+
+    /// <summary>Shape data changed: the fixtures are rebuilt at the next step.</summary>
+    protected void MarkShapeChanged()
+    {
+        if (worldIndex < 0) return;
+        rebuild = true;
+        world.Queue(this);
+    }
+
+    /// <summary>Logs a data problem once per collider, so a broken shape does not flood the log.</summary>
+    protected void WarnOnce(string message)
+    {
+        if (warned) return;
+        warned = true;
+        Log.Warning($"{GetType().Name} on '{Name}': {message}");
+    }
+
+    protected internal override void OnEnable()
+    {
+        world = Physics2DWorld.Of(Engine);
+        if (world == null)
+        {
+            Log.Error($"{GetType().Name} on '{Name}' needs a 2D physics world in the engine; it will not collide.");
+            return;
+        }
+        if (id == 0) id = world.NextColliderId();
+        world.AddCollider(this);
+        Transform.PoseChanged += OnPoseChanged;
+        SceneObject.LayerChanged += OnLayerChanged;
+        rebuild = true;
+        world.Queue(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (worldIndex < 0) return;
+        owner.Transform.PoseChanged -= OnPoseChanged;
+        owner.LayerChanged -= OnLayerChanged;
+        world.RemoveCollider(this);
+        RemoveFixtures(carry: false);
+        Detach();
+        DropOwnStatic();
+    }
+
+    void OnPoseChanged(Transform t)
+    {
+        // A body writing its own pose back moves its colliders with it: nothing to do.
+        if (attached != null && attached.writingBack) return;
+        world.Queue(this);
+    }
+
+    void OnLayerChanged(SceneObject o) => ApplyFilter();
+
+    internal void ApplyFilter()
+    {
+        if (fixtures.Count == 0) return;
+        int layer = owner.Layer;
+        var category = world.CategoryOf(layer);
+        var mask = world.MaskOf(layer);
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.CollisionCategories != category) f.CollisionCategories = category;
+            if (f.CollidesWith != mask) f.CollidesWith = mask;
+        }
+        layerApplied = layer;
+        WakeOwnerAndTouching();
+    }
+
+    /// <summary>Whether a component on this collider's object or its body's object implements T.</summary>
+    internal bool HasHandler<T>() where T : class
+    {
+        var comps = owner.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T) return true;
+        var b = attached?.owner;
+        if (b == null || b == owner) return false;
+        comps = b.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T) return true;
+        return false;
+    }
+
+    /// <summary>The body of the collider's rigidbody left the world, taking the fixtures with it.</summary>
+    internal void OnBodyRemoved()
+    {
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].IsSensor) world.sensorFixtures--;
+            fixtures[i].Tag = null;
+        }
+        fixtures.Clear();
+        built = false;
+        attached = null;
+        if (worldIndex >= 0) world.Queue(this);
+    }
+
+    /// <summary>Brings the fixtures up to date with the body, the pose chain and the shape data.</summary>
+    internal void Refresh()
+    {
+        queued = false;
+        if (worldIndex < 0 || dead) return;
+        var rb = FindBody();
+        if (rb != attached)
+        {
+            // Moving between bodies: the transforms already hold the world geometry, so rebuilding
+            // relative to the new body keeps it.
+            RemoveFixtures(carry: true);
+            Detach();
+            attached = rb;
+            rb?.colliders.Add(this);
+        }
+        Body target;
+        Transform frame;
+        if (rb != null)
+        {
+            DropOwnStatic();
+            target = rb.body;
+            frame = rb.owner.Transform;
+        }
+        else
+        {
+            target = SyncOwnStatic();
+            frame = owner.Transform;
+        }
+        var m = ToBody(owner.Transform, frame);
+        if (built && !rebuild && builtOn == target && m == builtMatrix)
+        {
+            if (layerApplied != owner.Layer) ApplyFilter();
+            return;
+        }
+        RemoveFixtures(carry: true);
+        Build(target, m);
+    }
+
+    Rigidbody2D FindBody()
+    {
+        for (var t = owner.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.body != null && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Object-local to body space, from the local matrices between them, so that moving the body
+    /// (or anything above it) gives bit-identical geometry and no rebuild. The body's world scale applies;
+    /// its rotation and position are the body's own.</summary>
+    static Matrix4x4 ToBody(Transform t, Transform frame)
+    {
+        var m = Matrix4x4.Identity;
+        for (; t != frame && t != null; t = t.Parent) m *= t.LocalMatrix;
+        return m * Matrix4x4.CreateScale(frame.LossyScale);
+    }
+
+    void Build(Body target, in Matrix4x4 m)
+    {
+        var shapes = world.scratchShapes;
+        shapes.Clear();
+        BuildShapes(m, shapes);
+        int layer = owner.Layer;
+        var category = world.CategoryOf(layer);
+        var mask = world.MaskOf(layer);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var f = new Fixture(shapes[i])
+            {
+                IsSensor = isTrigger,
+                Friction = friction,
+                Restitution = restitution,
+                CollisionCategories = category,
+                CollidesWith = mask,
+            };
+            f.Tag = this;
+            target.Add(f);
+            fixtures.Add(f);
+            if (isTrigger) world.sensorFixtures++;
+        }
+        shapes.Clear();
+        built = true;
+        rebuild = false;
+        builtOn = target;
+        builtMatrix = m;
+        layerApplied = layer;
+        if (attached != null) world.QueueMass(attached);
+        WakeOwnerAndTouching();
+    }
+
+    void RemoveFixtures(bool carry)
+    {
+        built = false;
+        if (fixtures.Count == 0) return;
+        var b = fixtures[0].Body;
+        bool inWorld = b != null && b.World != null;
+        if (inWorld)
+        {
+            if (b.BodyType != BodyType.Static) b.Awake = true;
+            Physics2DWorld.WakeTouching(b);
+        }
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.IsSensor) world.sensorFixtures--;
+            if (inWorld && f.Body == b)
+            {
+                if (carry) world.CarryTouchingPairs(f);
+                b.Remove(f);
+            }
+            f.Tag = null;
+        }
+        fixtures.Clear();
+        if (inWorld && b.Tag is Rigidbody2D rb && rb.body == b) world.QueueMass(rb);
+    }
+
+    void Detach()
+    {
+        attached?.colliders.Remove(this);
+        attached = null;
+    }
+
+    Body SyncOwnStatic()
+    {
+        var t = owner.Transform;
+        var wp = t.Position;
+        var right = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        var p = new nkast.Aether.Physics2D.Common.Vector2(wp.X, wp.Y);
+        float angle = MathF.Atan2(right.Y, right.X);
+        if (ownStatic == null)
+        {
+            ownStatic = world.CreateBody(new Vector2(wp.X, wp.Y), angle, BodyType.Static);
+            ownStatic.Tag = this;
+        }
+        else if (ownStatic.Position != p || ownStatic.Rotation != angle)
+        {
+            ownStatic.SetTransform(p, angle);
+            Physics2DWorld.WakeTouching(ownStatic);
+        }
+        return ownStatic;
+    }
+
+    void DropOwnStatic()
+    {
+        if (ownStatic == null) return;
+        world.RemoveBody(ownStatic);
+        ownStatic = null;
+    }
+
+    void WakeOwnerAndTouching()
+    {
+        if (fixtures.Count == 0) return;
+        var b = fixtures[0].Body;
+        if (b == null || b.World == null) return;
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+        Physics2DWorld.WakeTouching(b);
+    }
+
+    /// <summary>Maps a local point through a body-space matrix.</summary>
+    internal static nkast.Aether.Physics2D.Common.Vector2 Map(in Matrix4x4 m, Vector2 p)
+    {
+        var q = Vector3.Transform(new Vector3(p, 0f), m);
+        return new nkast.Aether.Physics2D.Common.Vector2(q.X, q.Y);
+    }
+
+    /// <summary>Largest scale of a body-space matrix in the plane, for radii.</summary>
+    internal static float PlanarScale(in Matrix4x4 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    /// <summary>True when the matrix mirrors the plane, which reverses polygon winding.</summary>
+    internal static bool Mirrors(in Matrix4x4 m) => m.M11 * m.M22 - m.M12 * m.M21 < 0f;
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace TamsorGames.Platform.Physics2D;
+
+/// <summary>The 2D physics world of one engine, on one Aether world. Scene changes (bodies and colliders
+/// enabled, moved, re-parented, reshaped) are queued and applied just before the next step, so a burst of
+/// changes costs one update per collider. Contacts are collected during the step, while Aether's world is
+/// locked, and delivered after it, when handlers may change anything.</summary>
+public sealed class Physics2DWorld : IPhysicsWorld
+{
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    readonly World world;
+    readonly uint[] masks = new uint[32];           // bit j of masks[i]: layer i collides with layer j
+    readonly List<Collider2D> colliders = new();    // every live collider, for refiltering
+    readonly List<Collider2D> queuedColliders = new();
+    readonly List<Rigidbody2D> queuedBodies = new();
+    readonly List<Rigidbody2D> movingBodies = new();        // dynamic and kinematic: their poses are written back
+    readonly List<Rigidbody2D> scaledGravityBodies = new(); // gravity scale other than 0 and 1
+    readonly List<Rigidbody2D> massQueue = new();
+    readonly Dictionary<long, int> touching = new();  // solid touching contacts per collider pair
+    readonly HashSet<long> carriedPairs = new();      // pairs that touched when their fixtures were rebuilt
+    readonly HashSet<long> stayPairs = new();
+    readonly List<BeginNotice> begins = new();
+    readonly List<StayNotice> stays = new();
+    internal readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> scratchShapes = new();
+    int nextColliderId;
+    internal int sensorFixtures;
+    bool flushing;
+
+    public Physics2DWorld() : this(DefaultGravity) { }
+
+    public Physics2DWorld(Vector2 gravity)
+    {
+        world = new World(ToAether(gravity));
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        Array.Fill(masks, uint.MaxValue);
+    }
+
+    /// <summary>Creates a world, adds it to the engine's physics worlds and registers it as a service.</summary>
+    public static Physics2DWorld Install(Engine engine, Vector2? gravity = null)
+    {
+        var w = new Physics2DWorld(gravity ?? DefaultGravity);
+        engine.PhysicsWorlds.Add(w);
+        engine.SetService(w);
+        return w;
+    }
+
+    /// <summary>The engine's 2D world: its service, else the first one among its physics worlds.</summary>
+    public static Physics2DWorld Of(Engine engine)
+    {
+        if (engine == null) return null;
+        var w = engine.GetService<Physics2DWorld>();
+        if (w != null) return w;
+        foreach (var pw in engine.PhysicsWorlds)
+            if (pw is Physics2DWorld p) { engine.SetService(p); return p; }
+        return null;
+    }
+
+    /// <summary>The underlying Aether world, for measurements and tools; game code uses the components.</summary>
+    public World AetherWorld => world;
+
+    public Vector2 Gravity
+    {
+        get => FromAether(world.Gravity);
+        set => world.Gravity = ToAether(value);
+    }
+
+    internal bool IsLocked => world.IsLocked;
+    internal int NextColliderId() => ++nextColliderId;
+
+    // ---------- layers ----------
+
+    public bool LayersCollide(int a, int b) => (masks[CheckLayer(a)] & (1u << CheckLayer(b))) != 0;
+
+    /// <summary>Whether layers a and b collide (both ways). Existing fixtures are refiltered at once.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (collide) { masks[a] |= 1u << b; masks[b] |= 1u << a; }
+        else { masks[a] &= ~(1u << b); masks[b] &= ~(1u << a); }
+        Refilter();
+    }
+
+    /// <summary>Sets the whole matrix: <paramref name="matrix"/>[i, j] says whether layers i and j collide.
+    /// The matrix must be 32 x 32 and symmetric.</summary>
+    public void SetLayerCollisionMatrix(bool[,] matrix)
+    {
+        if (matrix == null || matrix.GetLength(0) != 32 || matrix.GetLength(1) != 32)
+            throw new ArgumentException("The layer collision matrix must be 32 x 32.", nameof(matrix));
+        for (int i = 0; i < 32; i++)
+            for (int j = 0; j < 32; j++)
+                if (matrix[i, j] != matrix[j, i])
+                    throw new ArgumentException($"The layer collision matrix is not symmetric at layers {i} and {j}.", nameof(matrix));
+        for (int i = 0; i < 32; i++)
+        {
+            uint m = 0;
+            for (int j = 0; j < 32; j++) if (matrix[i, j]) m |= 1u << j;
+            masks[i] = m;
+        }
+        Refilter();
+    }
+
+    /// <summary>Layers that layer <paramref name="layer"/> collides with, bit i for layer i.</summary>
+    public uint CollisionMask(int layer) => masks[CheckLayer(layer)];
+
+    static int CheckLayer(int layer) =>
+        (uint)layer <= 31 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
+
+    void Refilter()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyFilter();
+    }
+
+    // A layer sets both the category and the mask: the default mask lacks bit 31.
+    internal Category CategoryOf(int layer) => (Category)unchecked((int)(1u << layer));
+    internal Category MaskOf(int layer) => (Category)unchecked((int)masks[layer]);
+
+    // ---------- registration (called by the components) ----------
+
+    internal void AddCollider(Collider2D c)
+    {
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        int i = c.worldIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].worldIndex = i;
+        colliders.RemoveAt(last);
+        c.worldIndex = -1;
+    }
+
+    internal void Queue(Collider2D c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        queuedColliders.Add(c);
+    }
+
+    internal void QueuePose(Rigidbody2D b)
+    {
+        if (b.poseQueued) return;
+        b.poseQueued = true;
+        queuedBodies.Add(b);
+    }
+
+    internal void QueueMass(Rigidbody2D b)
+    {
+        if (b.massQueued) return;
+        b.massQueued = true;
+        massQueue.Add(b);
+    }
+
+    internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
+        world.CreateBody(ToAether(position), angle, type);
+
+    internal void RemoveBody(Body body)
+    {
+        WakeTouching(body);
+        world.Remove(body);
+    }
+
+    internal void SetMoving(Rigidbody2D b, bool moving) => SetMember(movingBodies, b, moving);
+    internal void SetScaledGravity(Rigidbody2D b, bool scaled) => SetMember(scaledGravityBodies, b, scaled);
+
+    static void SetMember(List<Rigidbody2D> list, Rigidbody2D b, bool member)
+    {
+        int i = list.IndexOf(b);
+        if (member && i < 0) list.Add(b);
+        else if (!member && i >= 0) list.RemoveAt(i); // keeps order, so stepping stays reproducible
+    }
+
+    /// <summary>Marks every live collider at or below <paramref name="t"/> for a refresh: a body appeared or
+    /// went away above them.</summary>
+    internal void QueueCollidersBelow(Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.world == this && c.worldIndex >= 0) Queue(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
+    }
+
+    /// <summary>Before their fixtures are rebuilt, remembers the solid pairs that touch, so the contacts
+    /// Aether recreates on the next step do not announce themselves again.</summary>
+    internal void CarryTouchingPairs(Fixture f)
+    {
+        if (f.IsSensor || f.Body == null) return;
+        var own = (Collider2D)f.Tag;
+        for (ContactEdge e = f.Body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching) continue;
+            Fixture other = c.FixtureA == f ? c.FixtureB : c.FixtureB == f ? c.FixtureA : null;
+            if (other == null || other.IsSensor || other.Tag is not Collider2D oc) continue;
+            carriedPairs.Add(PairKey(own, oc));
+        }
+    }
+
+    internal static void WakeTouching(Body body)
+    {
+        for (ContactEdge e = body.ContactList; e != null; e = e.Next)
+            if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+    }
+
+    static long PairKey(Collider2D a, Collider2D b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    // ---------- stepping ----------
+
+    /// <summary>Applies queued scene changes now (the step does this by itself).</summary>
+    public void SyncTransforms()
+    {
+        if (flushing || world.IsLocked) return;
+        flushing = true;
+        try
+        {
+            for (int i = 0; i < queuedBodies.Count; i++) queuedBodies[i].ApplyPendingPose();
+            queuedBodies.Clear();
+            for (int i = 0; i < queuedColliders.Count; i++) queuedColliders[i].Refresh();
+            queuedColliders.Clear();
+            for (int i = 0; i < massQueue.Count; i++) massQueue[i].ApplyMass();
+            massQueue.Clear();
+        }
+        finally { flushing = false; }
+    }
+
+    public void Step(float dt)
+    {
+        try
+        {
+            SyncTransforms();
+            ApplyScaledGravity();
+            world.Step(dt);
+            for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].WriteBackPose();
+            if (sensorFixtures > 0) CollectTriggerStays();
+        }
+        catch (Exception e) { Log.Exception(e); }
+        finally { carriedPairs.Clear(); }
+    }
+
+    // Aether has no gravity scale: such bodies ignore world gravity and get their share as a force.
+    // Only awake bodies get it, because a force wakes a body and nothing would ever sleep.
+    void ApplyScaledGravity()
+    {
+        var g = world.Gravity;
+        for (int i = 0; i < scaledGravityBodies.Count; i++)
+        {
+            var rb = scaledGravityBodies[i];
+            var b = rb.body;
+            if (b == null || !b.Enabled || !b.Awake || b.BodyType != BodyType.Dynamic) continue;
+            b.ApplyForce(g * (rb.GravityScale * b.Mass));
+        }
+    }
+
+    bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        long key = PairKey(a, b);
+        touching.TryGetValue(key, out int n);
+        touching[key] = n + 1;
+        if (n > 0 || carriedPairs.Contains(key)) return true; // one notice per collider pair
+        if (!a.HasHandler<ICollisionBegin2DHandler>() && !b.HasHandler<ICollisionBegin2DHandler>()) return true;
+        contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
+        begins.Add(new BeginNotice
+        {
+            A = a, B = b,
+            BodyA = a.attached, BodyB = b.attached,
+            Count = contact.Manifold.PointCount,
+            P0 = FromAether(points[0]), P1 = FromAether(points[1]),
+            Normal = FromAether(normal),
+        });
+        return true;
+    }
+
+    void OnEndContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
+        long key = PairKey(a, b);
+        if (!touching.TryGetValue(key, out int n)) return;
+        if (n <= 1) touching.Remove(key); else touching[key] = n - 1;
+    }
+
+    void CollectTriggerStays()
+    {
+        stayPairs.Clear();
+        var head = world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (!fa.IsSensor && !fb.IsSensor) continue;
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
+            bool ha = a.HasHandler<ITriggerStay2DHandler>(), hb = b.HasHandler<ITriggerStay2DHandler>();
+            if (!ha && !hb) continue;
+            if (!stayPairs.Add(PairKey(a, b))) continue; // several fixtures of one collider: once per pair
+            stays.Add(new StayNotice { A = a, B = b, BodyA = a.attached, BodyB = b.attached });
+        }
+    }
+
+    // ---------- notices ----------
+
+    public void DeliverNotices()
+    {
+        // Handlers may change bodies and colliders; nothing they do adds notices before the next step.
+        for (int i = 0; i < begins.Count; i++)
+        {
+            var n = begins[i];
+            var pts = new Vector2[n.Count];
+            if (n.Count > 0) pts[0] = n.P0;
+            if (n.Count > 1) pts[1] = n.P1;
+            DeliverBegin(n.A, n.BodyA, n.B, n.BodyB, pts, -n.Normal);
+            DeliverBegin(n.B, n.BodyB, n.A, n.BodyA, pts, n.Normal);
+        }
+        begins.Clear();
+        for (int i = 0; i < stays.Count; i++)
+        {
+            var n = stays[i];
+            DeliverStay(n.A, n.BodyA, n.B);
+            DeliverStay(n.B, n.BodyB, n.A);
+        }
+        stays.Clear();
+    }
+
+    static void DeliverBegin(Collider2D self, Rigidbody2D body, Collider2D other, Rigidbody2D otherBody, Vector2[] pts, Vector2 normal)
+    {
+        if (!self.IsActiveAndEnabled || !other.IsAlive) return;
+        Collision2D collision = null;
+        var own = self.owner;
+        SendBegin(own, self, other, otherBody, pts, normal, ref collision);
+        var bodyObject = body?.owner;
+        if (bodyObject != null && bodyObject != own && !bodyObject.dead)
+            SendBegin(bodyObject, self, other, otherBody, pts, normal, ref collision);
+    }
+
+    static void SendBegin(SceneObject o, Collider2D self, Collider2D other, Rigidbody2D otherBody, Vector2[] pts, Vector2 normal, ref Collision2D collision)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ICollisionBegin2DHandler h || !comps[i].IsActiveAndEnabled) continue;
+            collision ??= new Collision2D(self, other, other.owner, otherBody?.IsAlive == true ? otherBody : null, pts, normal);
+            try { h.OnCollisionBegin2D(collision); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    static void DeliverStay(Collider2D self, Rigidbody2D body, Collider2D other)
+    {
+        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
+        var own = self.owner;
+        SendStay(own, other);
+        var bodyObject = body?.owner;
+        if (bodyObject != null && bodyObject != own && !bodyObject.dead) SendStay(bodyObject, other);
+    }
+
+    static void SendStay(SceneObject o, Collider2D other)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ITriggerStay2DHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try { h.OnTriggerStay2D(other); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    struct BeginNotice
+    {
+        public Collider2D A, B;
+        public Rigidbody2D BodyA, BodyB;
+        public int Count;
+        public Vector2 P0, P1, Normal; // normal from A towards B
+    }
+
+    struct StayNotice
+    {
+        public Collider2D A, B;
+        public Rigidbody2D BodyA, BodyB;
+    }
+
+    internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 FromAether(AVec v) => new(v.X, v.Y);
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace TamsorGames.Platform.Physics2D;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+/// <summary>A 2D body. The colliders on its object and below it (down to the next body) are its shape.
+/// Code that moves the object moves the body; after each step a moving body writes its pose back to the
+/// object (x, y and the rotation about z; z is kept).</summary>
+public sealed class Rigidbody2D : Component
+{
+    [Data] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    [Data] bool simulated = true;
+    [Data] float gravityScale = 1f;
+    [Data] float mass = 1f;
+    [Data] float linearDrag;
+    [Data] float angularDrag = 0.05f;
+    [Data] bool continuous;
+    [Data] bool freezeRotation;
+
+    internal Body body;
+    internal Physics2DWorld world;
+    internal readonly List<Collider2D> colliders = new();
+    internal bool writingBack, poseQueued, massQueued;
+    nkast.Aether.Physics2D.Common.Vector2 writtenPosition;
+    float writtenAngle, z;
+
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set { if (bodyType == value) return; bodyType = value; ApplySettings(); }
+    }
+
+    /// <summary>False takes the body out of the simulation: it keeps its velocity, touches nothing and
+    /// reports no contacts until it is simulated again.</summary>
+    public bool Simulated
+    {
+        get => simulated;
+        set { if (simulated == value) return; simulated = value; ApplySettings(); }
+    }
+
+    public float GravityScale
+    {
+        get => gravityScale;
+        set { if (gravityScale == value) return; gravityScale = value; ApplySettings(); }
+    }
+
+    /// <summary>Total mass, spread over the colliders by area.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be a positive number.");
+            if (mass == value) return;
+            mass = value;
+            if (body != null) world.QueueMass(this);
+        }
+    }
+
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set { linearDrag = value; ApplySettings(); }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = value; ApplySettings(); }
+    }
+
+    /// <summary>Continuous detection also against other moving bodies (static ones are always swept).</summary>
+    public bool Continuous
+    {
+        get => continuous;
+        set { continuous = value; ApplySettings(); }
+    }
+
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set { freezeRotation = value; ApplySettings(); }
+    }
+
+    public Vector2 Velocity
+    {
+        get => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.LinearVelocity);
+        set { if (body != null && bodyType != RigidbodyType2D.Static) { body.LinearVelocity = Physics2DWorld.ToAether(value); body.Awake = true; } }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => body == null ? 0f : body.AngularVelocity * MathEx.Rad2Deg;
+        set { if (body != null && bodyType != RigidbodyType2D.Static) { body.AngularVelocity = value * MathEx.Deg2Rad; body.Awake = true; } }
+    }
+
+    /// <summary>World position of the body's origin (its object's position).</summary>
+    public Vector2 Position => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.Position);
+    /// <summary>Rotation about z in degrees.</summary>
+    public float Rotation => body == null ? 0f : body.Rotation * MathEx.Rad2Deg;
+    /// <summary>Mass as the simulation sees it (1 for a body without area).</summary>
+    public float SimulatedMass { get { world?.SyncTransforms(); return body?.Mass ?? 0f; } }
+
+    public bool IsAwake => body != null && body.Awake;
+    public bool IsSleeping => body == null || !body.Awake;
+
+    public void WakeUp() { if (body != null && bodyType != RigidbodyType2D.Static) body.Awake = true; }
+    public void Sleep() { if (body != null) body.Awake = false; }
+
+    public void AddForce(Vector2 force) { if (body != null) body.ApplyForce(Physics2DWorld.ToAether(force)); }
+    public void AddImpulse(Vector2 impulse) { if (body != null) body.ApplyLinearImpulse(Physics2DWorld.ToAether(impulse)); }
+
+    /// <summary>The Aether body while the component is live, for tools and measurements.</summary>
+    public Body AetherBody => body;
+
+    protected internal override void OnEnable()
+    {
+        world = Physics2DWorld.Of(Engine);
+        if (world == null)
+        {
+            Log.Error($"Rigidbody2D on '{Name}' needs a 2D physics world in the engine; it will not simulate.");
+            return;
+        }
+        var t = Transform;
+        ReadPose(t, out var p, out float angle);
+        body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        body.Tag = this;
+        writtenPosition = Physics2DWorld.ToAether(p);
+        writtenAngle = angle;
+        ApplySettings();
+        t.PoseChanged += OnPoseChanged;
+        world.QueueCollidersBelow(t);
+        world.QueueMass(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (body == null) return;
+        owner.Transform.PoseChanged -= OnPoseChanged;
+        // The fixtures leave with the body; the colliders find their new body at the next refresh.
+        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
+        colliders.Clear();
+        world.SetMoving(this, false);
+        world.SetScaledGravity(this, false);
+        world.RemoveBody(body);
+        body = null;
+        poseQueued = false;
+        massQueued = false;
+    }
+
+    void ApplySettings()
+    {
+        if (body == null) return;
+        var type = bodyType switch
+        {
+            RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+            RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+            _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+        };
+        if (body.BodyType != type) { body.BodyType = type; world.QueueMass(this); }
+        if (body.Enabled != simulated) body.Enabled = simulated;
+        body.IgnoreGravity = gravityScale != 1f;
+        body.LinearDamping = linearDrag;
+        body.AngularDamping = angularDrag;
+        body.IsBullet = continuous;
+        body.FixedRotation = freezeRotation;
+        world.SetMoving(this, bodyType != RigidbodyType2D.Static);
+        world.SetScaledGravity(this, bodyType == RigidbodyType2D.Dynamic && gravityScale != 0f && gravityScale != 1f);
+        // A sleeping body ignores what changed until it wakes.
+        if (simulated && bodyType != RigidbodyType2D.Static) body.Awake = true;
+        Physics2DWorld.WakeTouching(body);
+    }
+
+    void OnPoseChanged(Transform t)
+    {
+        if (writingBack || body == null) return;
+        world.QueuePose(this);
+    }
+
+    internal void ApplyPendingPose()
+    {
+        if (!poseQueued || body == null) return;
+        poseQueued = false;
+        ReadPose(owner.Transform, out var p, out float angle);
+        var ap = Physics2DWorld.ToAether(p);
+        // Re-parenting keeps the world pose up to rounding; that must not wake a sleeping body.
+        var bp = body.Position;
+        if (MathF.Abs(ap.X - bp.X) < 1e-6f && MathF.Abs(ap.Y - bp.Y) < 1e-6f && MathF.Abs(MathF.IEEERemainder(angle - body.Rotation, 2f * MathF.PI)) < 1e-6f) return;
+        body.SetTransform(ap, angle);
+        writtenPosition = ap;
+        writtenAngle = angle;
+        if (bodyType != RigidbodyType2D.Static) body.Awake = true;
+        Physics2DWorld.WakeTouching(body);
+    }
+
+    void ReadPose(Transform t, out Vector2 position, out float angle)
+    {
+        var wp = t.Position;
+        z = wp.Z;
+        position = new Vector2(wp.X, wp.Y);
+        var right = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        angle = MathF.Atan2(right.Y, right.X);
+    }
+
+    internal void WriteBackPose()
+    {
+        var b = body;
+        if (b == null || !b.Awake || !b.Enabled) return;
+        var p = b.Position;
+        float a = b.Rotation;
+        if (p == writtenPosition && a == writtenAngle) return;
+        writtenPosition = p;
+        writtenAngle = a;
+        writingBack = true;
+        try { owner.Transform.SetPositionAndRotation(new Vector3(p.X, p.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a)); }
+        finally { writingBack = false; }
+        poseQueued = false;
+    }
+
+    /// <summary>Spreads the mass over the fixtures by area so that rotation follows the shape.</summary>
+    internal void ApplyMass()
+    {
+        massQueued = false;
+        if (body == null || bodyType != RigidbodyType2D.Dynamic) return;
+        float area = 0f;
+        var list = body.FixtureList;
+        for (int i = 0; i < list.Count; i++) area += list[i].Shape.MassData.Area;
+        if (area > 0f)
+        {
+            float density = mass / area;
+            for (int i = 0; i < list.Count; i++) list[i].Shape.Density = density;
+            body.ResetMassData();
+        }
+        else body.Mass = mass;
+    }
+}
