@@ -1,7 +1,130 @@
+using System.Collections.Generic;
+
 namespace TamsorGames;
 
-// Placeholder so the registry compiles; its owner replaces it.
+/// <summary>Runs the level sequence: owns the one live level copy and performs the two transitions,
+/// restart and next level. Each transition covers the screen with the fade, swaps the level while the
+/// screen is covered and announces every step on the hub.</summary>
 public class LevelSystem : TamsorBehaviour
 {
-    public void RestartLevel() { }
+    const float FADE_IN = 0.15f, FADE_OUT = 0.65f, FADE_HOLD = 0.15f;
+
+    /// <summary>The root of the live level copy; none before the first load and after an unload.</summary>
+    public static LevelController CurrentLevelController { get; private set; }
+
+    [Data] public LevelExecutioner levelExecutioner;
+
+    // Used only when the scene holds no save system (already reported by the registry), so a broken
+    // scene still plays instead of stopping at the first level change.
+    int levelWithoutSave = 1;
+
+    /// <summary>The player's level number, 1-based, kept in the save record so it outlives the process.</summary>
+    public int CurrentLevel
+    {
+        get
+        {
+            var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
+            return save?.currentLevel ?? levelWithoutSave;
+        }
+        set
+        {
+            var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
+            if (save != null) save.currentLevel = value;
+            else levelWithoutSave = value;
+        }
+    }
+
+    /// <summary>Plays the current level again. A transition that has not swapped the level yet is abandoned.</summary>
+    public void RestartLevel()
+    {
+        StopAllRoutines();
+        StartRoutine(RestartLevelCor());
+    }
+
+    /// <summary>Moves on to the next level. Pending transitions go on as well: two calls advance by two.</summary>
+    public void NextLevel() => StartRoutine(NextLevelCor());
+
+    IEnumerator<Wait> RestartLevelCor() => TransitionCor(restart: true);
+
+    IEnumerator<Wait> NextLevelCor() => TransitionCor(restart: false);
+
+    IEnumerator<Wait> TransitionCor(bool restart)
+    {
+        yield return Wait.NextFrame;
+        var ui = Tamsor.SystemContainer?.UISystem;
+        if (ui == null) yield break;
+        // The fade returns its fade-in time: once it has passed, the screen is covered.
+        yield return Wait.ForSeconds(ui.DoSceneTransitionFade(FADE_IN, FADE_OUT, FADE_HOLD));
+        var hub = Tamsor.SystemContainer?.EventSystem;
+        if (hub == null) yield break;
+        // From here on the swap runs without a wait, so no frame ever shows two levels or none.
+        UnloadCurrentLevel();
+        if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
+        GetLevel(restart ? CurrentLevel : CurrentLevel + 1);
+        SetLevelCounterUI();
+        hub.OnLevelLoaded.Invoke();
+    }
+
+    /// <summary>Makes <paramref name="level"/> current, creates and loads the copy of its template, and
+    /// returns the copy's root. When the catalogue has no template for the level, the error is logged,
+    /// naming the level, and the first level of the catalogue is played in its place so the game stays
+    /// playable; when even that fails, no level is live and null is returned.</summary>
+    public LevelController GetLevel(int level)
+    {
+        CurrentLevel = level;
+        var template = FindTemplate(level);
+        if (template == null) return null;
+        // The number is stored first: the copy's components read it while they are created.
+        var copy = Engine.Instantiate(template.SceneObject, Vector3.Zero, Quaternion.Identity);
+        var root = RootOf(copy, template);
+        CurrentLevelController = root;
+        GameServices.LevelStarted(CurrentLevel);
+        root.LoadLevel();
+        return root;
+    }
+
+    LevelController FindTemplate(int level)
+    {
+        var problem = TryLookup(level - 1, out var template);
+        if (problem == null) return template;
+        PlatformLog.Error($"Level {level} cannot be loaded: {problem}");
+        if (level - 1 == 0 || TryLookup(0, out template) != null) return null;
+        PlatformLog.Warning($"Level {level} is replaced by the first level of the catalogue.");
+        return template;
+    }
+
+    // Null when the lookup gave a usable template, otherwise why not.
+    string TryLookup(int levelIndex, out LevelController template)
+    {
+        template = null;
+        if (levelExecutioner == null) return "the level system has no level catalogue.";
+        try { template = levelExecutioner.GetLevel(levelIndex); }
+        catch (ArgumentOutOfRangeException e) { return e.Message; }
+        if (template == null || !template.IsAlive) return $"the catalogue entry for index {levelIndex} names no level template.";
+        return null;
+    }
+
+    // The template's root component, found by position so a root carrying more than one level
+    // controller still maps to the right copy.
+    static LevelController RootOf(SceneObject copy, LevelController template)
+    {
+        var components = template.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (ReferenceEquals(components[i], template)) return (LevelController)copy.Components[i];
+        return copy.GetComponent<LevelController>();
+    }
+
+    void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
+
+    void UnloadCurrentLevel()
+    {
+        var current = CurrentLevelController;
+        CurrentLevelController = null;
+        // A copy of another engine (a scene torn down) is no longer ours to unload.
+        if (current == null || !current.IsAlive || current.Engine != Engine) return;
+        current.UnloadLevel();
+        // At once, not at the end of the frame: no search made while the next copy is created may find
+        // a component of the old level.
+        Engine.Destroy(current.SceneObject);
+    }
 }

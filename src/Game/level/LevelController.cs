@@ -1,0 +1,46 @@
+namespace TamsorGames;
+
+/// <summary>The root of every level template and of the live level copy. It keeps the level's shared
+/// physics material slippery while the player builds and rougher once the level's end begins, and
+/// announces the unload before the level system takes the copy down.</summary>
+public class LevelController : TamsorBehaviour
+{
+    const float BUILD_FRICTION = 0.01f, END_FRICTION = 0.1f;
+
+
+    EventSystem endBeginHub; // where the end-phase handler is registered, if anywhere
+
+    /// <summary>Called by the level system once, right after the copy has been made current.</summary>
+    public void LoadLevel()
+    {
+        SetFriction(BUILD_FRICTION);
+        endBeginHub = Tamsor.SystemContainer?.EventSystem;
+        endBeginHub?.OnLevelEndBegin.Register(OnLevelEndBegin);
+    }
+
+    /// <summary>Called by the level system just before it destroys the copy.</summary>
+    public void UnloadLevel() => Tamsor.SystemContainer?.EventSystem?.OnLevelUnload.Invoke();
+
+    void OnLevelEndBegin() => SetFriction(END_FRICTION);
+
+    void SetFriction(float friction)
+    {
+        // The shared 3D physics material arrives with the 3D adapter.
+    }
+
+    // The handler was registered at load rather than at enable, so it must leave the hub here: the hub
+    // does not notice destroyed receivers, and a destroyed level must never be called.
+    protected internal override void OnDisable()
+    {
+        StopHandling();
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy() => StopHandling();
+
+    void StopHandling()
+    {
+        endBeginHub?.OnLevelEndBegin.UnRegister(OnLevelEndBegin);
+        endBeginHub = null;
+    }
+}

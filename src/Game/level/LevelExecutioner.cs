@@ -1,0 +1,83 @@
+using System.Collections.Generic;
+
+namespace TamsorGames;
+
+/// <summary>The level catalogue: ordered groups of level templates and the group from which play loops
+/// once every group has been played. A lookup is a pure function of the index: it walks from the first
+/// level each time, so nothing about the player's history lives here.</summary>
+public class LevelExecutioner
+{
+    public List<LevelGroup> LevelGroups = new();
+    public int LoopGroupIndex;
+    /// <summary>Carried with the catalogue for remote tuning; the game does not read it.</summary>
+    public int RemoteConfigValue;
+
+    /// <summary>The template (not a copy) for a 0-based level index; a negative index gives the first level.
+    /// Fails with an out-of-range error when the catalogue breaks its limits (see <see cref="Validate"/>).</summary>
+    public LevelController GetLevel(int levelIndex)
+    {
+        if (LevelGroups == null || LevelGroups.Count == 0)
+            throw OutOfRange("The catalogue has no level groups.");
+        ResetGroups();
+        int groupIndex = 0;
+        var group = GroupAt(0);
+        group.currentLevelIndex = 0;
+        int taken = 0;          // levels taken from the current group in this pass, minus one
+        bool wrapped = false;   // play has gone back to the loop group at least once
+        for (int i = 0; i < levelIndex; i++)
+        {
+            if (taken < group.BatchLevelCount - 1)
+            {
+                group.IncreaseCurrentLevelIndex();
+                taken++;
+                continue;
+            }
+            if (groupIndex == LevelGroups.Count - 1)
+            {
+                if (LoopGroupIndex < 0 || LoopGroupIndex >= LevelGroups.Count)
+                    throw OutOfRange($"LoopGroupIndex {LoopGroupIndex} is outside the {LevelGroups.Count} level groups.");
+                groupIndex = LoopGroupIndex;
+                wrapped = true;
+            }
+            else groupIndex++;
+            group = GroupAt(groupIndex);
+            // After the wrap a group resumes after the level it gave last, so batches rotate across passes.
+            if (wrapped) group.IncreaseCurrentLevelIndex();
+            taken = 0;
+        }
+        if (group.Levels == null || group.Levels.Count == 0)
+            throw OutOfRange($"Level group {groupIndex} has no levels.");
+        return group.GetCurrentLevel();
+    }
+
+    // Without a parameter name, so the message reads cleanly in the player's log.
+    static ArgumentOutOfRangeException OutOfRange(string message) => new(null, message);
+
+    LevelGroup GroupAt(int index) => LevelGroups[index] ?? throw OutOfRange($"Level group {index} is missing.");
+
+    void ResetGroups()
+    {
+        foreach (var g in LevelGroups) if (g != null) g.currentLevelIndex = 0;
+    }
+
+    /// <summary>Checks the limits every lookup relies on; null when the catalogue is sound. The data loader
+    /// reports the message at load, so a broken catalogue never reaches play.</summary>
+    public string Validate()
+    {
+        if (LevelGroups == null || LevelGroups.Count == 0) return "the catalogue needs at least one level group";
+        var problems = new List<string>();
+        if (LoopGroupIndex < 0 || LoopGroupIndex >= LevelGroups.Count)
+            problems.Add($"LoopGroupIndex {LoopGroupIndex} is outside the {LevelGroups.Count} level groups");
+        for (int g = 0; g < LevelGroups.Count; g++)
+        {
+            var group = LevelGroups[g];
+            if (group == null) { problems.Add($"level group {g} is missing"); continue; }
+            // Every group is reached in the first pass, so none may be empty.
+            if (group.Levels == null || group.Levels.Count == 0) problems.Add($"level group {g} has no levels");
+            else
+                for (int l = 0; l < group.Levels.Count; l++)
+                    if (group.Levels[l] == null) problems.Add($"level {l} of level group {g} is missing");
+        }
+        return problems.Count == 0 ? null : string.Join("; ", problems);
+    }
+}

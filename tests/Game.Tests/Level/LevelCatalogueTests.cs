@@ -1,0 +1,108 @@
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+public class LevelCatalogueTests
+{
+    readonly Engine engine = new();
+
+    LevelController Template(string name)
+    {
+        var t = engine.CreateTemplate(name);
+        return t.AddComponent<LevelController>();
+    }
+
+    LevelGroup Group(string prefix, int levels, int batchCount)
+    {
+        var g = new LevelGroup { GroupID = prefix, BatchLevelCount = batchCount };
+        for (int i = 0; i < levels; i++) g.Levels.Add(Template(prefix + i));
+        return g;
+    }
+
+    // Group 0: A0 A1; group 1: B0 B1 B2; group 2: C0 C1; play loops from group 1.
+    LevelExecutioner WorkedExample(int group1Count) => new()
+    {
+        LevelGroups = { Group("A", 2, 2), Group("B", 3, group1Count), Group("C", 2, 2) },
+        LoopGroupIndex = 1,
+    };
+
+    static string Names(LevelExecutioner c, int count) =>
+        string.Join(" ", Enumerable.Range(0, count).Select(i => c.GetLevel(i).Name));
+
+    [Fact]
+    public void WorkedExample_BothColumns()
+    {
+        Assert.Equal("A0 A1 B0 B1 C0 C1 B2 B0 C0 C1 B1 B2 C0 C1", Names(WorkedExample(2), 14));
+        Assert.Equal("A0 A1 B0 B1 B2 C0 C1 B0 B1 B2 C0 C1 B0 B1", Names(WorkedExample(3), 14));
+    }
+
+    // Groups written as "levels:count", named X, Y, ... in order.
+    [Theory]
+    [InlineData("3:3", 0, "X0 X1 X2 X0 X1 X2 X0")]          // one group plays its levels in order for ever
+    [InlineData("3:3 2:2", 1, "X0 X1 X2 Y0 Y1 Y0 Y1")]      // looping on the last group goes on where it left off
+    [InlineData("3:0 2:0", 0, "X0 Y0 X1 Y1 X2 Y0 X0")]      // a count below 1 acts as 1
+    [InlineData("3:-2 2:1", 0, "X0 Y0 X1 Y1 X2 Y0 X0")]
+    public void GroupsAndLoops(string groups, int loop, string expected)
+    {
+        var catalogue = new LevelExecutioner { LoopGroupIndex = loop };
+        var specs = groups.Split(' ');
+        for (int g = 0; g < specs.Length; g++)
+        {
+            var parts = specs[g].Split(':').Select(int.Parse).ToArray();
+            catalogue.LevelGroups.Add(Group(((char)('X' + g)).ToString(), parts[0], parts[1]));
+        }
+        Assert.Equal(expected, Names(catalogue, 7));
+    }
+
+    [Fact]
+    public void Lookup_IsAPureFunctionOfTheIndex()
+    {
+        var catalogue = WorkedExample(2);
+        var first = catalogue.GetLevel(9);
+        catalogue.GetLevel(3);
+        catalogue.LevelGroups[1].currentLevelIndex = 2; // a stored scratch value never matters
+        Assert.Same(first, catalogue.GetLevel(9));
+        Assert.Equal("A0", catalogue.GetLevel(-5).Name);
+    }
+
+    [Theory]
+    [InlineData("no groups", "The catalogue has no level groups.", "the catalogue needs at least one level group")]
+    [InlineData("loop outside", "LoopGroupIndex 2 is outside the 2 level groups.", "LoopGroupIndex 2 is outside the 2 level groups")]
+    [InlineData("empty group", "Level group 1 has no levels.", "level group 1 has no levels")]
+    public void BrokenCatalogues_FailTheLookup_AndAreReportedByValidation(string broken, string lookupError, string validation)
+    {
+        var catalogue = new LevelExecutioner { LevelGroups = { Group("X", 1, 1), Group("Y", 1, 1) } };
+        switch (broken)
+        {
+            case "no groups": catalogue.LevelGroups.Clear(); break;
+            case "loop outside": catalogue.LoopGroupIndex = 2; break;
+            case "empty group": catalogue.LevelGroups[1].Levels.Clear(); break;
+        }
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => catalogue.GetLevel(5));
+        Assert.Equal(lookupError, e.Message);
+        Assert.Equal(validation, catalogue.Validate());
+    }
+
+    [Fact]
+    public void SoundCatalogue_PassesValidation() => Assert.Null(WorkedExample(2).Validate());
+
+    [Theory]
+    [InlineData(true, 2, "L0 L1|L2 L0|L1 L2")]
+    [InlineData(false, 2, "L0 L1 L2|L0 L1 L2|L0 L1 L2")]
+    public void Batches_RotateThroughTheList(bool cut, int count, string expected)
+    {
+        var batch = new LevelBatch { CutLevelsIntoBatches = cut, BatchLevelCount = count };
+        for (int i = 0; i < 3; i++) batch.Levels.Add(Template("L" + i));
+        var calls = Enumerable.Range(0, 3).Select(_ => string.Join(" ", batch.GetNextLevelBatch().Select(l => l.Name)));
+        Assert.Equal(expected, string.Join("|", calls));
+    }
+
+    [Fact]
+    public void EmptyBatch_IsEmptyUncut_AndAnErrorWhenCut()
+    {
+        Assert.Empty(new LevelBatch { BatchLevelCount = 2 }.GetNextLevelBatch());
+        var cut = new LevelBatch { CutLevelsIntoBatches = true, BatchLevelCount = 2 };
+        Assert.Throws<ArgumentOutOfRangeException>(() => cut.GetNextLevelBatch());
+    }
+}

@@ -1,0 +1,173 @@
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+public class LevelTransitionTests : IDisposable
+{
+    readonly GameScene scene = new();
+    readonly SaveSystem save;
+    readonly LevelSystem levels;
+    readonly List<string> events = new();
+    readonly List<SceneObject> templates = new();
+
+    public LevelTransitionTests()
+    {
+        save = scene.AddSystem<SaveSystem>();
+        scene.AddSystem<UISystem>();
+        levels = scene.AddSystem<LevelSystem>();
+        // One group of four levels played in order for ever; each names its copy after its level number.
+        var group = new LevelGroup { BatchLevelCount = 4 };
+        for (int i = 0; i < 4; i++)
+        {
+            var t = scene.Engine.CreateTemplate("Template" + i);
+            t.AddComponent<TestLevel>().id = "T" + i;
+            templates.Add(t);
+            group.Levels.Add(t.GetComponent<TestLevel>());
+        }
+        levels.levelExecutioner = new LevelExecutioner { LevelGroups = { group } };
+        scene.Engine.StartScene();
+        var hub = scene.Hub;
+        hub.OnLevelUnload.Register(() => events.Add("unload " + LiveLevelNames()));
+        hub.OnRestartLevel.Register(() => events.Add("restart"));
+        hub.OnNextLevel.Register(() => events.Add("next"));
+        hub.OnLevelLoaded.Register(() => events.Add("loaded " + LiveLevelNames()));
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    string LiveLevelNames() => string.Join(",", scene.Engine.FindAll<LevelController>().Select(l => l.Name));
+
+    void Transition(Action start)
+    {
+        start();
+        scene.RunSeconds(0.5f);
+    }
+
+    [Fact]
+    public void FirstRestart_WithoutSave_LoadsLevelOneOnce()
+    {
+        Transition(levels.RestartLevel);
+
+        Assert.Equal(new[] { "restart", "loaded T0Level1" }, events);
+        Assert.Equal(1, save.SaveDataContainer.currentLevel);
+        Assert.Same(scene.Engine.FindFirst<LevelController>(), LevelSystem.CurrentLevelController);
+    }
+
+    [Fact]
+    public void Transitions_RaiseEventsInOrder_AndKeepExactlyOneCopy()
+    {
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        Transition(levels.NextLevel);
+        Transition(levels.RestartLevel);
+
+        // The unload sees the old copy still standing; the load sees only the new one. The copy's name
+        // shows the number was stored before its components were enabled.
+        Assert.Equal(new[]
+        {
+            "unload T0Level1", "next", "loaded T1Level2",
+            "unload T1Level2", "restart", "loaded T1Level2",
+        }, events);
+        Assert.Equal(2, save.SaveDataContainer.currentLevel);
+        var live = Assert.Single(scene.Engine.FindAll<LevelController>());
+        Assert.Same(live, LevelSystem.CurrentLevelController);
+    }
+
+    [Fact]
+    public void TransitionWaitsOneFrameAndTheFadeIn_BeforeSwapping()
+    {
+        scene.Engine.Time.TimeScale = 1.5f;
+        levels.RestartLevel();
+        scene.Engine.Frame(0.05f);            // the frame
+        scene.Engine.Frame(0.09f);            // 0.135 s of the 0.15 s fade-in
+        Assert.Empty(events);
+        scene.Engine.Frame(0.02f);            // 0.165 s: the screen is covered
+        Assert.Equal(new[] { "restart", "loaded T0Level1" }, events);
+    }
+
+    [Fact]
+    public void NextLevel_FromSavedLevel_StoresTheNewNumberBeforeTheCopyExists()
+    {
+        save.SaveDataContainer.currentLevel = 3;
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        Transition(levels.NextLevel);
+
+        Assert.Equal(new[] { "unload T2Level3", "next", "loaded T3Level4" }, events);
+        Assert.Equal(4, levels.CurrentLevel);
+    }
+
+    [Fact]
+    public void Restart_DuringAPendingNextLevel_KeepsTheLevelNumber()
+    {
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        levels.NextLevel();
+        scene.Engine.Frame(1f / 60f);
+        Transition(levels.RestartLevel);
+
+        Assert.Equal(new[] { "unload T0Level1", "restart", "loaded T0Level1" }, events);
+        Assert.Equal(1, levels.CurrentLevel);
+    }
+
+    [Fact]
+    public void TwoNextLevelCalls_AdvanceByTwo()
+    {
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        levels.NextLevel();
+        Transition(levels.NextLevel);
+
+        Assert.Equal(new[]
+        {
+            "unload T0Level1", "next", "loaded T1Level2",
+            "unload T1Level2", "next", "loaded T2Level3",
+        }, events);
+        Assert.Equal(3, levels.CurrentLevel);
+        Assert.Single(scene.Engine.FindAll<LevelController>());
+    }
+
+    [Fact]
+    public void DestroyedLevels_LeaveTheHub()
+    {
+        for (int i = 0; i < 3; i++) Transition(levels.NextLevel);
+
+        // Only the live copy still listens for the level's end.
+        Assert.Equal(1, scene.Hub.OnLevelEndBegin.ListenerCount);
+        scene.Hub.OnLevelEndBegin.Invoke();
+    }
+
+    [Fact]
+    public void MissingCatalogue_LogsTheLevel_AndKeepsRunning()
+    {
+        levels.levelExecutioner = null;
+
+        Transition(levels.RestartLevel);
+
+        Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Level 1 cannot be loaded"));
+        Assert.Equal(new[] { "restart", "loaded " }, events);
+        Assert.Null(LevelSystem.CurrentLevelController);
+        scene.RunSeconds(1);
+    }
+
+    [Fact]
+    public void FailingLookup_PlaysTheFirstLevelInstead()
+    {
+        // Two groups and a loop index past the end: the lookup breaks once play reaches the loop.
+        var catalogue = levels.levelExecutioner;
+        catalogue.LevelGroups.Add(new LevelGroup { BatchLevelCount = 1, Levels = { templates[3].GetComponent<TestLevel>() } });
+        catalogue.LoopGroupIndex = 5;
+        save.SaveDataContainer.currentLevel = 9;
+
+        Transition(levels.RestartLevel);
+
+        Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Level 9 cannot be loaded: LoopGroupIndex 5 is outside the 2 level groups.");
+        Assert.Equal(new[] { "restart", "loaded T0Level9" }, events);
+        Assert.Equal(9, levels.CurrentLevel);
+    }
+}
