@@ -1,0 +1,67 @@
+namespace TamsorGames.Platform.Data;
+
+/// <summary>State shared by the readers of one load: the engine, the errors, and what earlier files built.</summary>
+internal sealed class DataContext
+{
+    public DataContext(Engine engine)
+    {
+        Engine = engine;
+        Values = new ValueReader(this);
+        References = new ReferenceResolver(this);
+    }
+
+    public Engine Engine { get; }
+    public DataErrorList Errors { get; } = new();
+    public DataTypeIndex Types { get; } = new();
+    public ValueReader Values { get; }
+    public ReferenceResolver References { get; }
+
+    public Dictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
+    /// <summary>Built templates and level templates, by name.</summary>
+    public Dictionary<string, SceneObject> Templates { get; } = new(StringComparer.Ordinal);
+    /// <summary>Names of templates that exist but are not built (yet): why, or null when that was already reported.</summary>
+    public Dictionary<string, string> UnavailableTemplates { get; } = new(StringComparer.Ordinal);
+
+    readonly List<(object Target, string File, string Path)> validation = new();
+    readonly HashSet<object> queued = new(ReferenceEqualityComparer.Instance);
+
+    public void AddError(string file, string path, string message) => Errors.Add(file, path, message);
+
+    /// <summary>Queues a component or asset for its own check once everything is built.</summary>
+    public void QueueValidation(object target, string file, string path)
+    {
+        if (target != null && queued.Add(target)) validation.Add((target, file, path));
+    }
+
+    public IReadOnlyList<(object Target, string File, string Path)> ValidationQueue => validation;
+
+    public bool TryGetTemplate(string name, string file, string path, out SceneObject root)
+    {
+        if (Templates.TryGetValue(name, out root)) return true;
+        if (UnavailableTemplates.TryGetValue(name, out var why))
+        {
+            if (why != null) AddError(file, path, why);
+            return false;
+        }
+        var hint = Suggestions.Closest(name, Templates.Keys.Concat(UnavailableTemplates.Keys));
+        AddError(file, path, $"unknown template '{name}'" + (hint != null ? $" (did you mean '{hint}'?)" : ""));
+        return false;
+    }
+
+    public static bool IsComponentType(Type t) => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract;
+
+    /// <summary>Classes data may create as assets or records: not scene objects or components.</summary>
+    public static bool IsPlainType(Type t) =>
+        !t.IsAbstract && !t.IsInterface && !t.IsEnum && !t.IsPrimitive &&
+        (t.IsClass || t.IsValueType) && !typeof(Component).IsAssignableFrom(t) &&
+        t != typeof(SceneObject) && t != typeof(Transform) && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t);
+}
+
+/// <summary>The objects of one file, which its path references start from.</summary>
+internal sealed class FileScope
+{
+    public FileScope(string file) { File = file; }
+
+    public string File { get; }
+    public List<SceneObject> Roots { get; } = new();
+}

@@ -1,0 +1,301 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace TamsorGames.Platform.Data;
+
+/// <summary>Loads the data files of an assets folder into an engine: materials and other assets, then
+/// templates and levels in the order their copies need, then the catalogue, then the scene. Nothing is
+/// started. Bad data never throws: every problem is collected in <see cref="LoadResult.Errors"/>.</summary>
+public static class DataLoader
+{
+    public const string MaterialsFile = "materials.json";
+    public const string CatalogueFile = "catalogue.json";
+    public const string SceneFile = "scene.json";
+    public const string TemplatesFolder = "templates";
+    public const string LevelsFolder = "levels";
+
+    public static LoadResult Load(Engine engine, string assetsDir)
+    {
+        if (engine == null) throw new ArgumentNullException(nameof(engine));
+        var session = new DataLoadSession(engine, assetsDir);
+        try { session.Run(); }
+        catch (Exception e)
+        {
+            // A fault of the loader itself, not of the data: still a message, never a stack trace.
+            session.Context.AddError(assetsDir ?? "", "$", $"the loader failed: {e.GetType().Name}: {e.Message}");
+        }
+        return session.Result();
+    }
+
+    /// <summary>Validates an assets folder on a fresh engine that is never started (for --check-data).
+    /// Note that it makes that engine <see cref="Engine.Current"/>.</summary>
+    public static IReadOnlyList<DataError> Check(string assetsDir) => Load(new Engine(), assetsDir).Errors;
+}
+
+internal sealed class DataLoadSession
+{
+    static readonly string[] LevelMembers = { "solution", "failure" };
+    static readonly string[] AssetReserved = { "type", "name" };
+
+    readonly string dir;
+    readonly List<SceneObject> sceneRoots = new();
+    readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, LevelData> levels = new(StringComparer.Ordinal);
+    object catalogue;
+
+    public DataLoadSession(Engine engine, string assetsDir)
+    {
+        dir = assetsDir;
+        Context = new DataContext(engine);
+    }
+
+    public DataContext Context { get; }
+
+    public LoadResult Result() =>
+        new(Context.Errors.Items, sceneRoots, templates, levels, Context.Assets, catalogue);
+
+    public void Run()
+    {
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+        {
+            Context.AddError(dir ?? "", "$", "the assets folder does not exist");
+            return;
+        }
+        LoadMaterials();
+        LoadTemplatesAndLevels();
+        LoadCatalogue();
+        LoadScene();
+        RunValidators();
+    }
+
+    JsonDataFile ReadOptional(string relative)
+    {
+        var full = Path.Combine(dir, relative);
+        return File.Exists(full) ? JsonDataFile.Read(full, relative, Context.Errors) : null;
+    }
+
+    // ---------- assets ----------
+
+    void LoadMaterials()
+    {
+        var file = ReadOptional(DataLoader.MaterialsFile);
+        if (file == null) return;
+        var scope = new FileScope(file.Name);
+        if (!ExpectObject(file, new[] { "assets" })) return;
+        if (!file.Root.TryGetProperty("assets", out var list)) { Context.AddError(file.Name, "$", "missing required member 'assets'"); return; }
+        if (list.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.assets", $"expected an array of assets, got {JsonPaths.Describe(list)}"); return; }
+        // All assets exist before any field is set, so assets may name each other in any order.
+        var created = new List<(object Asset, JsonElement Json, string Path)>();
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var path = JsonPaths.Index("$.assets", i++);
+            var asset = CreateAsset(entry, path, file.Name, null, typeof(Material));
+            if (asset != null) created.Add((asset, entry, path));
+        }
+        foreach (var (asset, json, path) in created) FillAsset(asset, json, path, scope);
+    }
+
+    /// <summary>First half of an asset: its type, its instance and its unique name.</summary>
+    object CreateAsset(JsonElement entry, string path, string file, string defaultName, Type defaultType)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) { Context.AddError(file, path, $"expected an asset object, got {JsonPaths.Describe(entry)}"); return null; }
+        Type type = defaultType;
+        if (entry.TryGetProperty("type", out var typeEl))
+        {
+            if (typeEl.ValueKind != JsonValueKind.String) { Context.AddError(file, JsonPaths.Member(path, "type"), $"expected an asset type name, got {JsonPaths.Describe(typeEl)}"); return null; }
+            type = Context.Types.Resolve(typeEl.GetString(), DataContext.IsPlainType, "asset type", out var error);
+            if (type == null) { Context.AddError(file, JsonPaths.Member(path, "type"), error); return null; }
+        }
+        else if (type == null) { Context.AddError(file, path, "missing required member 'type'"); return null; }
+
+        string name = defaultName;
+        if (entry.TryGetProperty("name", out var nameEl))
+        {
+            if (nameEl.ValueKind != JsonValueKind.String || nameEl.GetString().Length == 0) { Context.AddError(file, JsonPaths.Member(path, "name"), $"expected an asset name, got {JsonPaths.Describe(nameEl)}"); return null; }
+            name = nameEl.GetString();
+        }
+        if (name == null) { Context.AddError(file, path, "missing required member 'name'"); return null; }
+        if (Context.Assets.ContainsKey(name)) { Context.AddError(file, entry.TryGetProperty("name", out _) ? JsonPaths.Member(path, "name") : path, $"duplicate asset name '{name}'"); return null; }
+
+        var asset = Context.Values.CreatePlain(type, file, path);
+        if (asset == null) return null;
+        Context.Assets[name] = asset;
+        // A named asset knows its own name unless the data says otherwise (materials show it in logs).
+        var nameField = DataFieldTable.Find(type, "Name");
+        if (nameField != null && nameField.FieldType == typeof(string) && !entry.TryGetProperty("Name", out _)) nameField.SetValue(asset, name);
+        return asset;
+    }
+
+    void FillAsset(object asset, JsonElement json, string path, FileScope scope)
+    {
+        Context.Values.SetFields(asset, json, path, scope, false, AssetReserved);
+        Context.QueueValidation(asset, scope.File, path);
+    }
+
+    // ---------- templates and levels ----------
+
+    void LoadTemplatesAndLevels()
+    {
+        var sources = new List<TemplateSource>();
+        var fileOfName = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (folder, isLevel) in new[] { (DataLoader.TemplatesFolder, false), (DataLoader.LevelsFolder, true) })
+        {
+            var full = Path.Combine(dir, folder);
+            if (!Directory.Exists(full)) continue;
+            foreach (var path in Directory.GetFiles(full, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            {
+                var relative = folder + "/" + Path.GetFileName(path);
+                var file = JsonDataFile.Read(path, relative, Context.Errors);
+                if (file == null)
+                {
+                    var stem = Path.GetFileNameWithoutExtension(path);
+                    Context.UnavailableTemplates.TryAdd(stem, $"template '{stem}' could not be loaded (see the errors of {relative})");
+                    continue;
+                }
+                var name = TemplateName(file);
+                if (name == null) continue;
+                if (fileOfName.TryGetValue(name, out var other))
+                {
+                    Context.AddError(file.Name, file.Root.TryGetProperty("name", out _) ? "$.name" : "$", $"duplicate template name '{name}' (also in {other})");
+                    continue;
+                }
+                fileOfName[name] = file.Name;
+                sources.Add(new TemplateSource(name, file, isLevel));
+            }
+        }
+        var inCycles = new HashSet<string>(StringComparer.Ordinal);
+        var order = TemplateOrder.Sort(sources, Context.Errors, inCycles);
+        foreach (var s in sources)
+            Context.UnavailableTemplates[s.Name] = inCycles.Contains(s.Name) ? null : $"template '{s.Name}' is not built yet";
+        foreach (var s in order) BuildTemplate(s);
+    }
+
+    /// <summary>The file's "name", else its file name; null (reported) when unusable.</summary>
+    string TemplateName(JsonDataFile file)
+    {
+        if (file.Root.ValueKind != JsonValueKind.Object)
+        {
+            Context.AddError(file.Name, "$", $"expected an object, got {JsonPaths.Describe(file.Root)}");
+            return null;
+        }
+        string name = file.Stem;
+        if (file.Root.TryGetProperty("name", out var el))
+        {
+            if (el.ValueKind != JsonValueKind.String || el.GetString().Length == 0) { Context.AddError(file.Name, "$.name", $"expected a template name, got {JsonPaths.Describe(el)}"); return null; }
+            name = el.GetString();
+        }
+        if (!ObjectPaths.IsValidName(name))
+        {
+            Context.AddError(file.Name, file.Root.TryGetProperty("name", out _) ? "$.name" : "$", $"the template name '{name}' may not contain '/' or ':'");
+            return null;
+        }
+        return name;
+    }
+
+    void BuildTemplate(TemplateSource s)
+    {
+        var scope = new FileScope(s.File.Name);
+        var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
+        var root = builder.Build(s.File.Root, "$", null, s.Name, s.IsLevel ? LevelMembers : null);
+        if (root == null)
+        {
+            Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return;
+        }
+        builder.ApplyData();
+        Context.UnavailableTemplates.Remove(s.Name);
+        Context.Templates[s.Name] = root;
+        if (!s.IsLevel) { templates[s.Name] = root; return; }
+        var solution = s.File.Root.TryGetProperty("solution", out var sol) ? PointerScriptReader.Read(Context, scope, sol, "$.solution") : null;
+        var failure = s.File.Root.TryGetProperty("failure", out var fail) ? PointerScriptReader.Read(Context, scope, fail, "$.failure") : null;
+        levels[s.Name] = new LevelData(s.Name, s.File.Name, root, solution, failure);
+    }
+
+    // ---------- catalogue and scene ----------
+
+    void LoadCatalogue()
+    {
+        var file = ReadOptional(DataLoader.CatalogueFile);
+        if (file == null) return;
+        var asset = CreateAsset(file.Root, "$", file.Name, file.Stem, null);
+        if (asset == null) return;
+        FillAsset(asset, file.Root, "$", new FileScope(file.Name));
+        catalogue = asset;
+    }
+
+    void LoadScene()
+    {
+        var full = Path.Combine(dir, DataLoader.SceneFile);
+        if (!File.Exists(full)) { Context.AddError(DataLoader.SceneFile, "$", "missing file: the main scene is required"); return; }
+        var file = JsonDataFile.Read(full, DataLoader.SceneFile, Context.Errors);
+        if (file == null || !ExpectObject(file, new[] { "objects" })) return;
+        if (!file.Root.TryGetProperty("objects", out var objects)) { Context.AddError(file.Name, "$", "missing required member 'objects'"); return; }
+        if (objects.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.objects", $"expected an array of objects, got {JsonPaths.Describe(objects)}"); return; }
+        var scope = new FileScope(file.Name);
+        var builder = new ObjectTreeBuilder(Context, scope, inScene: true);
+        int i = 0;
+        foreach (var node in objects.EnumerateArray()) builder.Build(node, JsonPaths.Index("$.objects", i++), null);
+        builder.ApplyData();
+        sceneRoots.AddRange(scope.Roots);
+    }
+
+    bool ExpectObject(JsonDataFile file, string[] members)
+    {
+        if (file.Root.ValueKind != JsonValueKind.Object)
+        {
+            Context.AddError(file.Name, "$", $"expected an object, got {JsonPaths.Describe(file.Root)}");
+            return false;
+        }
+        foreach (var p in file.Root.EnumerateObject())
+            if (Array.IndexOf(members, p.Name) < 0)
+                Context.AddError(file.Name, JsonPaths.Member("$", p.Name), $"unknown member '{p.Name}' (expected {string.Join(", ", members)})");
+        return true;
+    }
+
+    // ---------- the objects' own checks ----------
+
+    void RunValidators()
+    {
+        foreach (var (target, file, path) in Context.ValidationQueue)
+            foreach (var message in DataValidators.Run(target))
+                Context.AddError(file, path, message);
+    }
+}
+
+/// <summary>Calls an object's own data check: <see cref="IDataValidation"/>, or a public parameterless
+/// <c>Validate</c> method returning a message (null when fine) or a list of messages.</summary>
+internal static class DataValidators
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo> methods = new();
+
+    public static IEnumerable<string> Run(object target)
+    {
+        var messages = new List<string>();
+        try
+        {
+            if (target is IDataValidation v)
+            {
+                foreach (var m in v.Validate() ?? Enumerable.Empty<string>()) if (!string.IsNullOrEmpty(m)) messages.Add(m);
+                return messages;
+            }
+            var method = methods.GetOrAdd(target.GetType(), static t =>
+            {
+                var m = t.GetMethod("Validate", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                return m != null && (m.ReturnType == typeof(string) || typeof(IEnumerable<string>).IsAssignableFrom(m.ReturnType)) ? m : null;
+            });
+            if (method == null) return messages;
+            switch (method.Invoke(target, null))
+            {
+                case string s when s.Length > 0: messages.Add(s); break;
+                case IEnumerable<string> list: messages.AddRange(list.Where(m => !string.IsNullOrEmpty(m))); break;
+            }
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            messages.Add($"its check failed: {inner.GetType().Name}: {inner.Message}");
+        }
+        return messages;
+    }
+}
