@@ -27,6 +27,7 @@ public sealed class Engine
     long nextId, createCounter;
     bool reactionsLive;      // the scene has started: changes fire reactions at once
     bool quitRequested;
+    List<Component> startingUp;  // the scene's components while StartScene brings them up, in start-up order
 
     public Engine()
     {
@@ -176,6 +177,9 @@ public sealed class Engine
         var list = created;
         for (int i = 0; i < list.Count; i++)
             if (list[i].live && !list[i].dead && list[i] is T t) return t;
+        if (startingUp != null)
+            foreach (var c in startingUp)
+                if (IsWaitingToStartUp(c) && c is T t) return t;
         return null;
     }
 
@@ -183,8 +187,14 @@ public sealed class Engine
     {
         results ??= new List<T>();
         foreach (var c in created) if (c.live && !c.dead && c is T t) results.Add(t);
+        if (startingUp != null)
+            foreach (var c in startingUp) if (IsWaitingToStartUp(c) && c is T t) results.Add(t);
         return results;
     }
+
+    // Enabled on an active object but not yet brought up by StartScene: queries must see it, or a component
+    // created early (the game's root) could not find one that comes later in the start-up order.
+    static bool IsWaitingToStartUp(Component c) => !c.live && !c.dead && c.enabled && c.owner.ActiveInHierarchy;
 
     /// <summary>First active scene object with this name, depth first from the roots.</summary>
     public SceneObject FindObject(string name)
@@ -306,12 +316,17 @@ public sealed class Engine
         var order = all.Select((c, i) => (c, i))
             .OrderBy(x => ComponentTypeInfo.Of(x.c.GetType()).StartupPriority).ThenBy(x => x.i)
             .Select(x => x.c).ToList();
-        foreach (var c in order)
+        startingUp = order;
+        try
         {
-            if (c.dead || !c.owner.ActiveInHierarchy) continue;
-            if (!c.created) Create(c);
-            if (c.enabled && !c.live && !c.dead && c.owner.ActiveInHierarchy) Enable(c);
+            foreach (var c in order)
+            {
+                if (c.dead || !c.owner.ActiveInHierarchy) continue;
+                if (!c.created) Create(c);
+                if (c.enabled && !c.live && !c.dead && c.owner.ActiveInHierarchy) Enable(c);
+            }
         }
+        finally { startingUp = null; }
         // Start by priority, then whatever the reactions above enabled.
         var queued = startQueue;
         startQueue = new List<Component>();
