@@ -1,0 +1,221 @@
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+public class SaveSystemTests
+{
+    const string DefaultFile = "{\"currentLevel\":1,\"CashCount\":0.0,\"DiamondCount\":0.0,\"GoldCount\":0.0}";
+
+    /// <summary>A scene with the registry, the hub and the save system; the scene's record can be set
+    /// before the scene starts (and the file is read).</summary>
+    static (TestGame Game, SaveSystem Save) Launch(string fileText = null, TestGame game = null, int sceneLevel = 1)
+    {
+        game ??= new TestGame();
+        if (fileText != null) game.WriteSaveFile(fileText);
+        game.AddRegistry(typeof(EventSystem), typeof(SaveSystem));
+        var save = game.Engine.Roots[^1].GetComponentInChildren<SaveSystem>(includeInactive: true);
+        save.SaveDataContainer.currentLevel = sceneLevel;
+        game.Engine.StartScene();
+        return (game, save);
+    }
+
+    static TestGame Relaunch(TestGame previous)
+    {
+        var next = new TestGame();
+        Directory.CreateDirectory(next.DataDir);
+        foreach (var f in Directory.GetFiles(previous.SaveFolder))
+        {
+            Directory.CreateDirectory(next.SaveFolder);
+            File.Copy(f, Path.Combine(next.SaveFolder, Path.GetFileName(f)));
+        }
+        previous.Dispose();
+        return next;
+    }
+
+    [Fact]
+    public void FirstLaunch_ReadsNothing_AndTheFirstSaveCreatesTheFolderAndFile()
+    {
+        var (game, save) = Launch();
+        using var _ = game;
+        Assert.False(Directory.Exists(game.SaveFolder));
+        Assert.Equal(1, save.SaveDataContainer.currentLevel);
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+        Assert.Equal(new[] { ".json" }, Directory.GetFiles(game.SaveFolder).Select(Path.GetFileName));
+        Assert.Empty(game.Messages.Entries);
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    [InlineData("resume")]
+    public void LevelReached_IsWrittenAtEachNotice_AndTheNextLaunchStartsThere(string notice)
+    {
+        var (game, save) = Launch();
+        save.SaveDataContainer.currentLevel = 5;
+        save.SaveDataContainer.GoldCount = 10.5f;
+        if (notice == "quit") game.Engine.RequestQuit();
+        else game.Engine.NotifyPause(notice == "pause");
+        game.Engine.Frame(1f / 60f);
+        Assert.Equal("{\"currentLevel\":5,\"CashCount\":0.0,\"DiamondCount\":0.0,\"GoldCount\":10.5}", File.ReadAllText(game.SaveFile));
+
+        var (next, loaded) = Launch(game: Relaunch(game));
+        using var _ = next;
+        Assert.Equal(5, loaded.SaveDataContainer.currentLevel);
+        Assert.Equal(10.5f, loaded.SaveDataContainer.GoldCount);
+    }
+
+    [Theory]
+    [InlineData("{\"currentLevel\":5}", 5, 0f, 0f, 0f)]
+    [InlineData("{\"currentLevel\":7,\"CashCount\":1.5,\"DiamondCount\":3.0,\"GoldCount\":1.0E+20}", 7, 1.5f, 3f, 1e20f)]
+    [InlineData("{\"note\":\"x\",\"GoldCount\":2.5,\"currentLevel\":3}", 3, 0f, 0f, 2.5f)]
+    [InlineData("{ \"CashCount\" : 4 }", 1, 4f, 0f, 0f)]
+    public void File_SetsTheMembersItHas_OthersKeepTheDefaults(string text, int level, float cash, float diamond, float gold)
+    {
+        var (game, save) = Launch(text, sceneLevel: 9);
+        using var _ = game;
+        var r = save.SaveDataContainer;
+        Assert.Equal((level, cash, diamond, gold), (r.currentLevel, r.CashCount, r.DiamondCount, r.GoldCount));
+        Assert.Empty(game.Messages.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n")]
+    [InlineData("garbage")]
+    [InlineData("{\"currentLevel\":5")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    public void UnusableFile_IsMovedAside_WithAWarning_AndTheGameStartsFromTheScenesRecord(string text)
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile(text);
+        File.WriteAllText(game.SaveFile + ".corrupt", "older");
+        var (_, save) = Launch(game: game, sceneLevel: 2);
+
+        Assert.Equal(2, save.SaveDataContainer.currentLevel);
+        Assert.False(File.Exists(game.SaveFile));
+        Assert.Equal(text, File.ReadAllText(game.SaveFile + ".corrupt"));
+        var warning = Assert.Single(game.Warnings);
+        Assert.Contains(game.SaveFile, warning);
+        Assert.Contains(".json.corrupt", warning);
+
+        game.Quit();
+        Assert.Equal(DefaultFile.Replace("\"currentLevel\":1", "\"currentLevel\":2"), File.ReadAllText(game.SaveFile));
+    }
+
+    [Theory]
+    [InlineData("{\"currentLevel\":-3,\"GoldCount\":7.0}", 1, 7f, "currentLevel")]
+    [InlineData("{\"currentLevel\":0}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":\"5\"}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":2.5}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":4,\"GoldCount\":\"NaN\"}", 4, 0f, "GoldCount")]
+    [InlineData("{\"currentLevel\":4,\"GoldCount\":1e39}", 4, 0f, "GoldCount")]
+    [InlineData("{\"currentLevel\":4,\"GoldCount\":null}", 4, 0f, "GoldCount")]
+    public void UnusableValues_AreRepairedToTheirDefaults_WithAWarning(string text, int level, float gold, string field)
+    {
+        var (game, save) = Launch(text);
+        using var _ = game;
+        Assert.Equal(level, save.SaveDataContainer.currentLevel);
+        Assert.Equal(gold, save.SaveDataContainer.GoldCount);
+        var warning = Assert.Single(game.Warnings);
+        Assert.Contains(game.SaveFile, warning);
+        Assert.Contains(field, warning);
+        Assert.True(File.Exists(game.SaveFile));
+        Assert.False(File.Exists(game.SaveFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void UnusableLiveValues_AreNotWritten()
+    {
+        var (game, save) = Launch();
+        using var _ = game;
+        save.SaveDataContainer.currentLevel = -1;
+        save.SaveDataContainer.CashCount = float.NaN;
+        save.SaveDataContainer.DiamondCount = float.PositiveInfinity;
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+        Assert.Single(game.Warnings);
+    }
+
+    [Fact]
+    public void RecordIsLoaded_BeforeAnyOtherComponentIsCreated()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":6}");
+        var probe = game.Add<LevelProbe>(); // made before the save system, but created after it
+        Launch(game: game);
+        Assert.Equal(6, probe.LevelAtCreation);
+    }
+
+    sealed class LevelProbe : TamsorBehaviour
+    {
+        public int LevelAtCreation;
+        protected internal override void OnCreate() => LevelAtCreation = Tamsor.SystemContainer.SaveSystem.SaveDataContainer.currentLevel;
+    }
+
+    [Fact]
+    public void OnSave_IsRaisedOncePerSave_BeforeTheFileIsWritten_AndPauseThenResumeWritesTwice()
+    {
+        var (game, save) = Launch();
+        using var _ = game;
+        save.SaveDataContainer.currentLevel = 7;
+        var fileAtRaise = new List<string>();
+        game.System<EventSystem>().OnSave.Register(() => fileAtRaise.Add(File.Exists(game.SaveFile) ? File.ReadAllText(game.SaveFile) : "none"));
+
+        game.Engine.NotifyPause(true);
+        game.Engine.NotifyPause(false);
+        game.Engine.Frame(1f / 60f);
+
+        string written = DefaultFile.Replace("\"currentLevel\":1", "\"currentLevel\":7");
+        Assert.Equal(new[] { "none", written }, fileAtRaise);
+        Assert.Equal(written, File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void FailingOnSaveListener_DoesNotStopTheWrite()
+    {
+        var (game, _) = Launch();
+        using var __ = game;
+        game.System<EventSystem>().OnSave.Register(() => throw new InvalidOperationException("listener failed"));
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+        Assert.Contains(game.Messages.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("listener failed"));
+    }
+
+    [Fact]
+    public void Delete_EmptiesTheFolder_KeepsSubfolders_AndResetsTheRecord_WithoutWriting()
+    {
+        var (game, save) = Launch("{\"currentLevel\":9,\"GoldCount\":4.0}");
+        using var _ = game;
+        File.WriteAllText(game.SaveFile + ".corrupt", "x");
+        Directory.CreateDirectory(Path.Combine(game.SaveFolder, "keep"));
+        File.WriteAllText(Path.Combine(game.SaveFolder, "keep", "inner.txt"), "x");
+        var before = save.SaveDataContainer;
+
+        Assert.True(DevCommands.Run(save, "Delete"));
+
+        Assert.Empty(Directory.GetFiles(game.SaveFolder));
+        Assert.True(File.Exists(Path.Combine(game.SaveFolder, "keep", "inner.txt")));
+        Assert.NotSame(before, save.SaveDataContainer);
+        Assert.Equal((1, 0f), (save.SaveDataContainer.currentLevel, save.SaveDataContainer.GoldCount));
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void WriteFailure_IsAWarning_AndTheRecordStays()
+    {
+        var (game, save) = Launch();
+        using var _ = game;
+        Directory.CreateDirectory(game.DataDir);
+        File.WriteAllText(game.SaveFolder, "a file where the folder should be");
+        save.SaveDataContainer.currentLevel = 3;
+        game.Quit();
+        var warning = Assert.Single(game.Warnings);
+        Assert.Contains("Could not write the save file", warning);
+        Assert.Empty(game.Errors);
+        Assert.Equal(3, save.SaveDataContainer.currentLevel);
+    }
+}
