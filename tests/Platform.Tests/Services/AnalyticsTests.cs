@@ -1,0 +1,70 @@
+using System;
+using System.IO;
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests.Services;
+
+public class AnalyticsTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "analytics-tests-" + Guid.NewGuid().ToString("N"));
+    readonly CaptureLogSink log = new();
+
+    public AnalyticsTests() { Log.SetSink(log); }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void FileSink_AppendsOneJsonLinePerCall_InUtcToTheSecond()
+    {
+        var at = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        var sink = new FileAnalyticsSink(new Storage(folder), () => at);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "analytics.jsonl"), "{\"earlier\":true}\n");
+
+        sink.LevelStarted(1);
+        at = at.AddSeconds(42.9); // the fraction is cut, not rounded
+        sink.LevelCompleted(1);
+        at = new DateTime(2026, 12, 23, 10, 5, 0, DateTimeKind.Unspecified); // read as UTC
+        sink.LevelFailed(12);
+
+        Assert.Equal(new[]
+        {
+            "{\"earlier\":true}",
+            "{\"event\":\"level_started\",\"level\":1,\"at\":\"2026-12-23T10:00:00Z\"}",
+            "{\"event\":\"level_completed\",\"level\":1,\"at\":\"2026-12-23T10:00:42Z\"}",
+            "{\"event\":\"level_failed\",\"level\":12,\"at\":\"2026-12-23T10:05:00Z\"}",
+        }, File.ReadAllLines(sink.FilePath));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void FileSink_ThatCannotWrite_LogsAWarningAndNeverThrows()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var sink = new FileAnalyticsSink(new Storage(Path.Combine(blocker, "data")));
+
+        sink.LevelStarted(3);
+        sink.LevelFailed(3);
+
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Contains("level_started", log.Entries[0].Message);
+    }
+
+    [Fact]
+    public void MemorySink_KeepsTheCallsInOrder()
+    {
+        var sink = new MemoryAnalyticsSink();
+        sink.LevelStarted(2);
+        sink.LevelFailed(2);
+        sink.LevelStarted(2);
+        sink.LevelCompleted(2);
+        Assert.Equal(new[] { ("level_started", 2), ("level_failed", 2), ("level_started", 2), ("level_completed", 2) }, sink.Calls);
+    }
+}
