@@ -21,11 +21,13 @@ public sealed class ScriptedPointer : IPointerReplay
     /// <summary>Presses at a point (one frame).</summary>
     public ScriptedPointer Press(Vector2 at) => Queue(at, true);
 
-    /// <summary>Moves in a straight line to a point over <paramref name="frames"/> frames, keeping the button state.</summary>
+    /// <summary>Moves in a straight line to a point over <paramref name="frames"/> frames, keeping the button
+    /// state. From a position that is not a number it jumps.</summary>
     public ScriptedPointer MoveTo(Vector2 to, int frames = 1)
     {
         if (frames < 1) frames = 1;
         var (from, down) = End();
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Y)) from = to;
         for (int i = 1; i <= frames; i++) Queue(Vector2.Lerp(from, to, i / (float)frames), down);
         return this;
     }
