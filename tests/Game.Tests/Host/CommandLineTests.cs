@@ -1,0 +1,62 @@
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOption_IsRead()
+    {
+        var r = CommandLine.Parse(new[]
+        {
+            "--headless", "--seconds", "2.5", "--data-dir", "D", "--log-level", "warning", "--assets", "A", "--check-data",
+            "--window", "720x1280", "--screenshot", "s.png", "--screenshot-at=1.5", "--dev", "--level", "4", "--autoplay", "--levels", "3",
+        });
+        Assert.Null(r.Error);
+        var o = r.Options;
+        Assert.True(o.Headless && o.CheckData && o.Dev && o.Autoplay && !o.Help);
+        Assert.Equal((2.5, "D", LogLevel.Warning, "A"), (o.Seconds, o.DataDir, o.LogLevel, o.AssetsDir));
+        Assert.Equal((720, 1280, "s.png", 1.5), (o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.ScreenshotAt));
+        Assert.Equal((4, 3), (o.Level, o.Levels));
+        Assert.Equal(13, o.Given.Count);
+    }
+
+    [Theory]
+    [InlineData("--log-level error", LogLevel.Error)]
+    [InlineData("--log-level assert", LogLevel.Assert)]
+    [InlineData("--log-level=INFO", LogLevel.Info)]
+    public void LogLevels_AreNamed(string args, LogLevel level) =>
+        Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.LogLevel);
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--headless stray", "unexpected argument 'stray'")]
+    [InlineData("--seconds", "--seconds needs a value")]
+    [InlineData("--seconds --headless", "--seconds needs a value")]
+    [InlineData("--seconds abc", "--seconds: 'abc' is not")]
+    [InlineData("--seconds -1", "--seconds: '-1' is not")]
+    [InlineData("--seconds NaN", "--seconds: 'NaN' is not")]
+    [InlineData("--data-dir=", "--data-dir: needs a folder")]
+    [InlineData("--log-level loud", "--log-level: 'loud' is not")]
+    [InlineData("--window 540", "--window: '540' is not")]
+    [InlineData("--window 0x960", "--window: '0x960' is not")]
+    [InlineData("--level 0", "--level: '0' is not")]
+    [InlineData("--levels 1.5", "--levels: '1.5' is not")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    public void BadCommandLine_GivesAOneLineError(string args, string error)
+    {
+        var r = CommandLine.Parse(args.Split(' '));
+        Assert.Null(r.Options);
+        Assert.StartsWith(error, r.Error);
+        Assert.DoesNotContain('\n', r.Error);
+    }
+
+    [Fact]
+    public void Usage_ListsEveryOption()
+    {
+        foreach (var name in new[] { "--headless", "--seconds S", "--data-dir DIR", "--log-level LEVEL", "--help", "--assets DIR", "--check-data",
+                     "--window WxH", "--screenshot FILE", "--screenshot-at T", "--dev", "--level N", "--autoplay", "--levels K" })
+            Assert.Contains("  " + name + " ", CommandLine.Usage);
+    }
+}

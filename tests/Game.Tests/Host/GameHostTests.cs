@@ -1,0 +1,78 @@
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+public class GameHostTests
+{
+    static (int Code, GameHost Host, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var host = new GameHost(output, error);
+        int code = host.Run(args);
+        return (code, host, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_PrintsTheUsage_AndExitsZero()
+    {
+        var r = Run("--help");
+        Assert.Equal(0, r.Code);
+        Assert.Equal(CommandLine.Usage, r.Out);
+        Assert.Null(r.Host.Engine);
+    }
+
+    [Fact]
+    public void BadOption_PrintsTheErrorAndTheUsage_AndExitsTwo()
+    {
+        var r = Run("--headless", "--bogus");
+        Assert.Equal(2, r.Code);
+        Assert.Equal("error: unknown option '--bogus'\n" + CommandLine.Usage, r.Err.Replace("\r\n", "\n"));
+        Assert.Empty(r.Out);
+        Assert.Null(r.Host.Engine);
+    }
+
+    [Fact]
+    public void HeadlessRun_StopsAfterTheSimulatedSeconds_ThroughTheQuitThatSaves()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--seconds", "3", "--data-dir", game.DataDir);
+        Assert.Equal(0, r.Code);
+        var engine = r.Host.Engine;
+        Assert.True(engine.QuitDelivered);
+        Assert.Equal(181, engine.Time.FrameCount); // 3 s of 1/60 s frames, then the frame that delivers the quit
+        Assert.Equal(GameStates.GameQuitingState, engine.FindFirst<GameStateSystem>().CurrentGameState);
+        Assert.Equal(1.5f, engine.Time.TimeScale);
+        Assert.Equal("{\"currentLevel\":1,\"CashCount\":0.0,\"DiamondCount\":0.0,\"GoldCount\":0.0}", File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void HeadlessRun_KeepsTheSavedLevel_AndWritesTheMissingCounts()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":5}");
+        Assert.Equal(0, Run("--headless", "--seconds", "0.5", "--data-dir", game.DataDir).Code);
+        Assert.Equal("{\"currentLevel\":5,\"CashCount\":0.0,\"DiamondCount\":0.0,\"GoldCount\":0.0}", File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void OptionsNotWiredYet_AreAcceptedWithANote()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--seconds", "0", "--data-dir", game.DataDir, "--dev", "--level", "3");
+        Assert.Equal(0, r.Code);
+        Assert.Equal(1, game.Messages.Count(LogLevel.Info, "--dev is not wired yet; ignored."));
+        Assert.Equal(1, game.Messages.Count(LogLevel.Info, "--level is not wired yet; ignored."));
+    }
+
+    [Fact]
+    public void LogLevelOption_OutranksTheScenesLevel()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--seconds", "0", "--data-dir", game.DataDir, "--log-level", "warning", "--dev");
+        Assert.Equal(0, r.Code);
+        Assert.Equal(LogLevel.Warning, Log.Filter);
+        Assert.DoesNotContain(game.Messages.Entries, e => e.Level == LogLevel.Info);
+    }
+}
