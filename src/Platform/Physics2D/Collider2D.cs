@@ -143,10 +143,12 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body of the collider's rigidbody left the world, taking the fixtures with it.</summary>
-    internal void OnBodyRemoved()
+    internal void OnBodyRemoved(bool carry)
     {
         for (int i = 0; i < fixtures.Count; i++)
         {
+            // The collider lives on (static, or on a body above): what it touches is no news.
+            if (carry) world.CarryTouchingPairs(fixtures[i]);
             if (fixtures[i].IsSensor) world.sensorFixtures--;
             fixtures[i].Tag = null;
         }
@@ -225,16 +227,12 @@ public abstract class Collider2D : Component
         var mask = world.MaskOf(layer);
         for (int i = 0; i < shapes.Count; i++)
         {
-            var f = new Fixture(shapes[i])
-            {
-                IsSensor = isTrigger,
-                Friction = friction,
-                Restitution = restitution,
-                CollisionCategories = category,
-                CollidesWith = mask,
-            };
+            var f = new Fixture(shapes[i]) { IsSensor = isTrigger, Friction = friction, Restitution = restitution };
             f.Tag = this;
             target.Add(f);
+            // Filters only once attached: Aether refilters through the body.
+            f.CollisionCategories = category;
+            f.CollidesWith = mask;
             fixtures.Add(f);
             if (isTrigger) world.sensorFixtures++;
         }

@@ -192,8 +192,9 @@ public sealed class Physics2DWorld : IPhysicsWorld
         for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
     }
 
-    /// <summary>Before their fixtures are rebuilt, remembers the solid pairs that touch, so the contacts
-    /// Aether recreates on the next step do not announce themselves again.</summary>
+    /// <summary>Before their fixtures are rebuilt, moved or switched off, remembers the solid pairs that
+    /// touch, so the contacts Aether recreates do not announce themselves again. A pair is remembered
+    /// until the end of the next step.</summary>
     internal void CarryTouchingPairs(Fixture f)
     {
         if (f.IsSensor || f.Body == null) return;
@@ -206,6 +207,12 @@ public sealed class Physics2DWorld : IPhysicsWorld
             if (other == null || other.IsSensor || other.Tag is not Collider2D oc) continue;
             carriedPairs.Add(PairKey(own, oc));
         }
+    }
+
+    internal void CarryTouchingPairs(Body body)
+    {
+        var list = body.FixtureList;
+        for (int i = 0; i < list.Count; i++) CarryTouchingPairs(list[i]);
     }
 
     internal static void WakeTouching(Body body)
@@ -226,11 +233,21 @@ public sealed class Physics2DWorld : IPhysicsWorld
         flushing = true;
         try
         {
-            for (int i = 0; i < queuedBodies.Count; i++) queuedBodies[i].ApplyPendingPose();
+            // One broken object must not hold up the others.
+            for (int i = 0; i < queuedBodies.Count; i++)
+            {
+                try { queuedBodies[i].ApplyPendingPose(); } catch (Exception e) { Log.Exception(e); }
+            }
             queuedBodies.Clear();
-            for (int i = 0; i < queuedColliders.Count; i++) queuedColliders[i].Refresh();
+            for (int i = 0; i < queuedColliders.Count; i++)
+            {
+                try { queuedColliders[i].Refresh(); } catch (Exception e) { Log.Exception(e); }
+            }
             queuedColliders.Clear();
-            for (int i = 0; i < massQueue.Count; i++) massQueue[i].ApplyMass();
+            for (int i = 0; i < massQueue.Count; i++)
+            {
+                try { massQueue[i].ApplyMass(); } catch (Exception e) { Log.Exception(e); }
+            }
             massQueue.Clear();
         }
         finally { flushing = false; }

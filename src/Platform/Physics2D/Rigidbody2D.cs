@@ -142,7 +142,7 @@ public sealed class Rigidbody2D : Component
         if (body == null) return;
         owner.Transform.PoseChanged -= OnPoseChanged;
         // The fixtures leave with the body; the colliders find their new body at the next refresh.
-        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
+        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved(carry: true);
         colliders.Clear();
         world.SetMoving(this, false);
         world.SetScaledGravity(this, false);
@@ -162,7 +162,13 @@ public sealed class Rigidbody2D : Component
             _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
         };
         if (body.BodyType != type) { body.BodyType = type; world.QueueMass(this); }
-        if (body.Enabled != simulated) body.Enabled = simulated;
+        if (body.Enabled != simulated)
+        {
+            // Switching off and handing the colliders to another body is how shapes merge: the pairs
+            // they touch now must not begin again when the fixtures reappear.
+            if (!simulated) world.CarryTouchingPairs(body);
+            body.Enabled = simulated;
+        }
         body.IgnoreGravity = gravityScale != 1f;
         body.LinearDamping = linearDrag;
         body.AngularDamping = angularDrag;
@@ -209,7 +215,8 @@ public sealed class Rigidbody2D : Component
     internal void WriteBackPose()
     {
         var b = body;
-        if (b == null || !b.Awake || !b.Enabled) return;
+        // Not only awake bodies: the step in which a body falls asleep still moves it.
+        if (b == null || !b.Enabled) return;
         var p = b.Position;
         float a = b.Rotation;
         if (p == writtenPosition && a == writtenAngle) return;
