@@ -22,18 +22,22 @@ internal sealed class DataContext
     /// <summary>Names of templates that exist but are not built (yet): why, or null when that was already reported.</summary>
     public Dictionary<string, string> UnavailableTemplates { get; } = new(StringComparer.Ordinal);
 
-    readonly List<(object Target, string File, string Path)> validation = new();
-    readonly HashSet<object> queued = new(ReferenceEqualityComparer.Instance);
+    readonly List<(object Target, string File, string Path)> assetChecks = new();
 
     public void AddError(string file, string path, string message) => Errors.Add(file, path, message);
 
-    /// <summary>Queues a component or asset for its own check once everything is built.</summary>
-    public void QueueValidation(object target, string file, string path)
-    {
-        if (target != null && queued.Add(target)) validation.Add((target, file, path));
-    }
+    /// <summary>Queues an asset for its own check once everything is built.</summary>
+    public void QueueAssetCheck(object asset, string file, string path) => assetChecks.Add((asset, file, path));
 
-    public IReadOnlyList<(object Target, string File, string Path)> ValidationQueue => validation;
+    public IReadOnlyList<(object Target, string File, string Path)> AssetChecks => assetChecks;
+
+    // Where each component and copy came from, so a component's own check can be reported at the place
+    // in the data that made it: an override of it, else its declaration, else the copy that placed it.
+    public Dictionary<Component, (string File, string Path)> DeclaredAt { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<Component, (string File, string Path)> OverriddenAt { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<SceneObject, (string File, string Path)> CopiedAt { get; } = new(ReferenceEqualityComparer.Instance);
+    public HashSet<string> CopiedTemplates { get; } = new(StringComparer.Ordinal);
+    public HashSet<string> ReferencedTemplates { get; } = new(StringComparer.Ordinal);
 
     public bool TryGetTemplate(string name, string file, string path, out SceneObject root)
     {

@@ -130,7 +130,7 @@ internal sealed class DataLoadSession
     void FillAsset(object asset, JsonElement json, string path, FileScope scope)
     {
         Context.Values.SetFields(asset, json, path, scope, false, AssetReserved);
-        Context.QueueValidation(asset, scope.File, path);
+        Context.QueueAssetCheck(asset, scope.File, path);
     }
 
     // ---------- templates and levels ----------
@@ -255,11 +255,53 @@ internal sealed class DataLoadSession
 
     // ---------- the objects' own checks ----------
 
+    /// <summary>Each component is checked where it will live: in the scene, in level templates, and in
+    /// templates that code may copy (named by a reference, or placed by no copy). A template that only
+    /// serves as a nested copy is checked in each place it is copied, with that place's overrides, since
+    /// its copies often get their references (a button's target) from there.</summary>
     void RunValidators()
     {
-        foreach (var (target, file, path) in Context.ValidationQueue)
+        foreach (var (target, file, path) in Context.AssetChecks)
             foreach (var message in DataValidators.Run(target))
                 Context.AddError(file, path, message);
+        var trees = new List<SceneObject>();
+        foreach (var (name, root) in templates)
+            if (Context.ReferencedTemplates.Contains(name) || !Context.CopiedTemplates.Contains(name)) trees.Add(root);
+        trees.AddRange(levels.Values.Select(l => l.Root));
+        trees.AddRange(sceneRoots);
+        foreach (var root in trees) CheckTree(root, null);
+    }
+
+    void CheckTree(SceneObject o, (string File, string Path, SceneObject Root)? copy)
+    {
+        if (Context.CopiedAt.TryGetValue(o, out var at)) copy = (at.File, at.Path, o);
+        foreach (var c in o.Components)
+        {
+            var messages = DataValidators.Run(c);
+            if (messages.Count == 0) continue;
+            string file, path, prefix = "";
+            if (Context.OverriddenAt.TryGetValue(c, out var where) || Context.DeclaredAt.TryGetValue(c, out where)) (file, path) = where;
+            else if (copy is { } cp)
+            {
+                (file, path) = (cp.File, cp.Path);
+                prefix = $"{RelativePath(cp.Root, o)}:{c.GetType().Name}: ";
+            }
+            else continue; // not made by data (cannot happen for loaded trees)
+            foreach (var m in messages) Context.AddError(file, path, prefix + m);
+        }
+        foreach (var child in o.Transform.Children) CheckTree(child.SceneObject, copy);
+    }
+
+    static string RelativePath(SceneObject root, SceneObject o)
+    {
+        var parts = new List<string>();
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            parts.Add(t.Name);
+            if (t.SceneObject == root) break;
+        }
+        parts.Reverse();
+        return string.Join("/", parts);
     }
 }
 
@@ -269,7 +311,7 @@ internal static class DataValidators
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo> methods = new();
 
-    public static IEnumerable<string> Run(object target)
+    public static List<string> Run(object target)
     {
         var messages = new List<string>();
         try

@@ -54,6 +54,8 @@ internal sealed class ObjectTreeBuilder
             if (!ctx.TryGetTemplate(copyEl.GetString(), File, copyPath, out var source)) return null;
             obj = inScene ? ctx.Engine.Instantiate(source, parent) : ctx.Engine.CopyAsTemplate(source, parent);
             if (name != null) obj.Name = name;
+            ctx.CopiedTemplates.Add(copyEl.GetString());
+            ctx.CopiedAt[obj] = (File, path);
         }
         else
         {
@@ -142,6 +144,7 @@ internal sealed class ObjectTreeBuilder
             var component = CreateComponent(c, cPath);
             if (component == null) continue;
             obj.AddComponent(component);
+            ctx.DeclaredAt[component] = (File, cPath);
             if (c.TryGetProperty("enabled", out var en) && ctx.Values.TryRead(en, typeof(bool), JsonPaths.Member(cPath, "enabled"), scope, false, out var v))
                 component.Enabled = (bool)v;
             pendingComponents.Add((component, c, cPath));
@@ -179,10 +182,7 @@ internal sealed class ObjectTreeBuilder
     public void ApplyData()
     {
         foreach (var (component, json, path) in pendingComponents)
-        {
             ctx.Values.SetFields(component, json, path, scope, true, ComponentReserved);
-            ctx.QueueValidation(component, File, path);
-        }
         foreach (var (root, json, path) in pendingOverrides)
             foreach (var p in json.EnumerateObject())
                 ApplyOverride(root, p.Name, p.Value, JsonPaths.Member(path, p.Name));
@@ -215,6 +215,6 @@ internal sealed class ObjectTreeBuilder
             return;
         }
         ctx.Values.SetField(component, component.GetType(), rest[(dot + 1)..], value, path, scope, true);
-        ctx.QueueValidation(component, File, path);
+        ctx.OverriddenAt.TryAdd(component, (File, path));
     }
 }

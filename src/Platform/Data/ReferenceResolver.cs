@@ -36,6 +36,7 @@ internal sealed class ReferenceResolver
                 return false;
             }
             if (!ctx.TryGetTemplate(target, scope.File, path, out obj)) return false;
+            ctx.ReferencedTemplates.Add(target);
             what = $"template '{target}'";
         }
         else

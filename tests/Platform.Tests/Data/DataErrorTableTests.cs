@@ -47,6 +47,13 @@ public class DataErrorTableTests
         ("unknown template reference", $"{C0}.prefab: unknown template 'prob' (did you mean 'probe'?)", new[] { ("scene.json", Scene("""{ "type": "Probe", "prefab": "template:prob" }""")) }),
         ("own check by interface", $"{C0}: min must be at least 0", new[] { ("scene.json", Scene("""{ "type": "CheckedByInterface", "min": -1 }""")) }),
         ("own check by method", $"{C0}: no operation 'Missing' on the target", new[] { ("scene.json", Scene("""{ "type": "CheckedByMethod", "operation": "Missing" }""")) }),
+        ("own check of a standalone template", "templates/loose.json: $.components[0]: min must be at least 0", new[] { ("templates/loose.json", """{ "components": [ { "type": "CheckedByInterface", "min": -1 } ] }""") }),
+        ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: button/Icon:CheckedByInterface: min must be at least 0", new[] {
+            ("templates/button.json", """{ "components": [ { "type": "CheckedByMethod", "operation": "Missing" } ], "children": [ { "name": "Icon", "components": [ { "type": "CheckedByInterface", "min": -1 } ] } ] }"""),
+            ("scene.json", Objects("""{ "copy": "button", "overrides": { "CheckedByMethod.operation": "Fine" } }""")) }),
+        ("own check of an overridden component", "scene.json: $.objects[0].overrides['CheckedByInterface.min']: min must be at least 0", new[] {
+            ("templates/gauge.json", """{ "components": [ { "type": "CheckedByInterface", "min": 1 } ] }"""),
+            ("scene.json", Objects("""{ "copy": "gauge", "overrides": { "CheckedByInterface.min": -1 } }""")) }),
         ("unknown template copy", "scene.json: $.objects[0].copy: unknown template 'zzz'", new[] { ("scene.json", Objects("""{ "copy": "zzz" }""")) }),
         ("duplicate key", "scene.json: $.objects[0].name: duplicate key 'name'", new[] { ("scene.json", Objects("""{ "name": "A", "name": "B" }""")) }),
         ("object without a name", "scene.json: $.objects[0]: missing required member 'name'", new[] { ("scene.json", Objects("""{ "layer": 1 }""")) }),
