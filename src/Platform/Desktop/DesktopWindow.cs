@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace TamsorGames.Platform.Desktop;
+
+/// <summary>The native game window: opens it, drives the engine with the real clock, keeps the engine's
+/// screen size current, turns focus and minimise changes into pause notices and a close into a quit, and
+/// saves screenshots. Everything runs on the thread that opened it.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    readonly DesktopWindowOptions options;
+    readonly Stopwatch clock = new();
+    FramePacer pacer;
+    string scheduledShot;
+    double scheduledAt;
+
+    public DesktopWindow(DesktopWindowOptions options = null) { this.options = options ?? new DesktopWindowOptions(); }
+
+    public bool IsOpen { get; private set; }
+    public MousePointer Pointer { get; } = new();
+    /// <summary>Seconds of real time since the window opened.</summary>
+    public double RealTime => clock.Elapsed.TotalSeconds;
+    /// <summary>Called after every frame, once it is on screen.</summary>
+    public Action AfterFrame { get; set; }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        var flags = ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
+        SetTargetFPS(0);
+        pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
+        Fonts.Get(); // load once now, not in the middle of the first frame
+        IsOpen = true;
+        clock.Restart();
+    }
+
+    /// <summary>Runs frames until the window is closed or <paramref name="shouldStop"/> says so; then asks the
+    /// engine to quit, runs one more frame so the quit notices go out, and closes the window.</summary>
+    public void Run(Engine engine, Func<bool> shouldStop = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Open();
+        if (engine.Renderer is not RaylibRenderer) engine.Renderer = new RaylibRenderer(engine);
+        SyncScreenSize(engine);
+        bool paused = IsPausedNow();
+        double last = RealTime;
+        while (!engine.QuitDelivered)
+        {
+            if (!engine.QuitRequested && (WindowShouldClose() || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            double now = RealTime;
+            float dt = (float)(now - last);
+            last = now;
+            if (pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            SyncScreenSize(engine);
+            bool pausedNow = IsPausedNow();
+            if (pausedNow != paused)
+            {
+                paused = pausedNow;
+                engine.NotifyPause(paused);
+            }
+            engine.Frame(dt);
+            TakeScheduledScreenshot();
+            try { AfterFrame?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Close();
+    }
+
+    static bool IsPausedNow() => IsWindowMinimized() || !IsWindowFocused();
+
+    static void SyncScreenSize(Engine engine)
+    {
+        engine.ScreenWidth = Math.Max(1, GetScreenWidth());
+        engine.ScreenHeight = Math.Max(1, GetScreenHeight());
+    }
+
+    /// <summary>Writes what is on screen to a PNG at an absolute path. Call after a frame has been drawn.
+    /// (raylib's own screenshot call keeps only the file name, so it is not used.)</summary>
+    public bool SaveScreenshot(string absolutePath)
+    {
+        if (!IsOpen) { Log.Error($"No window to take a screenshot of for {absolutePath}."); return false; }
+        try
+        {
+            var full = Path.GetFullPath(absolutePath);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not write the screenshot {full}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot {absolutePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves one screenshot after the first frame drawn at or after <paramref name="atRealSeconds"/>.</summary>
+    public void ScheduleScreenshot(string absolutePath, double atRealSeconds)
+    {
+        scheduledShot = absolutePath;
+        scheduledAt = atRealSeconds;
+        ScreenshotTaken = false;
+    }
+
+    public bool ScreenshotTaken { get; private set; }
+
+    void TakeScheduledScreenshot()
+    {
+        if (scheduledShot == null || RealTime < scheduledAt) return;
+        SaveScreenshot(scheduledShot);
+        scheduledShot = null;
+        ScreenshotTaken = true;
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        Fonts.Unload();
+        CloseWindow();
+        IsOpen = false;
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,12 @@
+namespace TamsorGames.Platform.Desktop;
+
+/// <summary>How the game window opens.</summary>
+public sealed class DesktopWindowOptions
+{
+    public string Title = "Tamsor Games";
+    public int Width = 540;
+    public int Height = 960;
+    public bool Resizable = true;
+    /// <summary>Asks for 4x multisampling; drivers without it simply ignore the request.</summary>
+    public bool Multisample = true;
+}

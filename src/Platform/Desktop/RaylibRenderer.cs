@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace TamsorGames.Platform.Desktop;
+
+/// <summary>The frame's render step in the window. With the view camera (lowest depth): opaque meshes,
+/// transparent meshes far to near, strokes, particles, then world labels; then the screen overlay (the
+/// canvases). Needs an open window.</summary>
+public sealed class RaylibRenderer : IRenderStage
+{
+    readonly Engine engine;
+    readonly MeshPass meshes = new();
+    readonly StrokePass strokes = new();
+    readonly ParticlePass particles = new();
+    readonly LabelPass labels = new();
+
+    public RaylibRenderer(Engine engine)
+    {
+        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    }
+
+    /// <summary>Draws the screen layer (canvases) after the world, in raylib's 2D screen space.</summary>
+    public Action OverlayPass { get; set; }
+
+    /// <summary>A render-only shift of the whole frame in pixels (+y up), e.g. a haptic nudge; null for none.</summary>
+    public Func<Vector2> FrameOffset { get; set; }
+
+    public void Render()
+    {
+        var registry = RenderRegistry.Of(engine);
+        var camera = registry.MainCamera;
+        BeginDrawing();
+        ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.ClearColor.WithAlpha(1f)) : new Raylib_cs.Color(0, 0, 0, 255));
+        var offset = FrameOffset?.Invoke() ?? Vector2.Zero;
+        bool shifted = offset != Vector2.Zero && float.IsFinite(offset.X) && float.IsFinite(offset.Y);
+        if (shifted) Rlgl.Viewport((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y), GetRenderWidth(), GetRenderHeight());
+        if (camera != null)
+        {
+            DrawWorld(registry, camera);
+            labels.Draw(registry, camera, engine.ScreenHeight);
+        }
+        try { OverlayPass?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); } // a broken overlay must not take the window down
+        if (shifted)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        }
+        EndDrawing();
+    }
+
+    void DrawWorld(RenderRegistry registry, Camera camera)
+    {
+        var view = new FrameView(camera);
+        float near = MathF.Max(camera.Near, 1e-4f);
+        Rlgl.SetClipPlanes(near, MathF.Max(camera.Far, near * 2f));
+        BeginMode3D(ToRaylibCamera(camera, view));
+        meshes.Draw(registry, view);
+        strokes.Draw(registry, view);
+        particles.Draw(registry, view);
+        EndMode3D();
+    }
+
+    /// <summary>raylib's camera for our left-handed one: z negated; an orthographic "fovy" is the full height.</summary>
+    internal static Camera3D ToRaylibCamera(Camera camera, in FrameView view) => new(
+        RaylibConvert.Flip(view.Position),
+        RaylibConvert.Flip(view.Position + view.Forward),
+        RaylibConvert.Flip(view.Up),
+        camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+        camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+}
