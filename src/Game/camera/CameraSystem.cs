@@ -1,6 +1,25 @@
 namespace TamsorGames;
 
-// Placeholder so the registry compiles; its owner replaces it.
+/// <summary>Hands out the scene's main and user-interface cameras and converts points between the
+/// screen and the world through the main camera. It never changes either camera.</summary>
 public class CameraSystem : TamsorBehaviour
 {
+    [Data] public Camera mainCamera;
+    [Data] public Camera uICamera;
+
+    public Camera MainCamera => mainCamera;
+    public Camera UICamera => uICamera;
+
+    /// <summary>Screen point (pixels from the bottom-left; z the distance in front of the camera) to world.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => Main.ScreenToWorldPoint(screenPoint);
+
+    /// <summary>World point to screen point (pixels from the bottom-left; z the distance in front of the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 worldPosition) => Main.WorldToScreenPoint(worldPosition);
+
+    Camera Main => mainCamera != null && mainCamera.IsAlive
+        ? mainCamera
+        : throw new InvalidOperationException("The camera system has no main camera: set mainCamera in the scene data.");
+
+    /// <summary>Reported by the data loader, so a scene without a main camera never starts.</summary>
+    public string Validate() => mainCamera == null ? "mainCamera is not set" : null;
 }

@@ -11,11 +11,18 @@ sealed class GameScene : IDisposable
     public readonly Engine Engine = new();
     public readonly CaptureLogSink Log = new();
     public readonly SceneObject Systems;
+    public readonly MemoryAnalyticsSink Analytics = new();
+    /// <summary>Haptic presets played, in order.</summary>
+    public readonly List<HapticPreset> HapticsPlayed = new();
 
     public GameScene()
     {
         Engine.Storage = new Storage(dataDir);
         Platform.Log.SetSink(Log);
+        Engine.SetService<IAnalyticsSink>(Analytics);
+        var haptics = new Haptics(() => Engine.Time.RealTime);
+        haptics.Played += HapticsPlayed.Add;
+        Engine.SetService(haptics);
         Systems = Engine.CreateObject("Systems");
         Systems.AddComponent<SystemContainer>();
         Systems.AddComponent<EventSystem>();

@@ -52,6 +52,7 @@ public class LevelTransitionTests : IDisposable
         Assert.Equal(new[] { "restart", "loaded T0Level1" }, events);
         Assert.Equal(1, save.SaveDataContainer.currentLevel);
         Assert.Same(scene.Engine.FindFirst<LevelController>(), LevelSystem.CurrentLevelController);
+        Assert.Equal(new[] { (AnalyticsEvents.LevelStarted, 1) }, scene.Analytics.Calls);
     }
 
     [Fact]
@@ -71,6 +72,7 @@ public class LevelTransitionTests : IDisposable
             "unload T1Level2", "restart", "loaded T1Level2",
         }, events);
         Assert.Equal(2, save.SaveDataContainer.currentLevel);
+        Assert.Equal(new[] { 1, 2, 2 }, scene.Analytics.Calls.Select(c => c.Level));
         var live = Assert.Single(scene.Engine.FindAll<LevelController>());
         Assert.Same(live, LevelSystem.CurrentLevelController);
     }
