@@ -154,7 +154,11 @@ internal sealed class DataLoadSession
                     continue;
                 }
                 var name = TemplateName(file);
-                if (name == null) continue;
+                if (name == null)
+                {
+                    Context.UnavailableTemplates.TryAdd(file.Stem, $"template '{file.Stem}' could not be loaded (see the errors of {relative})");
+                    continue;
+                }
                 if (fileOfName.TryGetValue(name, out var other))
                 {
                     Context.AddError(file.Name, file.Root.TryGetProperty("name", out _) ? "$.name" : "$", $"duplicate template name '{name}' (also in {other})");

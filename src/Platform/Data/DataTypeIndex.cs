@@ -18,7 +18,8 @@ internal sealed class DataTypeIndex
         foreach (var asm in OurAssemblies())
             foreach (var t in LoadableTypes(asm))
             {
-                if (t.IsGenericTypeDefinition || t.Name.Contains('<')) continue;
+                // Helpers nested privately inside other classes are no business of the data.
+                if (t.IsGenericTypeDefinition || t.Name.Contains('<') || (t.IsNested && !t.IsNestedPublic)) continue;
                 byFullName[t.FullName!.Replace('+', '.')] = t;
                 int tier = Tier(t.Namespace);
                 if (tier < 0) continue;

@@ -52,7 +52,13 @@ internal sealed class ObjectTreeBuilder
             var copyPath = JsonPaths.Member(path, "copy");
             if (copyEl.ValueKind != JsonValueKind.String) { ctx.AddError(File, copyPath, $"expected a template name, got {JsonPaths.Describe(copyEl)}"); return null; }
             if (!ctx.TryGetTemplate(copyEl.GetString(), File, copyPath, out var source)) return null;
-            obj = inScene ? ctx.Engine.Instantiate(source, parent) : ctx.Engine.CopyAsTemplate(source, parent);
+            try { obj = inScene ? ctx.Engine.Instantiate(source, parent) : ctx.Engine.CopyAsTemplate(source, parent); }
+            catch (InvalidOperationException e)
+            {
+                // A component type that cannot be copied is a code fault; report it where the data asks for it.
+                ctx.AddError(File, copyPath, $"cannot copy template '{copyEl.GetString()}': {e.Message}");
+                return null;
+            }
             if (name != null) obj.Name = name;
             ctx.CopiedTemplates.Add(copyEl.GetString());
             ctx.CopiedAt[obj] = (File, path);
@@ -185,10 +191,10 @@ internal sealed class ObjectTreeBuilder
             ctx.Values.SetFields(component, json, path, scope, true, ComponentReserved);
         foreach (var (root, json, path) in pendingOverrides)
             foreach (var p in json.EnumerateObject())
-                ApplyOverride(root, p.Name, p.Value, JsonPaths.Member(path, p.Name));
+                ApplyOverride(root, p.Name, p.Value, JsonPaths.Member(path, p.Name), path);
     }
 
-    void ApplyOverride(SceneObject root, string key, JsonElement value, string path)
+    void ApplyOverride(SceneObject root, string key, JsonElement value, string path, string overridesPath)
     {
         int colon = key.IndexOf(':');
         string objectPath = colon < 0 ? null : key[..colon];
@@ -215,6 +221,7 @@ internal sealed class ObjectTreeBuilder
             return;
         }
         ctx.Values.SetField(component, component.GetType(), rest[(dot + 1)..], value, path, scope, true);
-        ctx.OverriddenAt.TryAdd(component, (File, path));
+        // A component set by several overrides is named by the whole overrides object.
+        ctx.OverriddenAt[component] = ctx.OverriddenAt.ContainsKey(component) ? (File, overridesPath) : (File, path);
     }
 }

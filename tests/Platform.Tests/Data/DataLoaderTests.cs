@@ -240,4 +240,22 @@ public class DataLoaderTests
             "$.objects[1].components[0].target",
         }, errors);
     }
+
+    [Theory]
+    [InlineData("ToString", null)]
+    [InlineData("Hide", "scene.json: $.objects[1].overrides: Probe has no public method 'Hide'")]
+    [InlineData(null, "scene.json: $.objects[1]: panel/Close:ScreenControl: it has no target")]
+    public void ScreenControlInACopiedPanel_IsCheckedWithTheTargetItsCopyGets(string operation, string expected)
+    {
+        var overrides = operation == null ? "{}" : $$"""{ "Close:ScreenControl.target": "Systems:Probe", "Close:ScreenControl.operation": "{{operation}}" }""";
+        using var folder = new AssetsFolder(new Dictionary<string, string>
+        {
+            ["templates/panel.json"] = """{ "children": [ { "name": "Close", "components": [ { "type": "ScreenControl", "operation": "Close" } ] } ] }""",
+            ["scene.json"] = $$"""{ "objects": [ { "name": "Systems", "components": [ { "type": "Probe" } ] }, { "copy": "panel", "overrides": {{overrides}} } ] }""",
+        });
+
+        var errors = DataLoader.Check(folder.Dir).Select(e => e.ToString());
+
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, errors);
+    }
 }
