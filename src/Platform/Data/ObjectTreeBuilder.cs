@@ -135,7 +135,7 @@ internal sealed class ObjectTreeBuilder
         if (node.TryGetProperty("scale", out var scale))
         {
             var scalePath = JsonPaths.Member(path, "scale");
-            if (scale.ValueKind == JsonValueKind.Number) t.LocalScale = new Vector3(scale.GetSingle());
+            if (scale.ValueKind == JsonValueKind.Number) { if (values.TryFloat(scale, scalePath, scope, out var u)) t.LocalScale = new Vector3(u); }
             else if (values.TryFloats(scale, 3, 3, scalePath, scope, out var s, "a number or [x, y, z]")) t.LocalScale = new Vector3(s[0], s[1], s[2]);
         }
     }

@@ -121,8 +121,8 @@ internal sealed class PointerScriptReader
     {
         seconds = 0;
         if (e.ValueKind != JsonValueKind.Number) { Error(path, $"expected seconds (a number of at least 0), got {JsonPaths.Describe(e)}"); return false; }
-        seconds = e.GetSingle();
-        if (!(seconds >= 0) || !float.IsFinite(seconds)) { Error(path, $"expected seconds (a number of at least 0), got {e.GetRawText()}"); return false; }
+        if (!ctx.Values.TryFloat(e, path, scope, out seconds)) return false;
+        if (seconds < 0) { Error(path, $"expected seconds (a number of at least 0), got {e.GetRawText()}"); return false; }
         return true;
     }
 

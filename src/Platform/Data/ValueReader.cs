@@ -136,9 +136,18 @@ internal sealed class ValueReader
         if (e.ValueKind != JsonValueKind.Number) return Fail(scope, path, "a number", e);
         switch (Type.GetTypeCode(t))
         {
-            case TypeCode.Single: value = e.GetSingle(); break;
-            case TypeCode.Double: value = e.GetDouble(); break;
-            case TypeCode.Decimal: value = e.GetDecimal(); break;
+            case TypeCode.Single:
+                if (!TryFloat(e, path, scope, out var f)) return false;
+                value = f;
+                break;
+            case TypeCode.Double:
+                if (!e.TryGetDouble(out var d) || !double.IsFinite(d)) return OutOfRange(e, t, path, scope);
+                value = d;
+                break;
+            case TypeCode.Decimal:
+                if (!e.TryGetDecimal(out var m)) return OutOfRange(e, t, path, scope);
+                value = m;
+                break;
             case TypeCode.UInt64:
                 if (!e.TryGetUInt64(out var u)) return Fail(scope, path, "a whole number of at least 0", e);
                 value = u;
@@ -158,11 +167,22 @@ internal sealed class ValueReader
                 ctx.AddError(scope.File, path, $"fields of type {t.Name} cannot be set from data");
                 return false;
         }
-        if (value is float f && !float.IsFinite(f))
-        {
-            ctx.AddError(scope.File, path, $"{e.GetRawText()} is out of range for Single");
-            return false;
-        }
+        return true;
+    }
+
+    bool OutOfRange(JsonElement e, Type t, string path, FileScope scope)
+    {
+        ctx.AddError(scope.File, path, $"{e.GetRawText()} is out of range for {t.Name}");
+        return false;
+    }
+
+    /// <summary>A JSON number as a finite float (huge numbers would otherwise become infinity).</summary>
+    public bool TryFloat(JsonElement e, string path, FileScope scope, out float value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number) return Fail(scope, path, "a number", e);
+        if (!e.TryGetDouble(out var d) || !float.IsFinite((float)d)) return OutOfRange(e, typeof(float), path, scope);
+        value = (float)d;
         return true;
     }
 
@@ -193,8 +213,8 @@ internal sealed class ValueReader
         bool ok = true;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) ok = Fail(scope, JsonPaths.Index(path, i), "a number", item);
-            else values[i] = item.GetSingle();
+            if (TryFloat(item, JsonPaths.Index(path, i), scope, out var f)) values[i] = f;
+            else ok = false;
             i++;
         }
         return ok;

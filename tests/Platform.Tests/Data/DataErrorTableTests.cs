@@ -31,6 +31,7 @@ public class DataErrorTableTests
         ("string for a number", $"{C0}.count: expected a number, got the string 'three'", new[] { ("scene.json", Scene("""{ "type": "Probe", "count": "three" }""")) }),
         ("fraction for an int", $"{C0}.count: expected a whole number, got the number 2.5", new[] { ("scene.json", Scene("""{ "type": "Probe", "count": 2.5 }""")) }),
         ("int out of range", $"{C0}.count: 3000000000 is out of range for Int32 (-2147483648 to 2147483647)", new[] { ("scene.json", Scene("""{ "type": "Probe", "count": 3000000000 }""")) }),
+        ("float too large", $"{C0}.speed: 1e39 is out of range for Single", new[] { ("scene.json", Scene("""{ "type": "Probe", "speed": 1e39 }""")) }),
         ("unknown enum member", $"{C0}.side: unknown value 'enemyy' (expected enemy, innocent)", new[] { ("scene.json", Scene("""{ "type": "Probe", "side": "enemyy" }""")) }),
         ("short vector", $"{C0}.offset: expected an array of 3 numbers, got 2", new[] { ("scene.json", Scene("""{ "type": "Probe", "offset": [1, 2] }""")) }),
         ("short rotation", $"{C0}.turn: expected Euler angles [x, y, z] in degrees, got 2", new[] { ("scene.json", Scene("""{ "type": "Probe", "turn": [0, 90] }""")) }),
