@@ -1,0 +1,168 @@
+using System.Collections.Generic;
+using TamsorGames.Platform.Data;
+
+namespace TamsorGames;
+
+/// <summary>Turns the strokes of one level into drawn shapes and manages them: spawns a shape at a stroke's
+/// first point, feeds it world points, closes it at the stroke's end, merges overlapping shapes into the
+/// oldest, lets every shape fall when the level's end begins, and hands them back at unload.
+///
+/// A shape's parent index is its position in <see cref="drawingParents"/>: the list is only appended to
+/// while the level lives. A shape placed in the level template must come before this manager in the
+/// hierarchy, so that it is enabled (and found) first and becomes index 0.</summary>
+public class DrawingManager : TamsorBehaviour, IDataValidation
+{
+    /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
+    static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
+
+    [Data] public DrawingParent drawingParentTemplate;
+
+    readonly List<DrawingParent> drawingParents = new();
+    DrawingParent currentParent;
+    PoolSystem poolSystem;
+    Vector2 firstInputPos;
+    Transform levelController;
+    LevelManager levelManager;
+    int hapticCount;
+
+    EventSystem eventSystem;
+    Action onLevelEndBegin, onLevelUnload;
+
+    internal IReadOnlyList<DrawingParent> DrawingParents => drawingParents;
+    internal DrawingParent CurrentParent => currentParent;
+    internal int HapticCount => hapticCount;
+
+    protected internal override void OnEnable()
+    {
+        var registry = Tamsor.SystemContainer;
+        poolSystem = registry?.PoolSystem;
+        eventSystem = registry?.EventSystem;
+        if (eventSystem != null)
+        {
+            eventSystem.OnLevelEndBegin.Register(onLevelEndBegin ??= OnLevelEndBegin);
+            eventSystem.OnLevelUnload.Register(onLevelUnload ??= OnLevelUnload);
+        }
+        levelController = SceneObject.GetComponentInParent<LevelController>()?.Transform;
+        var searchRoot = Transform.Parent ?? Transform;
+        levelManager = searchRoot.SceneObject.GetComponentInChildren<LevelManager>();
+
+        var placed = Engine.FindFirst<DrawingParent>();
+        if (placed != null) Register(placed);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (eventSystem == null) return;
+        eventSystem.OnLevelEndBegin.UnRegister(onLevelEndBegin);
+        eventSystem.OnLevelUnload.UnRegister(onLevelUnload);
+    }
+
+    public void OnBeginDrag(Vector2 screenPoint) => firstInputPos = screenPoint;
+
+    public void OnDrag(Vector2 screenPoint)
+    {
+        if (currentParent == null)
+        {
+            CreateNewParent();
+            if (currentParent == null) return; // no pool system: reported by the registry
+            AddDrawingPoint(firstInputPos);
+        }
+        AddDrawingPoint(screenPoint);
+    }
+
+    public void OnEndDrag()
+    {
+        if (currentParent == null) return;
+        currentParent.SetColliders();
+        currentParent = null;
+        Tamsor.SystemContainer?.UISystem?.ShowCheckIcon();
+    }
+
+    void CreateNewParent()
+    {
+        if (poolSystem == null || drawingParentTemplate == null) return;
+        var spawned = poolSystem.Spawn(drawingParentTemplate, SpawnPosition, Quaternion.Identity, levelController);
+        var shape = spawned?.SceneObject.GetComponent<DrawingParent>();
+        if (shape == null) return;
+        Register(shape);
+        currentParent = shape;
+    }
+
+    void Register(DrawingParent shape)
+    {
+        shape.InitParent(drawingParents.Count, this);
+        drawingParents.Add(shape);
+        levelManager?.RegisterDrawingParent(shape);
+    }
+
+    void AddDrawingPoint(Vector2 screenPoint)
+    {
+        // Read on every point: the registry caches it, and a level may swap cameras.
+        var cam = Tamsor.SystemContainer?.CameraSystem?.MainCamera;
+        if (cam == null) return;
+        // Depth 0 is the camera's own plane; the drawing levels' orthographic camera maps it to distinct points.
+        var world = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f));
+        currentParent.AddDrawingPoint(new Vector2(world.X, world.Y));
+        if (hapticCount % 2 == 0) GameServices.HapticLight();
+        hapticCount++;
+    }
+
+    /// <summary>Merges every shape of <paramref name="parents"/> into the oldest of them. The survivor takes
+    /// over each other shape's polyline and colliders parents, and whatever that shape had taken over before;
+    /// the absorbed shapes stop simulating and stay registered, empty.</summary>
+    public void HandleTriggeredParents(List<DrawingParent> parents)
+    {
+        if (parents == null || parents.Count == 0) return;
+        var survivor = FindOldestParent(parents);
+        for (int i = 0; i < parents.Count; i++)
+        {
+            var shape = parents[i];
+            if (shape == survivor) continue;
+            shape.CloseBody();
+            survivor.AddPolylineParent(shape.GetPolylineParent());
+            survivor.AddCollidersParent(shape.GetCollidersParent());
+            var polylines = shape.GetAdditionalPolylineParent();
+            if (polylines.Count > 0)
+            {
+                for (int k = 0; k < polylines.Count; k++) survivor.AddPolylineParent(polylines[k]);
+                var colliders = shape.GetAdditionalCollidersParent();
+                for (int k = 0; k < colliders.Count; k++) survivor.AddCollidersParent(colliders[k]);
+            }
+        }
+    }
+
+    /// <summary>The shape registered first among <paramref name="parents"/>; indices are unique.</summary>
+    DrawingParent FindOldestParent(List<DrawingParent> parents)
+    {
+        int m = parents[0].GetParentIndex();
+        for (int i = 0; i < parents.Count; i++)
+        {
+            int index = parents[i].GetParentIndex();
+            if (index < m) m = index;
+        }
+        return drawingParents[m];
+    }
+
+    public void OnLevelEndBegin()
+    {
+        // Solid first, shapes still checking included, so nothing falls through what it lands on.
+        eventSystem?.CollidersIsntTriggerEvent.Invoke();
+        for (int i = 0; i < drawingParents.Count; i++) drawingParents[i].OpenBody();
+    }
+
+    /// <summary>Hands every drawn shape back before the level copy goes; placed shapes go with the copy.</summary>
+    public void OnLevelUnload()
+    {
+        if (poolSystem == null) return;
+        for (int i = 0; i < drawingParents.Count; i++)
+        {
+            var shape = drawingParents[i];
+            if (!shape.IsStaticParent()) poolSystem.Despawn(shape);
+        }
+    }
+
+    public IEnumerable<string> Validate()
+    {
+        if (drawingParentTemplate == null) yield return "drawingParentTemplate is not set: strokes cannot become shapes";
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections.Generic;
+using TamsorGames.Platform.Data;
+using TamsorGames.Platform.Physics2D;
+
+namespace TamsorGames;
+
+/// <summary>A drawn shape: a polyline that shows the stroke, one small circle collider per point, and the
+/// 2D body that carries both. Pooled; a copy placed in a level with <see cref="isStaticParent"/> is the
+/// level's oldest shape and absorbs whatever is drawn onto it.
+///
+/// Life in a level: drawing (hangs, no colliders), checking (trigger colliders collect the shapes it
+/// overlaps for four physics steps, then everything merges into the oldest), resting (solid, still
+/// hanging), falling (after the level's end begins), and back to its pool at unload.</summary>
+public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, IDataValidation
+{
+    const int CheckSteps = 4;   // physics steps during which overlaps are collected
+    const int SettleSteps = 2;  // physics steps after the merge before the colliders turn solid
+
+    [Data] public string poolID;
+    [Data] public bool isStaticParent;
+    [Data] public Transform polylineParent;
+    [Data] public Transform collidersParent;
+    [Data] public PolylineRenderer polyline;
+    [Data] public Rigidbody2D rb;
+    [Data] public ColliderObject colliderObjectTemplate;
+
+    DrawingManager drawingManager;
+    int parentIndex;
+    PoolSystem poolSystem;
+    int pointCount;
+    readonly List<Transform> additionalPolylineParents = new();
+    readonly List<Transform> additionalCollidersParents = new();
+    bool checkTrigger;
+    readonly List<DrawingParent> triggeredParents = new();
+    readonly List<ColliderObject> despawnScratch = new();
+
+    public string PoolID => poolID;
+
+    internal int PointCount => pointCount;
+    internal bool CheckTrigger => checkTrigger;
+    internal IReadOnlyList<DrawingParent> TriggeredParents => triggeredParents;
+    internal DrawingManager DrawingManager => drawingManager;
+
+    protected internal override void OnEnable()
+    {
+        // A placed shape keeps the pose, points and body the level data gave it.
+        if (isStaticParent) return;
+        rb.Simulated = true;
+        poolSystem = Tamsor.SystemContainer?.PoolSystem;
+        polyline.PointCount = 0;
+    }
+
+    public void InitParent(int index, DrawingManager manager)
+    {
+        parentIndex = index;
+        drawingManager = manager;
+    }
+
+    /// <summary>Appends a world point to the polyline, stored in the shape's frame without its translation:
+    /// a shape spawned at the origin plane with identity rotation keeps the world x and y as they are.</summary>
+    public void AddDrawingPoint(Vector2 point)
+    {
+        var local = Transform.InverseTransformVector(new Vector3(point.X, point.Y, 0f));
+        pointCount++;
+        polyline.PointCount = pointCount;
+        polyline.SetPoint(pointCount - 1, local);
+    }
+
+    /// <summary>Closes the stroke: one trigger collider object per point, then the merge check.</summary>
+    public void SetColliders()
+    {
+        checkTrigger = true;
+        int n = polyline.PointCount;
+        if (poolSystem != null)
+        {
+            for (int i = 0; i < n; i++)
+                poolSystem.Spawn(colliderObjectTemplate, polyline.GetPoint(i), Quaternion.Identity, collidersParent);
+        }
+        rb.WakeUp();
+        rb.Continuous = true;
+        StartRoutine(HandleTriggerCor());
+    }
+
+    /// <summary>The merge check. Contacts of the first frame after the stroke's end are dropped (the new
+    /// colliders have not been through a step of their own yet); those of the next four physics steps count.</summary>
+    IEnumerator<Wait> HandleTriggerCor()
+    {
+        yield return Wait.NextFrame;
+        triggeredParents.Clear();
+        for (int i = 0; i < CheckSteps; i++) yield return Wait.PhysicsStep;
+        checkTrigger = false;
+        if (triggeredParents.Count > 0)
+        {
+            triggeredParents.Add(this);
+            drawingManager?.HandleTriggeredParents(triggeredParents);
+        }
+        for (int i = 0; i < SettleSteps; i++) yield return Wait.PhysicsStep;
+        rb.Continuous = false;
+        Tamsor.SystemContainer?.EventSystem?.CollidersIsntTriggerEvent.Invoke();
+    }
+
+    public void OnTriggerStay2D(Collider2D other)
+    {
+        if (!checkTrigger || other == null || !other.IsAlive) return;
+        // Absorbed geometry hangs below its survivor, so the nearest shape above is the owner that counts.
+        var shape = other.SceneObject.GetComponentInParent<DrawingParent>();
+        if (shape != null && !triggeredParents.Contains(shape)) triggeredParents.Add(shape);
+    }
+
+    public int GetParentIndex() => parentIndex;
+    public Transform GetPolylineParent() => polylineParent;
+    public Transform GetCollidersParent() => collidersParent;
+    public List<Transform> GetAdditionalPolylineParent() => additionalPolylineParents;
+    public List<Transform> GetAdditionalCollidersParent() => additionalCollidersParents;
+    public bool IsStaticParent() => isStaticParent;
+
+    /// <summary>Takes over an absorbed shape's polyline parent; one already taken over is left alone, so
+    /// merging the same shape twice changes nothing.</summary>
+    public void AddPolylineParent(Transform t) => TakeOver(t, additionalPolylineParents);
+
+    /// <summary>Takes over an absorbed shape's colliders parent, whose collider objects then act as
+    /// colliders of this shape's body.</summary>
+    public void AddCollidersParent(Transform t) => TakeOver(t, additionalCollidersParents);
+
+    void TakeOver(Transform t, List<Transform> taken)
+    {
+        if (t == null || taken.Contains(t)) return;
+        t.SetParent(Transform, true);
+        taken.Add(t);
+    }
+
+    public void CloseBody() => rb.Simulated = false;
+    public void OpenBody() => rb.GravityScale = 1f;
+
+    /// <summary>At rest for the level's judge. An absorbed shape has handed over both its children and has
+    /// nothing left to move.</summary>
+    public bool IsRbSleeping() => Transform.ChildCount == 0 || rb.IsSleeping;
+
+    public void OnSpawn()
+    {
+        polyline.PointCount = 0;
+        checkTrigger = false;
+        rb.GravityScale = 0f;
+        // A reused body must not carry the speed of its last fall into a new stroke.
+        rb.Velocity = Vector2.Zero;
+        rb.AngularVelocity = 0f;
+    }
+
+    public void OnDespawn()
+    {
+        collidersParent.SetParent(Transform, true);
+        collidersParent.LocalPosition = Vector3.Zero;
+        collidersParent.LocalRotation = Quaternion.Identity;
+        polylineParent.SetParent(Transform, true);
+        polylineParent.LocalPosition = Vector3.Zero;
+        polylineParent.LocalRotation = Quaternion.Identity;
+        polyline.PointCount = 0;
+        pointCount = 0;
+        additionalCollidersParents.Clear();
+        additionalPolylineParents.Clear();
+        checkTrigger = false;
+        rb.Simulated = true;
+        StopAllRoutines(); // a merge check in progress ends without merging
+        triggeredParents.Clear();
+        rb.GravityScale = 0f;
+        despawnScratch.Clear();
+        collidersParent.SceneObject.GetComponentsInChildren(false, despawnScratch);
+        if (poolSystem != null)
+            for (int i = 0; i < despawnScratch.Count; i++) poolSystem.Despawn(despawnScratch[i]);
+        despawnScratch.Clear();
+    }
+
+    public IEnumerable<string> Validate()
+    {
+        if (polyline == null) yield return "polyline is not set: the shape has nothing to draw its stroke with";
+        if (rb == null) yield return "rb is not set: the shape has no 2D body";
+        if (polylineParent == null) yield return "polylineParent is not set";
+        if (collidersParent == null) yield return "collidersParent is not set";
+        if (!isStaticParent)
+        {
+            if (string.IsNullOrEmpty(poolID)) yield return "poolID is empty: a drawn shape must be pooled";
+            if (colliderObjectTemplate == null) yield return "colliderObjectTemplate is not set: the shape cannot get colliders";
+        }
+    }
+}
