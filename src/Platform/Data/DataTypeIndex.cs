@@ -32,8 +32,9 @@ internal sealed class DataTypeIndex
         ns == GameNamespace ? 0 :
         ns == PlatformNamespace || (ns != null && ns.StartsWith(PlatformNamespace + ".", StringComparison.Ordinal)) ? 1 : -1;
 
-    /// <summary>The platform, every loaded assembly that references it, and their own references that do
-    /// (so a test or tool that has not touched a game type yet still finds the game's types).</summary>
+    /// <summary>The platform and every assembly of ours that uses it: those loaded, their references, and
+    /// the TamsorGames.*.dll files beside the program (so a tool or test that has not touched a game type
+    /// yet, and so has not loaded the game's assembly, still finds the game's types).</summary>
     static IEnumerable<Assembly> OurAssemblies()
     {
         var platform = typeof(Component).Assembly;
@@ -42,6 +43,15 @@ internal sealed class DataTypeIndex
         var queue = new Queue<Assembly>();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             if (!a.IsDynamic && References(a, platformName)) queue.Enqueue(a);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, GameNamespace + ".*.dll").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try
+            {
+                var a = Assembly.Load(AssemblyName.GetAssemblyName(file));
+                if (References(a, platformName)) queue.Enqueue(a);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
