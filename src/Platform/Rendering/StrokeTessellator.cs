@@ -67,8 +67,8 @@ internal sealed class StrokeTessellator
             Tri(a0, depths[i], b1, depths[i + 1], b0, depths[i + 1]);
         }
         // Caps: the half disc behind the first point and beyond the last one.
-        Arc(0, Normal(0), MathF.PI);
-        Arc(count - 1, -Normal(count - 2), MathF.PI);
+        Arc(0, Normal(0), MathF.PI, -Normal(0));
+        Arc(count - 1, -Normal(count - 2), MathF.PI, Normal(count - 2));
         for (int i = 1; i + 1 < count; i++)
         {
             Vector2 dp = Dir(i - 1), dn = Dir(i);
@@ -76,7 +76,8 @@ internal sealed class StrokeTessellator
             if (MathF.Abs(turn) < 1e-4f) continue;
             // The outer side of a left turn is the right side, and the other way round.
             var start = turn > 0 ? -Normal(i - 1) : Normal(i - 1);
-            Arc(i, start, turn);
+            var end = turn > 0 ? -Normal(i) : Normal(i);
+            Arc(i, start, turn, end);
         }
     }
 
@@ -90,7 +91,8 @@ internal sealed class StrokeTessellator
     }
 
     // A fan around point i, from direction `from` turning by `sweep` radians (counter-clockwise if positive).
-    void Arc(int i, Vector2 from, float sweep)
+    // The last corner is `to` exactly when given, so the fan meets the next quad without a crack.
+    void Arc(int i, Vector2 from, float sweep, Vector2? to = null)
     {
         float r = radii[i];
         Vector2 c = pts[i];
@@ -102,7 +104,7 @@ internal sealed class StrokeTessellator
         for (int s = 1; s <= steps; s++)
         {
             float a = start + sweep * s / steps;
-            var next = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            var next = s == steps && to.HasValue ? c + to.Value * r : c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
             Tri(c, z, prev, z, next, z);
             prev = next;
         }
