@@ -9,9 +9,9 @@ namespace TamsorGames.Platform.UI;
 /// the bottom-left; raylib's is the top-left, so every y is flipped here and nowhere else.</summary>
 public static class CanvasPainter
 {
-    /// <summary>The font for regular (false) or bold (true) text. Until the window's TrueType font is
-    /// wired in, raylib's built-in font stands in.</summary>
-    public static Func<bool, Font> FontSource { get; set; } = static _ => Raylib.GetFontDefault();
+    /// <summary>The font for regular (false) or bold (true) text: the window's TrueType fonts (raylib's
+    /// built-in font until the window is open). Replaceable for previews.</summary>
+    public static Func<bool, Font> FontSource { get; set; } = Desktop.Fonts.Get;
 
     public static void Paint(Engine engine)
     {

@@ -67,10 +67,13 @@ internal static class IconPainter
                 g.Line(new(0.3f, -0.18f), new(0.72f, 0.24f), 0.16f);
                 break;
             case ImageIcon.Finger:
-                // A hand pointing up, the tutorial's finger.
-                g.Box(new(-0.16f, -0.1f), new(0.14f, 0.86f), 0.15f);
-                g.Box(new(-0.46f, -0.82f), new(0.46f, 0.2f), 0.24f);
-                g.Box(new(-0.66f, -0.42f), new(-0.34f, 0.08f), 0.16f);
+                // A hand pointing up with its index finger, the tutorials' guide.
+                g.Box(new(-0.36f, -0.2f), new(-0.06f, 0.9f), 0.15f);   // index finger
+                g.Box(new(-0.02f, -0.2f), new(0.22f, 0.3f), 0.12f);    // folded fingers
+                g.Box(new(0.2f, -0.2f), new(0.42f, 0.24f), 0.11f);
+                g.Box(new(0.38f, -0.2f), new(0.58f, 0.16f), 0.1f);
+                g.Box(new(-0.4f, -0.86f), new(0.58f, 0.06f), 0.26f);   // palm
+                g.Box(new(-0.7f, -0.5f), new(-0.3f, -0.16f), 0.17f);   // thumb
                 break;
         }
     }
