@@ -1,0 +1,227 @@
+using TamsorGames.Platform.Data;
+using TamsorGames.Platform.UI;
+
+namespace TamsorGames;
+
+/// <summary>Plays every level from its stored pointer script through the real pointer path (a scripted
+/// pointer feeding the canvas event system), reports each verdict and moves on with the level-end
+/// buttons. It is the demo mode, the soak harness and the campaign test's driver.</summary>
+public sealed class AutoplayBot : Component
+{
+    // Game seconds to let the level-change fade clear before touching the level, and to show a verdict.
+    const float SettleSeconds = 1.0f;
+    const float VerdictPauseSeconds = 1.0f;
+
+    public ScriptedPointer Pointer;
+    public IReadOnlyDictionary<string, LevelData> Levels;
+    /// <summary>Play each level's failure script instead of its solution.</summary>
+    public bool PlayFailure;
+    /// <summary>Quit after this many verdicts (none: play for ever).</summary>
+    public int? MaxVerdicts;
+    public TextWriter Output = Console.Out;
+
+    public readonly List<(int Level, bool Won)> Verdicts = new();
+
+    enum Phase { Idle, Settling, Playing, AwaitingVerdict, ShowingVerdict }
+    Phase phase;
+    float timer;
+    IReadOnlyList<PointerStep> steps;
+    int stepIndex;
+    float stepTime;
+    Vector2 moveFrom;
+    bool lastWon;
+    EventSystem hub;
+
+    protected internal override void OnEnable()
+    {
+        hub = Tamsor.SystemContainer?.EventSystem;
+        if (hub == null) return;
+        hub.OnLevelLoaded.Register(OnLevelLoaded);
+        hub.OnWinLevel.Register(OnWinLevel);
+        hub.OnLoseLevel.Register(OnLoseLevel);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (hub == null) return;
+        hub.OnLevelLoaded.UnRegister(OnLevelLoaded);
+        hub.OnWinLevel.UnRegister(OnWinLevel);
+        hub.OnLoseLevel.UnRegister(OnLoseLevel);
+    }
+
+    void OnLevelLoaded()
+    {
+        phase = Phase.Settling;
+        timer = SettleSeconds;
+        Pointer.IsDown = false;
+    }
+
+    void OnWinLevel() => Verdict(true);
+    void OnLoseLevel() => Verdict(false);
+
+    void Verdict(bool won)
+    {
+        int level = Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
+        Verdicts.Add((level, won));
+        Output.WriteLine($"level {level} {(won ? "won" : "lost")}");
+        Output.Flush();
+        lastWon = won;
+        Pointer.IsDown = false;
+        if (MaxVerdicts is { } max && Verdicts.Count >= max)
+        {
+            phase = Phase.Idle;
+            Engine.RequestQuit();
+            return;
+        }
+        phase = Phase.ShowingVerdict;
+        timer = VerdictPauseSeconds;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        switch (phase)
+        {
+            case Phase.Settling:
+                if ((timer -= dt) > 0) return;
+                BeginScript();
+                break;
+            case Phase.Playing:
+                StepScript(dt);
+                break;
+            case Phase.ShowingVerdict:
+                if ((timer -= dt) > 0) return;
+                // Next after a win, Retry after a loss, pressed like a player would.
+                if (!TapControl(lastWon ? "NextLevel" : "RestartLevel"))
+                {
+                    PlatformLog.Warning("Autoplay: no level-end button to press.");
+                    phase = Phase.Idle;
+                }
+                break;
+        }
+    }
+
+    void BeginScript()
+    {
+        var data = CurrentLevelData();
+        var script = data == null ? null : PlayFailure ? data.Failure : data.Solution;
+        if (script == null)
+        {
+            PlatformLog.Warning($"Autoplay: level '{data?.Name ?? "?"}' has no {(PlayFailure ? "failure" : "solution")} script; ending it as it stands.");
+            steps = new[] { PointerStep.Click("check") };
+        }
+        else steps = script.Steps;
+        stepIndex = 0;
+        stepTime = 0;
+        phase = Phase.Playing;
+    }
+
+    LevelData CurrentLevelData()
+    {
+        var levels = Tamsor.SystemContainer?.LevelSystem;
+        var template = levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
+        if (template == null || Levels == null) return null;
+        return Levels.TryGetValue(template.SceneObject.Name, out var d) ? d : null;
+    }
+
+    /// <summary>Advances the script by one frame. Every state change is held for at least one frame so the
+    /// event system sees each press and release.</summary>
+    void StepScript(float dt)
+    {
+        if (stepIndex >= steps.Count) { phase = Phase.AwaitingVerdict; return; }
+        var step = steps[stepIndex];
+        switch (step.Kind)
+        {
+            case PointerStepKind.Down:
+                Pointer.Position = ToScreen(step.Position);
+                Pointer.IsDown = true;
+                Next();
+                break;
+            case PointerStepKind.Up:
+                Pointer.IsDown = false;
+                Next();
+                break;
+            case PointerStepKind.Move:
+                if (stepTime == 0) moveFrom = Pointer.Position;
+                stepTime += dt;
+                var to = ToScreen(step.Position);
+                float t = step.Seconds <= 0 ? 1 : Math.Clamp(stepTime / step.Seconds, 0, 1);
+                Pointer.Position = Vector2.Lerp(moveFrom, to, t);
+                if (t >= 1) Next();
+                break;
+            case PointerStepKind.Wait:
+                stepTime += dt;
+                if (stepTime >= step.Seconds) Next();
+                break;
+            case PointerStepKind.Click:
+                // Press on this frame, release on the next one.
+                if (stepTime == 0)
+                {
+                    if (!TryTargetCentre(step.Target, out var p))
+                    {
+                        PlatformLog.Warning($"Autoplay: no screen target '{step.Target}'.");
+                        Next();
+                        break;
+                    }
+                    Pointer.Position = p;
+                    Pointer.IsDown = true;
+                    stepTime = float.Epsilon;
+                }
+                else
+                {
+                    Pointer.IsDown = false;
+                    Next();
+                }
+                break;
+        }
+    }
+
+    void Next()
+    {
+        stepIndex++;
+        stepTime = 0;
+    }
+
+    Vector2 ToScreen(Vector2 reference)
+    {
+        var area = Canvas.ReferenceArea(Engine);
+        float s = Canvas.ScaleFor(Engine);
+        return new Vector2(area.X + reference.X * s, area.Y + reference.Y * s);
+    }
+
+    // Named targets of the scripts are screen controls found by the operation they call.
+    static string OperationOf(string target) => target switch
+    {
+        "check" => "OnLevelEndBegin",
+        "next" => "NextLevel",
+        "retry" => "RestartLevel",
+        _ => target,
+    };
+
+    bool TryTargetCentre(string target, out Vector2 centre)
+    {
+        string operation = OperationOf(target);
+        foreach (var control in Engine.FindAll<ScreenControl>())
+        {
+            if (control.operation != operation) continue;
+            var rect = control.SceneObject.GetComponent<ScreenRect>();
+            if (rect == null) continue;
+            var r = rect.GetScreenRect();
+            centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            return true;
+        }
+        centre = default;
+        return false;
+    }
+
+    bool TapControl(string operation)
+    {
+        if (!TryTargetCentre(operation, out var p)) return false;
+        steps = new[] { PointerStep.Click(operation) };
+        stepIndex = 0;
+        stepTime = 0;
+        phase = Phase.Playing;
+        Pointer.Position = p;
+        return true;
+    }
+}
