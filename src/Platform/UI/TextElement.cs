@@ -2,9 +2,8 @@ using System.Text;
 
 namespace TamsorGames.Platform.UI;
 
-public enum TextAlignment { Left, Center, Right }
-
-/// <summary>One or more lines of text, centred vertically in the element and aligned horizontally.</summary>
+/// <summary>One or more lines of text, centred vertically in the element and aligned horizontally (the same
+/// alignment type as world labels).</summary>
 public sealed class TextElement : Graphic
 {
     [Data] public string Text = "";
