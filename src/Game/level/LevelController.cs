@@ -1,3 +1,5 @@
+using TamsorGames.Platform.Physics3D;
+
 namespace TamsorGames;
 
 /// <summary>The root of every level template and of the live level copy. It keeps the level's shared
@@ -7,6 +9,8 @@ public class LevelController : TamsorBehaviour
 {
     const float BUILD_FRICTION = 0.01f, END_FRICTION = 0.1f;
 
+    /// <summary>Shared asset: every template that names it sees the change, until the next load resets it.</summary>
+    [Data] public PhysicsMaterial frictionMaterial;
 
     EventSystem endBeginHub; // where the end-phase handler is registered, if anywhere
 
@@ -25,7 +29,9 @@ public class LevelController : TamsorBehaviour
 
     void SetFriction(float friction)
     {
-        // The shared 3D physics material arrives with the 3D adapter.
+        if (frictionMaterial == null) return; // a level without 3D contacts needs no material
+        frictionMaterial.DynamicFriction = friction;
+        frictionMaterial.StaticFriction = friction;
     }
 
     // The handler was registered at load rather than at enable, so it must leave the hub here: the hub

@@ -1,4 +1,5 @@
 using TamsorGames.Platform;
+using TamsorGames.Platform.Physics3D;
 using Xunit;
 
 namespace TamsorGames.Tests;
@@ -10,6 +11,7 @@ public class LevelTransitionTests : IDisposable
     readonly LevelSystem levels;
     readonly List<string> events = new();
     readonly List<SceneObject> templates = new();
+    readonly PhysicsMaterial friction = new();
 
     public LevelTransitionTests()
     {
@@ -21,7 +23,9 @@ public class LevelTransitionTests : IDisposable
         for (int i = 0; i < 4; i++)
         {
             var t = scene.Engine.CreateTemplate("Template" + i);
-            t.AddComponent<TestLevel>().id = "T" + i;
+            var root = t.AddComponent<TestLevel>();
+            root.id = "T" + i;
+            root.frictionMaterial = friction;
             templates.Add(t);
             group.Levels.Add(t.GetComponent<TestLevel>());
         }
@@ -142,6 +146,19 @@ public class LevelTransitionTests : IDisposable
         // Only the live copy still listens for the level's end.
         Assert.Equal(1, scene.Hub.OnLevelEndBegin.ListenerCount);
         scene.Hub.OnLevelEndBegin.Invoke();
+    }
+
+    [Fact]
+    public void SharedMaterial_IsSlipperyWhileBuilding_AndRougherFromTheLevelsEnd()
+    {
+        Transition(levels.RestartLevel);
+        Assert.Equal((0.01f, 0.01f), (friction.DynamicFriction, friction.StaticFriction));
+
+        scene.Hub.OnLevelEndBegin.Invoke();
+        Assert.Equal((0.1f, 0.1f), (friction.DynamicFriction, friction.StaticFriction));
+
+        Transition(levels.NextLevel);
+        Assert.Equal((0.01f, 0.01f), (friction.DynamicFriction, friction.StaticFriction));
     }
 
     [Fact]
