@@ -22,6 +22,7 @@ public abstract class Collider2D : Component
     internal int id;
     internal int worldIndex = -1;
     internal bool queued;
+    internal bool multiContact; // several fixtures or a chain: a pair may touch through several contacts
     Body ownStatic;          // the body of a collider without a rigidbody
     readonly List<Fixture> fixtures = new(1);
     Body builtOn;
@@ -236,6 +237,7 @@ public abstract class Collider2D : Component
             fixtures.Add(f);
             if (isTrigger) world.sensorFixtures++;
         }
+        multiContact = shapes.Count > 1 || (shapes.Count == 1 && shapes[0].ChildCount > 1);
         shapes.Clear();
         built = true;
         rebuild = false;

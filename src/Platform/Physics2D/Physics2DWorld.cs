@@ -23,7 +23,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
     readonly List<Rigidbody2D> movingBodies = new();        // dynamic and kinematic: their poses are written back
     readonly List<Rigidbody2D> scaledGravityBodies = new(); // gravity scale other than 0 and 1
     readonly List<Rigidbody2D> massQueue = new();
-    readonly Dictionary<long, int> touching = new();  // solid touching contacts per collider pair
+    readonly Dictionary<long, int> touching = new();  // touching contacts of pairs that can have several
     readonly HashSet<long> carriedPairs = new();      // pairs that touched when their fixtures were rebuilt
     readonly HashSet<long> stayPairs = new();
     readonly List<BeginNotice> begins = new();
@@ -287,9 +287,14 @@ public sealed class Physics2DWorld : IPhysicsWorld
         var fb = contact.FixtureB;
         if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         long key = PairKey(a, b);
-        touching.TryGetValue(key, out int n);
-        touching[key] = n + 1;
-        if (n > 0 || carriedPairs.Contains(key)) return true; // one notice per collider pair
+        if (a.multiContact || b.multiContact)
+        {
+            // Several fixtures or chain segments: one notice per collider pair, when the first touches.
+            touching.TryGetValue(key, out int n);
+            touching[key] = n + 1;
+            if (n > 0) return true;
+        }
+        if (carriedPairs.Count > 0 && carriedPairs.Contains(key)) return true;
         if (!a.HasHandler<ICollisionBegin2DHandler>() && !b.HasHandler<ICollisionBegin2DHandler>()) return true;
         contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
         begins.Add(new BeginNotice
@@ -308,6 +313,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
+        if (!a.multiContact && !b.multiContact) return;
         long key = PairKey(a, b);
         if (!touching.TryGetValue(key, out int n)) return;
         if (n <= 1) touching.Remove(key); else touching[key] = n - 1;
