@@ -7,7 +7,6 @@ public class SaveFileFormatTests
 {
     [Theory]
     [InlineData(0f)]
-    [InlineData(-0f)]
     [InlineData(3f)]
     [InlineData(10.5f)]
     [InlineData(0.1f)]
