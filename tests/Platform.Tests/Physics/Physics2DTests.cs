@@ -141,6 +141,55 @@ public class Physics2DTests
         Assert.Equal(after, zoneRec.Stays.Count);
     }
 
+    public enum Floor { Edge, ConcaveCup, Polygon }
+
+    [Theory]
+    [InlineData(Floor.Edge, 0.25f)]        // a chain through y = 0
+    [InlineData(Floor.ConcaveCup, 0.25f)]  // the ball sits in the cup, not on a convex hull at y = 1
+    [InlineData(Floor.Polygon, 0.25f)]
+    public void EdgeAndPolygonColliders_HoldABall(Floor kind, float restY)
+    {
+        var s = new Physics2DScene();
+        var floor = s.Engine.CreateObject("Floor");
+        switch (kind)
+        {
+            case Floor.Edge:
+                floor.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-3, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(3, 0) };
+                break;
+            case Floor.ConcaveCup:
+                floor.AddComponent<PolygonCollider2D>().Points = new[]
+                {
+                    new Vector2(-2, -1), new Vector2(2, -1), new Vector2(2, 1), new Vector2(1, 1),
+                    new Vector2(1, 0), new Vector2(-1, 0), new Vector2(-1, 1), new Vector2(-2, 1),
+                };
+                break;
+            case Floor.Polygon:
+                floor.Transform.Position = new Vector3(0, -1, 0);
+                floor.Transform.LocalScale = new Vector3(2, 2, 1); // scaled with its object
+                floor.AddComponent<PolygonCollider2D>().Points = new[] { new Vector2(-2, 0), new Vector2(-1, 0.5f), new Vector2(1, 0.5f), new Vector2(2, 0) }; // clockwise
+                break;
+        }
+        var ball = s.Body("Ball", new Vector2(0, 3));
+        s.Circle(ball.Transform, new Vector2(0, 3), 0.25f);
+        s.Steps(150);
+        Assert.Equal(restY, ball.Transform.Position.Y, 0.02f);
+        Assert.Equal(0f, ball.Transform.Position.X, 0.02f);
+        Assert.DoesNotContain(s.LogSink.Entries, e => e.Level <= LogLevel.Warning || e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void BrokenShapeData_IsReportedOnce_AndCollidesAsNothing()
+    {
+        var s = new Physics2DScene();
+        var o = s.Engine.CreateObject("Bad");
+        o.AddComponent<PolygonCollider2D>().Points = new[] { new Vector2(0, 0), new Vector2(1, 0) };
+        s.Steps(3);
+        o.Transform.Position = new Vector3(1, 0, 0);
+        s.Steps(3);
+        Assert.Single(s.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("at least 3 points"));
+        Assert.Empty(s.World.AetherWorld.BodyList[0].FixtureList);
+    }
+
     [Fact]
     public void TriggerTurningSolid_WhileOverlapping_BeginsACollision()
     {
