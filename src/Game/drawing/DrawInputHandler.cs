@@ -9,7 +9,9 @@ namespace TamsorGames;
 /// accepts nothing new (one handler per level template), but still closes an open stroke.</summary>
 public class DrawInputHandler : TamsorBehaviour
 {
-    const float MinMoveScreenFraction = 0.015f;
+    // 1.5 % of the screen width, as 3/200: dividing exact integers rounds once, so a move of exactly
+    // 1.5 % compares equal (0.015f * 1080 rounds below 16.2 and would let it through).
+    const float MinMoveNumerator = 3f, MinMoveDenominator = 200f;
     const float RayLength = 200f;
     const int PanelLayerMask = 1 << 8;
 
@@ -62,7 +64,7 @@ public class DrawInputHandler : TamsorBehaviour
         if (!canHandleInput) return;
         // Before any ray: small jitters cost nothing and add no points, on or off the panel.
         float moved = (eventData.Position - referencePoint).Length();
-        if (moved <= MinMoveScreenFraction * Engine.ScreenWidth) return;
+        if (moved <= Engine.ScreenWidth * MinMoveNumerator / MinMoveDenominator) return;
         referencePoint = eventData.Position;
         var panel = TryHitDrawingPanel(eventData);
         if (panel != null)

@@ -18,6 +18,7 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
     [Data] public DrawingParent drawingParentTemplate;
 
     readonly List<DrawingParent> drawingParents = new();
+    readonly List<DrawingParent> owners = new(); // scratch of HandleTriggeredParents
     DrawingParent currentParent;
     PoolSystem poolSystem;
     Vector2 firstInputPos;
@@ -109,14 +110,24 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
 
     /// <summary>Merges every shape of <paramref name="parents"/> into the oldest of them. The survivor takes
     /// over each other shape's polyline and colliders parents, and whatever that shape had taken over before;
-    /// the absorbed shapes stop simulating and stay registered, empty.</summary>
+    /// the absorbed shapes stop simulating and stay registered, empty.
+    ///
+    /// An entry that an earlier merge has already absorbed stands for the shape that now holds its geometry:
+    /// two checks that saw each other can end in one physics step, and the later one must not hand the
+    /// geometry back to an empty, frozen shape. So merging an absorbed shape again changes nothing.</summary>
     public void HandleTriggeredParents(List<DrawingParent> parents)
     {
         if (parents == null || parents.Count == 0) return;
-        var survivor = FindOldestParent(parents);
+        owners.Clear();
         for (int i = 0; i < parents.Count; i++)
         {
-            var shape = parents[i];
+            var owner = CurrentOwner(parents[i]);
+            if (!owners.Contains(owner)) owners.Add(owner);
+        }
+        var survivor = FindOldestParent(owners);
+        for (int i = 0; i < owners.Count; i++)
+        {
+            var shape = owners[i];
             if (shape == survivor) continue;
             shape.CloseBody();
             survivor.AddPolylineParent(shape.GetPolylineParent());
@@ -129,6 +140,15 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
                 for (int k = 0; k < colliders.Count; k++) survivor.AddCollidersParent(colliders[k]);
             }
         }
+        owners.Clear();
+    }
+
+    /// <summary>The shape whose body carries <paramref name="shape"/>'s stroke: itself, or the survivor that
+    /// took its polyline parent (every taken-over parent hangs directly below its survivor).</summary>
+    static DrawingParent CurrentOwner(DrawingParent shape)
+    {
+        var holder = shape.GetPolylineParent()?.Parent;
+        return holder?.SceneObject.GetComponent<DrawingParent>() ?? shape;
     }
 
     /// <summary>The shape registered first among <paramref name="parents"/>; indices are unique.</summary>
