@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TamsorGames.Platform.UI;
 using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
@@ -38,6 +39,7 @@ public sealed class DesktopWindow : IDisposable
         SetTargetFPS(0);
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
         Fonts.Get(); // load once now, not in the middle of the first frame
+        CanvasPainter.FontSource = Fonts.Get;
         IsOpen = true;
         clock.Restart();
     }

@@ -14,16 +14,14 @@ public static class Fonts
     static Font regular, bold;
     static bool loaded;
 
-    /// <summary>ASCII, Latin-1 letters, and the symbols the interface shows (check mark, star).</summary>
+    /// <summary>ASCII, the Latin letters of European languages, typographic punctuation, and the symbols
+    /// the interface shows (check mark, star).</summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.Add(0x2713); // ✓
-        list.Add(0x2605); // ★
-        list.Add(0x2022); // •
-        list.Add(0x2026); // …
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 });
         return list.ToArray();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TamsorGames.Platform.UI;
 using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
@@ -18,12 +19,15 @@ public sealed class RaylibRenderer : IRenderStage
     public RaylibRenderer(Engine engine)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        OverlayPass = () => CanvasPainter.Paint(engine);
+        // Haptics stamps its nudges with the engine's real clock (the host builds it that way).
+        FrameOffset = () => engine.GetService<Haptics>()?.CurrentNudgeOffset(engine.Time.RealTime) ?? Vector2.Zero;
     }
 
-    /// <summary>Draws the screen layer (canvases) after the world, in raylib's 2D screen space.</summary>
+    /// <summary>Draws the screen layer after the world, in raylib's 2D screen space; the canvases by default.</summary>
     public Action OverlayPass { get; set; }
 
-    /// <summary>A render-only shift of the whole frame in pixels (+y up), e.g. a haptic nudge; null for none.</summary>
+    /// <summary>A render-only shift of the whole frame in pixels (+y up); by default the haptic nudge.</summary>
     public Func<Vector2> FrameOffset { get; set; }
 
     public void Render()

@@ -10,15 +10,17 @@ internal struct StrokeVertex
     public StrokeVertex(Vector2 p, float depth) { P = p; Depth = depth; }
 }
 
-/// <summary>Turns a polyline into triangles that cover exactly the points within its radius of the line: a
-/// quad per segment, a wedge on the outer side of each turn, round caps at the ends. Nothing is drawn twice
-/// on the outer side of a joint and no corner is notched; the inner sides of turns do overlap, which only
+/// <summary>Turns a polyline into triangles that cover the points within its radius of the line, to within a
+/// tolerance: a quad per segment, round caps at the ends, and at each joint either a mitre (gentle turns,
+/// where it is indistinguishable from round) or a round wedge on the outer side. Nothing is drawn twice on
+/// the outer side of a joint and no corner is notched; the inner sides of sharp turns do overlap, which only
 /// matters for translucent strokes (the renderer masks those). Reuses its buffers: no allocation once warm.</summary>
 internal sealed class StrokeTessellator
 {
     Vector2[] pts = new Vector2[64];
     float[] radii = new float[64];
     float[] depths = new float[64];
+    Vector2[] miter = new Vector2[64]; // per joint: offset of the mitre corner, NaN for a round joint
     int count;
     StrokeVertex[] verts = new StrokeVertex[256];
 
@@ -57,12 +59,33 @@ internal sealed class StrokeTessellator
             Arc(0, new Vector2(1, 0), MathF.Tau);
             return;
         }
+        if (miter.Length < count) Array.Resize(ref miter, pts.Length);
+        // Gentle turns get a mitre: both quads end on the shared bisector, which strays from the round
+        // outline by less than the tolerance and costs no extra triangle. Sharp turns get a round wedge.
+        for (int i = 1; i + 1 < count; i++)
+        {
+            Vector2 dp = Dir(i - 1), dn = Dir(i);
+            float cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + Vector2.Dot(dp, dn)) * 0.5f));
+            float r = radii[i];
+            bool gentle = cosHalf > 1e-3f && r * (1f / cosHalf - 1f) <= Tolerance;
+            float reach = cosHalf > 1e-3f ? r * MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf)) / cosHalf : float.MaxValue;
+            // A mitre needs room on both segments, or short segments would fold their quads over.
+            gentle &= Vector2.Distance(pts[i - 1], pts[i]) >= 2f * reach && Vector2.Distance(pts[i], pts[i + 1]) >= 2f * reach;
+            if (gentle)
+            {
+                var m = Normal(i - 1) + Normal(i);
+                m = m.LengthSquared() > 1e-12f ? Vector2.Normalize(m) : Normal(i);
+                miter[i] = m * (r / MathF.Max(Vector2.Dot(m, Normal(i)), 1e-3f));
+            }
+            else miter[i] = new Vector2(float.NaN);
+        }
         for (int i = 0; i + 1 < count; i++)
         {
             var n = Normal(i);
             Vector2 a = pts[i], b = pts[i + 1];
-            float ra = radii[i], rb = radii[i + 1];
-            Vector2 a0 = a + n * ra, a1 = a - n * ra, b0 = b + n * rb, b1 = b - n * rb;
+            Vector2 sa = i > 0 && !float.IsNaN(miter[i].X) ? miter[i] : n * radii[i];
+            Vector2 sb = i + 2 < count && !float.IsNaN(miter[i + 1].X) ? miter[i + 1] : n * radii[i + 1];
+            Vector2 a0 = a + sa, a1 = a - sa, b0 = b + sb, b1 = b - sb;
             Tri(a0, depths[i], a1, depths[i], b1, depths[i + 1]);
             Tri(a0, depths[i], b1, depths[i + 1], b0, depths[i + 1]);
         }
@@ -71,9 +94,9 @@ internal sealed class StrokeTessellator
         Arc(count - 1, -Normal(count - 2), MathF.PI, Normal(count - 2));
         for (int i = 1; i + 1 < count; i++)
         {
+            if (!float.IsNaN(miter[i].X)) continue;
             Vector2 dp = Dir(i - 1), dn = Dir(i);
             float turn = MathF.Atan2(dp.X * dn.Y - dp.Y * dn.X, Vector2.Dot(dp, dn));
-            if (MathF.Abs(turn) < 1e-4f) continue;
             // The outer side of a left turn is the right side, and the other way round.
             var start = turn > 0 ? -Normal(i - 1) : Normal(i - 1);
             var end = turn > 0 ? -Normal(i) : Normal(i);

@@ -16,8 +16,20 @@ public class StrokeTessellatorTests
         { "hairpin", new[] { new Vector2(-3, 0), new Vector2(3, 0), new Vector2(-3, 0.5f) } },
         // Points closer together than the radius, as a quick hand-drawn stroke gives them.
         { "dense wiggle", Wiggle() },
+        { "gentle arc", GentleArc() },
         { "repeated points", new[] { new Vector2(0, 0), new Vector2(0, 0), new Vector2(2, 1), new Vector2(2, 1), new Vector2(3, -1) } },
     };
+
+    static Vector2[] GentleArc()
+    {
+        var p = new Vector2[12];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float a = MathF.PI / 2 + (i - 5.5f) * 0.05f;
+            p[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 20f + new Vector2(0, -18f);
+        }
+        return p;
+    }
 
     static Vector2[] Wiggle()
     {
@@ -61,6 +73,28 @@ public class StrokeTessellatorTests
         var verts = t.Vertices.ToArray();
         Assert.Equal(1, CoverCount(new Vector2(0.5f, -0.7f), verts));  // outer corner: the wedge alone
         Assert.Equal(1, CoverCount(new Vector2(-2f, 0.5f), verts));    // along a segment: its quad alone
+    }
+
+    [Fact]
+    public void GentleCurve_IsCoveredOnceEverywhere()
+    {
+        // Mitred joints leave no overlap, so a translucent curve needs no masking to blend evenly.
+        var points = GentleArc();
+        var t = new StrokeTessellator { Tolerance = 0.02f };
+        t.Begin();
+        foreach (var p in points) t.Add(p, Radius, 1f);
+        t.End();
+        var verts = t.Vertices.ToArray();
+        int sampled = 0;
+        for (float x = -6; x <= 6; x += 0.0625f)
+            for (float y = -3; y <= 5; y += 0.0625f)
+            {
+                var q = new Vector2(x, y);
+                if (DistanceToLine(q, points) > Radius - 0.03f) continue;
+                sampled++;
+                Assert.Equal(1, CoverCount(q, verts));
+            }
+        Assert.True(sampled > 1000);
     }
 
     [Fact]
