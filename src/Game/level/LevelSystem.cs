@@ -71,10 +71,10 @@ public class LevelSystem : TamsorBehaviour
     /// playable; when even that fails, no level is live and null is returned.</summary>
     public LevelController GetLevel(int level)
     {
+        // The number is stored first: the copy's components read it while they are created.
         CurrentLevel = level;
         var template = FindTemplate(level);
         if (template == null) return null;
-        // The number is stored first: the copy's components read it while they are created.
         var copy = Engine.Instantiate(template.SceneObject, Vector3.Zero, Quaternion.Identity);
         var root = RootOf(copy, template);
         CurrentLevelController = root;
@@ -119,12 +119,14 @@ public class LevelSystem : TamsorBehaviour
     void UnloadCurrentLevel()
     {
         var current = CurrentLevelController;
-        CurrentLevelController = null;
         // A copy of another engine (a scene torn down) is no longer ours to unload.
-        if (current == null || !current.IsAlive || current.Engine != Engine) return;
-        current.UnloadLevel();
-        // At once, not at the end of the frame: no search made while the next copy is created may find
-        // a component of the old level.
-        Engine.Destroy(current.SceneObject);
+        if (current != null && current.IsAlive && current.Engine == Engine)
+        {
+            current.UnloadLevel();
+            // At once, not at the end of the frame: no search made while the next copy is created may
+            // find a component of the old level.
+            Engine.Destroy(current.SceneObject);
+        }
+        CurrentLevelController = null;
     }
 }
