@@ -18,6 +18,7 @@ public abstract class Collider3D : Component
     internal Rigidbody3D attached;
     internal int id;
     internal bool queued, registered;
+    internal int worldIndex = -1;
     RigidBody ownStatic;
     RigidBodyShape shape;
     RigidBody builtOn;
@@ -81,6 +82,7 @@ public abstract class Collider3D : Component
         }
         if (id == 0) id = world.NextColliderId();
         registered = true;
+        world.AddCollider(this);
         Transform.PoseChanged += OnPoseChanged;
         rebuild = true;
         world.Queue(this);
@@ -90,6 +92,7 @@ public abstract class Collider3D : Component
     {
         if (!registered) return;
         registered = false;
+        world.RemoveCollider(this);
         owner.Transform.PoseChanged -= OnPoseChanged;
         RemoveShape();
         Detach();
@@ -164,6 +167,15 @@ public abstract class Collider3D : Component
         if (rb != null) { rb.UpdateFriction(); world.QueueMass(rb); }
         else target.Friction = Friction;
         if (target.MotionType != MotionType.Static) target.SetActivationState(true);
+    }
+
+    internal void SyncStaticFriction()
+    {
+        if (ownStatic == null) return;
+        float f = Friction;
+        if (ownStatic.Friction == f) return;
+        ownStatic.Friction = f;
+        world.RenewContacts(ownStatic);
     }
 
     Rigidbody3D FindBody()

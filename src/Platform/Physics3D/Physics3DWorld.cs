@@ -18,6 +18,7 @@ public sealed class Physics3DWorld : IPhysicsWorld
     readonly World world;
     internal readonly Dictionary<RigidBodyShape, Collider3D> owners = new(ReferenceEqualityComparer.Instance);
     internal readonly HashSet<RigidBodyShape> triggerShapes = new(ReferenceEqualityComparer.Instance);
+    readonly List<Collider3D> colliders = new();   // registered, for friction
     readonly List<Collider3D> queuedColliders = new();
     readonly List<Rigidbody3D> queuedBodies = new();
     readonly List<Rigidbody3D> movingBodies = new();
@@ -78,6 +79,41 @@ public sealed class Physics3DWorld : IPhysicsWorld
     internal int NextColliderId() => ++nextColliderId;
     internal RigidBody CreateBody() => world.CreateRigidBody();
     internal void RemoveBody(RigidBody b) => world.Remove(b);
+
+    readonly List<Arbiter> scratchArbiters = new();
+
+    /// <summary>Contacts keep the friction they were made with; after a change they are dropped so that
+    /// the next step makes them anew, and the bodies on them wake.</summary>
+    internal void RenewContacts(RigidBody b)
+    {
+        scratchArbiters.Clear();
+        foreach (var a in b.Contacts) scratchArbiters.Add(a);
+        foreach (var a in scratchArbiters)
+        {
+            if (a.Body1.MotionType != MotionType.Static) a.Body1.SetActivationState(true);
+            if (a.Body2.MotionType != MotionType.Static) a.Body2.SetActivationState(true);
+            world.Remove(a);
+        }
+        scratchArbiters.Clear();
+        if (b.MotionType != MotionType.Static) b.SetActivationState(true);
+    }
+
+    internal void AddCollider(Collider3D c)
+    {
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider3D c)
+    {
+        int i = c.worldIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].worldIndex = i;
+        colliders.RemoveAt(last);
+        c.worldIndex = -1;
+    }
 
     internal void Queue(Collider3D c)
     {
@@ -147,6 +183,7 @@ public sealed class Physics3DWorld : IPhysicsWorld
         try
         {
             SyncTransforms();
+            SyncFriction();
             (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
             overlaps.Clear();
             world.Step(dt, false);
@@ -154,6 +191,14 @@ public sealed class Physics3DWorld : IPhysicsWorld
             CollectEnters();
         }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    // Materials are shared plain assets that the game may retune at any time (a level makes its surfaces
+    // slippery at its end); the solver keeps a copy per body, so it is refreshed before every step.
+    void SyncFriction()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncStaticFriction();
+        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].UpdateFriction();
     }
 
     internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)

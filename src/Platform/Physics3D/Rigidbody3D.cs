@@ -110,7 +110,10 @@ public sealed class Rigidbody3D : Component
         if (body == null) return;
         float f = 0f;
         for (int i = 0; i < colliders.Count; i++) f = MathF.Max(f, colliders[i].Friction);
-        body.Friction = colliders.Count == 0 ? PhysicsMaterial.DefaultFriction : f;
+        if (colliders.Count == 0) f = PhysicsMaterial.DefaultFriction;
+        if (body.Friction == f) return;
+        body.Friction = f;
+        world.RenewContacts(body);
     }
 
     void OnPoseChanged(Transform t)

@@ -93,6 +93,27 @@ public class Physics3DTests
     }
 
     [Fact]
+    public void RetuningASharedMaterial_ChangesFrictionAtTheNextStep()
+    {
+        var grip = new PhysicsMaterial { DynamicFriction = 1f, StaticFriction = 1f };
+        var slope = Box("Slope", Vector3.Zero, new Vector3(20, 1, 4));
+        slope.Transform.EulerAngles = new Vector3(0, 0, 15);
+        slope.Material = grip;
+        var o = engine.CreateObject("Crate");
+        o.Transform.SetPositionAndRotation(new Vector3(0, 1.05f, 0), slope.Transform.Rotation);
+        o.AddComponent<Rigidbody3D>();
+        o.AddComponent<BoxCollider3D>().Material = grip;
+        engine.RunFrames(50, 0.02f);
+        var rest = o.Transform.Position;
+        engine.RunFrames(50, 0.02f);
+        Assert.True(Vector3.Distance(rest, o.Transform.Position) < 0.05f); // holds on the slope
+
+        grip.DynamicFriction = grip.StaticFriction = 0f;
+        engine.RunFrames(50, 0.02f);
+        Assert.True(Vector3.Distance(rest, o.Transform.Position) > 0.5f); // slides down
+    }
+
+    [Fact]
     public void Trigger_LetsABodyThrough_AndAnnouncesTheEnterOnce()
     {
         var zone = Box("Zone", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
