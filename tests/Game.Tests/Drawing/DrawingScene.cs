@@ -10,7 +10,7 @@ namespace TamsorGames.Tests.Drawing;
 /// <summary>A headless drawing level built in code on the game's real shape templates: the systems, an
 /// orthographic camera of half height 9.6 centred on the origin (1 px = 0.01 world units on the 1080 x 1920
 /// screen), and a level root holding any placed shapes, the level manager, the drawing manager, the draw
-/// input and one panel. The panel covers world x from -5.4 to 2 (screen x 0 to 740) over the full height.</summary>
+/// input and one panel copied from its template. The panel covers world x from -5.4 to 2 (screen x 0 to 740) over the full height.</summary>
 sealed class DrawingScene : IDisposable
 {
     public const int Width = 1080, Height = 1920;
@@ -41,8 +41,8 @@ sealed class DrawingScene : IDisposable
         haptics.Played += HapticsPlayed.Add;
         Engine.SetService(haptics);
 
-        var templates = LoadShapeTemplates();
-        ShapeTemplate = templates.GetComponent<DrawingParent>();
+        var templates = LoadTemplates();
+        ShapeTemplate = templates["DrawnShape"].GetComponent<DrawingParent>();
 
         Systems = Engine.CreateObject("Systems");
         Systems.AddComponent<SystemContainer>();
@@ -66,11 +66,9 @@ sealed class DrawingScene : IDisposable
         Manager = Engine.CreateObject("DrawingManager", Level.Transform).AddComponent<DrawingManager>();
         Manager.drawingParentTemplate = ShapeTemplate;
         Input = Engine.CreateObject("DrawInput", Level.Transform).AddComponent<DrawInputHandler>();
-        var panelObject = Engine.CreateObject("Panel", Level.Transform);
-        panelObject.Layer = 8;
-        panelObject.Transform.Position = new Vector3(-1.7f, 0, 0);
-        panelObject.AddComponent<BoxCollider3D>().Size = new Vector3(7.4f, 20f, 0.2f);
-        Panel = panelObject.AddComponent<DrawingPanel>();
+        var panelObject = Engine.Instantiate(templates["DrawingPanel"], new Vector3(-1.7f, 0, 0), Quaternion.Identity, Level.Transform);
+        panelObject.Transform.LocalScale = new Vector3(7.4f, 20f, 1f);
+        Panel = panelObject.GetComponent<DrawingPanel>();
     }
 
     public EventSystem Hub => Systems.GetComponent<EventSystem>();
@@ -165,17 +163,17 @@ sealed class DrawingScene : IDisposable
         return shape;
     }
 
-    // Only the two shape templates, copied from the game's assets into a folder of their own.
-    SceneObject LoadShapeTemplates()
+    // Only the drawing templates, copied from the game's assets into a folder of their own.
+    IReadOnlyDictionary<string, SceneObject> LoadTemplates()
     {
         var source = Path.Combine(RepositoryRoot(), "src", "Game", "assets", "templates");
         Directory.CreateDirectory(Path.Combine(assetsDir, "templates"));
-        foreach (var name in new[] { "DrawnShape.json", "ShapeCollider.json" })
+        foreach (var name in new[] { "DrawnShape.json", "ShapeCollider.json", "DrawingPanel.json" })
             File.Copy(Path.Combine(source, name), Path.Combine(assetsDir, "templates", name));
         File.WriteAllText(Path.Combine(assetsDir, "scene.json"), "{ \"objects\": [] }");
         var result = DataLoader.Load(Engine, assetsDir);
-        if (!result.Succeeded) throw new InvalidOperationException("shape templates: " + string.Join("; ", result.Errors));
-        return result.Templates["DrawnShape"];
+        if (!result.Succeeded) throw new InvalidOperationException("drawing templates: " + string.Join("; ", result.Errors));
+        return result.Templates;
     }
 
     static string RepositoryRoot()
