@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderStage
     readonly StrokePass strokes = new();
     readonly ParticlePass particles = new();
     readonly LabelPass labels = new();
+    int failures;
 
     public RaylibRenderer(Engine engine)
     {
@@ -41,11 +42,13 @@ public sealed class RaylibRenderer : IRenderStage
         if (shifted) Rlgl.Viewport((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y), GetRenderWidth(), GetRenderHeight());
         if (camera != null)
         {
-            DrawWorld(registry, camera);
-            labels.Draw(registry, camera, engine.ScreenHeight);
+            try { DrawWorld(registry, camera); }
+            catch (Exception e) { Report(e); }
+            try { labels.Draw(registry, camera, engine.ScreenHeight); }
+            catch (Exception e) { Report(e); }
         }
         try { OverlayPass?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); } // a broken overlay must not take the window down
+        catch (Exception e) { Report(e); }
         if (shifted)
         {
             Rlgl.DrawRenderBatchActive();
@@ -54,16 +57,32 @@ public sealed class RaylibRenderer : IRenderStage
         EndDrawing();
     }
 
+    // A fault in one frame's drawing must not take the window down, nor flood the log at 60 lines a second.
+    void Report(Exception e)
+    {
+        if (failures++ % 600 == 0) Log.Exception(e);
+    }
+
     void DrawWorld(RenderRegistry registry, Camera camera)
     {
         var view = new FrameView(camera);
         float near = MathF.Max(camera.Near, 1e-4f);
         Rlgl.SetClipPlanes(near, MathF.Max(camera.Far, near * 2f));
         BeginMode3D(ToRaylibCamera(camera, view));
-        meshes.Draw(registry, view);
-        strokes.Draw(registry, view);
-        particles.Draw(registry, view);
-        EndMode3D();
+        try
+        {
+            meshes.Draw(registry, view);
+            strokes.Draw(registry, view);
+            particles.Draw(registry, view);
+        }
+        finally
+        {
+            // Whatever happened, leave raylib's state as the overlay expects it.
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            GlStencil.EndMask();
+            EndMode3D();
+        }
     }
 
     /// <summary>raylib's camera for our left-handed one: z negated; an orthographic "fovy" is the full height.</summary>
