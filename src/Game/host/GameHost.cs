@@ -1,18 +1,20 @@
 using System.Runtime.InteropServices;
+using TamsorGames.Platform.Data;
+using TamsorGames.Platform.Desktop;
+using TamsorGames.Platform.Physics2D;
+using TamsorGames.Platform.Physics3D;
+using TamsorGames.Platform.UI;
 
 namespace TamsorGames;
 
-/// <summary>Turns a command line into a running game: parse, create the engine, register services, build the
-/// scene, run frames until the game quits. Each step is its own method so that the window, the data loader
-/// and the other engine modules plug in at one place each.</summary>
+/// <summary>Turns a command line into a running game: parse, create the engine and its modules, load the
+/// scene data, run frames (headless or in the window) until the game quits.</summary>
 public sealed class GameHost
 {
     /// <summary>Exit code of a command line that cannot be used.</summary>
     public const int UsageExitCode = 2;
-
-    // Options the command line accepts but the game does not act on yet.
-    static readonly string[] NotWiredYet =
-        { "--assets", "--check-data", "--window", "--screenshot", "--screenshot-at", "--dev", "--level", "--autoplay", "--levels" };
+    /// <summary>Exit code of asset data that cannot be used.</summary>
+    public const int DataErrorExitCode = 1;
 
     readonly TextWriter output, error;
     volatile bool signalledQuit;
@@ -25,6 +27,13 @@ public sealed class GameHost
 
     /// <summary>The engine of the last run; tests read the state it ended in.</summary>
     public Engine Engine { get; private set; }
+    /// <summary>The autoplay bot of the last run, when --autoplay was given.</summary>
+    public AutoplayBot Autoplay { get; private set; }
+    /// <summary>The scripted pointer of a headless or autoplay run.</summary>
+    public ScriptedPointer ScriptedPointer { get; private set; }
+
+    /// <summary>The shipped assets, copied next to the program.</summary>
+    public static string DefaultAssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -46,20 +55,52 @@ public sealed class GameHost
     public int Run(GameOptions options)
     {
         if (options.LogLevel is { } level) Log.Filter = level;
-        foreach (var name in options.Given)
-            if (Array.IndexOf(NotWiredYet, name) >= 0) Log.Info($"{name} is not wired yet; ignored.");
+        string assets = options.AssetsDir ?? DefaultAssetsDir;
+        if (options.CheckData) return CheckData(assets);
         var engine = Engine = CreateEngine(options);
         RegisterServices(engine, options);
-        BuildScene(engine, options);
-        return RunFrames(engine, options, CreateClock(options));
+        var data = DataLoader.Load(engine, assets);
+        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        ApplyLogLevel(engine, options);
+        bool windowed = !options.Headless;
+        var pointer = InstallPointer(engine, options, windowed, out var window);
+        AddHostComponents(engine, options, data);
+        engine.StartScene();
+        // The save record is loaded during start-up; the first level loads one frame later.
+        if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
+        return windowed ? RunWindow(engine, options, window) : RunFrames(engine, options, new SimulatedFrameClock());
+    }
+
+    int CheckData(string assets)
+    {
+        var errors = DataLoader.Check(assets);
+        if (errors.Count == 0)
+        {
+            output.WriteLine($"{assets}: no errors");
+            return 0;
+        }
+        return ReportDataErrors(errors);
+    }
+
+    int ReportDataErrors(IReadOnlyList<DataError> errors)
+    {
+        foreach (var e in errors) error.WriteLine(e.ToString());
+        error.WriteLine($"The game cannot start: {errors.Count} error(s) in its data.");
+        return DataErrorExitCode;
     }
 
     public static Engine CreateEngine(GameOptions options) =>
         new() { Storage = new Storage(options.DataDir ?? Storage.DefaultDataFolder()) };
 
+    /// <summary>Services and engine modules the game runs on: tweens, haptics, analytics, both physics worlds.</summary>
     public static void RegisterServices(Engine engine, GameOptions options)
     {
         engine.SetService(options);
+        engine.SetService(new Haptics(() => engine.Time.RealTime));
+        engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
+        GameServices.InitTweening(engine);
+        Physics2DWorld.Install(engine);
+        Physics3DWorld.Install(engine);
         if (options.Headless)
             engine.Application.LaunchBrowser = link =>
             {
@@ -68,21 +109,67 @@ public sealed class GameHost
             };
     }
 
-    public static void BuildScene(Engine engine, GameOptions options)
+    // The command line outranks the scene's log level, which the root applies when it is created.
+    static void ApplyLogLevel(Engine engine, GameOptions options)
     {
-        CodeScene.Build(engine);
-        // The command line outranks the scene's log level, which the root applies when it is created.
-        if (options.LogLevel is { } level)
-            foreach (var root in engine.Roots)
-                foreach (var tamsor in root.GetComponentsInChildren<Tamsor>(includeInactive: true))
-                    tamsor.logType = level;
+        if (options.LogLevel is not { } level) return;
+        foreach (var root in engine.Roots)
+            foreach (var tamsor in root.GetComponentsInChildren<Tamsor>(includeInactive: true))
+                tamsor.logType = level;
     }
 
-    IFrameClock CreateClock(GameOptions options)
+    IPointerDevice InstallPointer(Engine engine, GameOptions options, bool windowed, out DesktopWindow window)
     {
-        if (options.Headless) return new SimulatedFrameClock();
-        Log.Info("There is no game window yet: running headless with the real clock (Ctrl+C quits and saves).");
-        return new RealFrameClock();
+        window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
+        IPointerDevice device;
+        if (!windowed || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
+        else device = window.Pointer;
+        PointerEventSystem.Install(engine, device);
+        return device;
+    }
+
+    static DesktopWindowOptions WindowOptions(GameOptions options)
+    {
+        var o = new DesktopWindowOptions();
+        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
+        return o;
+    }
+
+    void AddHostComponents(Engine engine, GameOptions options, LoadResult data)
+    {
+        PoolTester.DevMode = options.Dev;
+        var host = engine.CreateObject("Host");
+        if (options.Dev) host.AddComponent<DevKeys>();
+        if (options.Autoplay)
+        {
+            Autoplay = host.AddComponent<AutoplayBot>();
+            Autoplay.Pointer = ScriptedPointer;
+            Autoplay.Levels = data.Levels;
+            Autoplay.MaxVerdicts = options.Levels;
+            Autoplay.Output = output;
+        }
+    }
+
+    static void SetStartLevel(Engine engine, int level)
+    {
+        var save = engine.FindFirst<SaveSystem>();
+        if (save?.SaveDataContainer != null) save.SaveDataContainer.currentLevel = level;
+    }
+
+    int RunWindow(Engine engine, GameOptions options, DesktopWindow window)
+    {
+        try { window.Open(); }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        DesktopKeys.Install();
+        if (options.ScreenshotFile != null)
+            window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
+        using var signals = QuitOnSignals();
+        window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
+        return 0;
     }
 
     /// <summary>Steps the engine until the quit notices have gone out. A time limit or a signal asks for the

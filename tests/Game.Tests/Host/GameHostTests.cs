@@ -57,16 +57,6 @@ public class GameHostTests
     }
 
     [Fact]
-    public void OptionsNotWiredYet_AreAcceptedWithANote()
-    {
-        using var game = new TestGame();
-        var r = Run("--headless", "--seconds", "0", "--data-dir", game.DataDir, "--dev", "--level", "3");
-        Assert.Equal(0, r.Code);
-        Assert.Equal(1, game.Messages.Count(LogLevel.Info, "--dev is not wired yet; ignored."));
-        Assert.Equal(1, game.Messages.Count(LogLevel.Info, "--level is not wired yet; ignored."));
-    }
-
-    [Fact]
     public void LogLevelOption_OutranksTheScenesLevel()
     {
         using var game = new TestGame();
