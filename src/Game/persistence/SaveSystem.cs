@@ -73,7 +73,7 @@ public class SaveSystem : TamsorBehaviour
             if (!storage.DirectoryExists(SaveFolder)) storage.CreateDirectory(SaveFolder);
             storage.WriteAllTextAtomic(path, SaveFileFormat.Write(record));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) // whatever the disk says, a failed save must not take the game down
         {
             PlatformLog.Warning($"Could not write the save file '{path}': {e.Message}");
         }

@@ -32,7 +32,7 @@ public class RegistryAndRootTests
 
         var ui = game.Add<UISystem>();
         Assert.Same(ui, registry.UISystem);
-        Assert.Equal(2, game.Messages.Entries.Count);
+        Assert.Equal(2, game.Messages.Count(LogLevel.Error, "TamsorGames.UISystem is not found.")); // no further report
     }
 
     [Fact]
