@@ -38,7 +38,7 @@ public static class InterFontResource
             }
             error = $"{Path.GetFileName(assemblyPath)} has no {ResourceName} resource";
         }
-        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
         {
             error = e.Message;
         }
