@@ -1,16 +1,233 @@
+using System.Collections.Generic;
+using TamsorGames.Platform.Tweening;
+using TamsorGames.Platform.UI;
+
 namespace TamsorGames;
 
-// Placeholder with the public surface other systems call; the UI helper replaces the bodies.
+/// <summary>Owns the game's screens and only shows and hides them: the loading panel, the level-change
+/// fade, the in-play canvas with the level counter and the check icon, the settings panel and the
+/// level-end canvas. To show an element is to set the object carrying it active.</summary>
 public class UISystem : TamsorBehaviour
 {
-    public void ShowGameLoadingScreen(float duration) { }
-    public float DoSceneTransitionFade(float fadeInDuration, float fadeOutDuration, float waitBetweenFade) => fadeInDuration;
-    public void ShowGameplayBasicsCanvas() { }
-    public void HideGameplayBasicsCanvas() { }
-    public void ShowLevelCounter() { }
-    public void HideLevelCounter() { }
-    public void SetLevelCounter(int level) { }
-    public void ShowCheckIcon() { }
-    public void HideCheckIcon() { }
-    public void OnLevelEndBegin() { }
+    public const string SceneTransitionFadeId = "SceneTransitionFade";
+    public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
+
+    [Data] public ScreenRect openingPanel;
+    [Data] public Image sceneTranstionImage;
+    [Data] public ScreenRect gameplayBasicsCanvas;
+    [Data] public TextElement levelCounter;
+    [Data] public ScreenRect checkIcon;
+    [Data] public ScreenRect settingsCanvas;
+    [Data] public ScreenRect settingsPanel;
+    [Data] public Image settingsPanelBackgroundImage;
+    [Data] public float settingsPanelOpeningDuration = 0.5f;
+    [Data] public float settingsPanelClosingDuration = 0.15f;
+    [Data] public ScreenRect vibrationOnButton;
+    [Data] public ScreenRect vibratioOffButton;
+    [Data] public ScreenRect soundOnButton;
+    [Data] public ScreenRect soundOffButton;
+    [Data] public ScreenRect levelEndCanvas;
+    [Data] public ScreenRect successPanel;
+    [Data] public ScreenRect failPanel;
+
+    EventSystem hub;
+
+    // Replaces the base reaction: the handlers live exactly as long as the component is enabled.
+    protected internal override void OnEnable()
+    {
+        hub = Tamsor.SystemContainer?.EventSystem;
+        if (hub == null) return;
+        hub.OnWinLevel.Register(OnWinLevel);
+        hub.OnLoseLevel.Register(OnLoseLevel);
+        hub.OnLevelLoaded.Register(OnLevelLoaded);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (hub == null) return;
+        hub.OnWinLevel.UnRegister(OnWinLevel);
+        hub.OnLoseLevel.UnRegister(OnLoseLevel);
+        hub.OnLevelLoaded.UnRegister(OnLevelLoaded);
+        hub = null;
+    }
+
+    // ---------- loading screen ----------
+
+    public void ShowGameLoadingScreen(float duration) => StartRoutine(ShowGameLoadingScreenCor(duration));
+
+    IEnumerator<Wait> ShowGameLoadingScreenCor(float duration)
+    {
+        Show(openingPanel);
+        yield return Wait.ForSeconds(duration);
+        Hide(openingPanel);
+        ShowGameplayBasicsCanvas();
+    }
+
+    // ---------- level-change fade ----------
+
+    /// <summary>Covers the screen, holds, clears it again; returns the time until it is covered.</summary>
+    public float DoSceneTransitionFade(float fadeInDuration, float fadeOutDuration, float waitBetweenFade)
+    {
+        Tweens.Kill(SceneTransitionFadeId); // not completed: a new fade goes on from the alpha it finds
+        var image = sceneTranstionImage;
+        if (image != null && image.Material != null && image.IsAlive)
+        {
+            Tweens.Sequence().SetId(SceneTransitionFadeId).SetLink(image.SceneObject)
+                .Append(Tweens.Alpha(image.Material, 1f, fadeInDuration).SetEase(Ease.Linear))
+                // Inside the sequence the delay is the hold between covering and clearing.
+                .Append(Tweens.Alpha(image.Material, 0f, fadeOutDuration).SetEase(Ease.Linear).SetDelay(waitBetweenFade));
+        }
+        return fadeInDuration;
+    }
+
+    // ---------- in-play canvas ----------
+
+    public void ShowGameplayBasicsCanvas() => Show(gameplayBasicsCanvas);
+
+    public void HideGameplayBasicsCanvas()
+    {
+        HideCheckIcon();
+        Hide(gameplayBasicsCanvas);
+    }
+
+    public void ShowLevelCounter() => Show(levelCounter);
+    public void HideLevelCounter() => Hide(levelCounter);
+
+    public void SetLevelCounter(int level)
+    {
+        if (levelCounter != null) levelCounter.Text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void ShowCheckIcon() => Show(checkIcon);
+    public void HideCheckIcon() => Hide(checkIcon);
+
+    /// <summary>The check icon's operation: the player ends the level.</summary>
+    public void OnLevelEndBegin()
+    {
+        Tamsor.SystemContainer?.EventSystem?.OnLevelEndBegin.Invoke();
+        HideGameplayBasicsCanvas();
+    }
+
+    // ---------- settings panel ----------
+
+    /// <summary>Whether the settings screen is up (it stays up until a closing animation has finished).</summary>
+    public bool IsSettingsPanelShown => IsShown(settingsCanvas);
+
+    public void ShowSettingsPanel()
+    {
+        Show(settingsCanvas);
+        if (settingsPanel != null) settingsPanel.Transform.LocalScale = Vector3.Zero;
+        Tweens.Kill(SettingsPanelAnimationId);
+        var sequence = Tweens.Sequence().SetId(SettingsPanelAnimationId);
+        if (settingsPanel != null)
+            sequence.Append(Tweens.LocalScale(settingsPanel.Transform, Vector3.One, settingsPanelOpeningDuration).SetEase(Ease.OutBack));
+        if (settingsPanelBackgroundImage?.Material is { } dim)
+            sequence.Join(Tweens.Alpha(dim, 1f, settingsPanelOpeningDuration).SetLink(settingsPanelBackgroundImage.SceneObject));
+    }
+
+    public void HideSettingsPanel()
+    {
+        Tweens.Kill(SettingsPanelAnimationId);
+        var sequence = Tweens.Sequence().SetId(SettingsPanelAnimationId);
+        if (settingsPanel != null)
+            sequence.Append(Tweens.LocalScale(settingsPanel.Transform, new Vector3(0.2f), settingsPanelClosingDuration).SetEase(Ease.Linear));
+        if (settingsPanelBackgroundImage?.Material is { } dim)
+            sequence.Join(Tweens.Alpha(dim, 0f, settingsPanelClosingDuration).SetLink(settingsPanelBackgroundImage.SceneObject));
+        // The scale is left at 0.2; the next opening starts from 0 again.
+        sequence.OnComplete(() => Hide(settingsCanvas));
+    }
+
+    // ---------- settings toggles ----------
+
+    public void VibrationdOn()
+    {
+        Show(vibrationOnButton);
+        Hide(vibratioOffButton);
+        GameServices.SetHaptics(Engine, true);
+    }
+
+    public void VibrationOff()
+    {
+        Hide(vibrationOnButton);
+        Show(vibratioOffButton);
+        GameServices.SetHaptics(Engine, false);
+    }
+
+    // The game plays no sound of its own: the buttons only remember the choice on screen.
+    public void SoundOn()
+    {
+        Show(soundOnButton);
+        Hide(soundOffButton);
+    }
+
+    public void SoundOff()
+    {
+        Hide(soundOnButton);
+        Show(soundOffButton);
+    }
+
+    /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
+    public void OpenURL(string link) => Engine.Application.OpenUrl(link);
+
+    // ---------- hub handlers ----------
+
+    void OnLevelLoaded()
+    {
+        HideLevelEndCanvas();
+        ShowGameplayBasicsCanvas();
+        ShowLevelCounter();
+    }
+
+    void OnWinLevel() => ShowVerdict(successPanel);
+    void OnLoseLevel() => ShowVerdict(failPanel);
+
+    void ShowVerdict(ScreenRect panel)
+    {
+        HideGameplayBasicsCanvas();
+        HideLevelCounter();
+        ShowLevelEndCanvas();
+        Show(panel);
+    }
+
+    void ShowLevelEndCanvas() => Show(levelEndCanvas);
+
+    void HideLevelEndCanvas()
+    {
+        Hide(levelEndCanvas);
+        Hide(failPanel);
+        Hide(successPanel);
+    }
+
+    // ---------- helpers ----------
+
+    // An unset reference is reported when the scene data is loaded; at run time it is simply skipped,
+    // so a scene built in code without screens still plays.
+    static void Show(Component element) => SetShown(element, true);
+    static void Hide(Component element) => SetShown(element, false);
+
+    static void SetShown(Component element, bool shown)
+    {
+        if (element != null && element.IsAlive) element.SceneObject.SetActive(shown);
+    }
+
+    static bool IsShown(Component element) => element != null && element.IsAlive && element.SceneObject.ActiveSelf;
+
+    /// <summary>Reported by the data loader: every screen reference must be set in the scene data.</summary>
+    public IEnumerable<string> Validate()
+    {
+        var references = new (string Name, Component Value)[]
+        {
+            (nameof(openingPanel), openingPanel), (nameof(sceneTranstionImage), sceneTranstionImage),
+            (nameof(gameplayBasicsCanvas), gameplayBasicsCanvas), (nameof(levelCounter), levelCounter),
+            (nameof(checkIcon), checkIcon), (nameof(settingsCanvas), settingsCanvas), (nameof(settingsPanel), settingsPanel),
+            (nameof(settingsPanelBackgroundImage), settingsPanelBackgroundImage),
+            (nameof(vibrationOnButton), vibrationOnButton), (nameof(vibratioOffButton), vibratioOffButton),
+            (nameof(soundOnButton), soundOnButton), (nameof(soundOffButton), soundOffButton),
+            (nameof(levelEndCanvas), levelEndCanvas), (nameof(successPanel), successPanel), (nameof(failPanel), failPanel),
+        };
+        foreach (var (name, value) in references)
+            if (value == null) yield return name + " is not set";
+        if (!(settingsPanelOpeningDuration >= 0)) yield return "settingsPanelOpeningDuration must be 0 or more";
+        if (!(settingsPanelClosingDuration >= 0)) yield return "settingsPanelClosingDuration must be 0 or more";
+    }
 }
