@@ -31,7 +31,6 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
 
     internal IReadOnlyList<DrawingParent> DrawingParents => drawingParents;
     internal DrawingParent CurrentParent => currentParent;
-    internal int HapticCount => hapticCount;
 
     protected internal override void OnEnable()
     {

@@ -7,7 +7,6 @@ public class DrawingPanel : TamsorBehaviour
 {
     DrawingManager drawingManager;
 
-    internal DrawingManager DrawingManager => drawingManager;
 
     protected internal override void OnEnable() => drawingManager = Engine.FindFirst<DrawingManager>();
 

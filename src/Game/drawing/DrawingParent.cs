@@ -39,7 +39,6 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
     internal int PointCount => pointCount;
     internal bool CheckTrigger => checkTrigger;
     internal IReadOnlyList<DrawingParent> TriggeredParents => triggeredParents;
-    internal DrawingManager DrawingManager => drawingManager;
 
     protected internal override void OnEnable()
     {
@@ -141,9 +140,6 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
         polyline.PointCount = 0;
         checkTrigger = false;
         rb.GravityScale = 0f;
-        // A reused body must not carry the speed of its last fall into a new stroke.
-        rb.Velocity = Vector2.Zero;
-        rb.AngularVelocity = 0f;
     }
 
     public void OnDespawn()
