@@ -132,8 +132,9 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
     public void OpenBody() => rb.GravityScale = 1f;
 
     /// <summary>At rest for the level's judge. An absorbed shape has handed over both its children and has
-    /// nothing left to move.</summary>
-    public bool IsRbSleeping() => Transform.ChildCount == 0 || rb.IsSleeping;
+    /// nothing left to move; a static body (a placed shape) never moves, though the physics never puts
+    /// it to sleep.</summary>
+    public bool IsRbSleeping() => Transform.ChildCount == 0 || rb.BodyType == RigidbodyType2D.Static || rb.IsSleeping;
 
     public void OnSpawn()
     {

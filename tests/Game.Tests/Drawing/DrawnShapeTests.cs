@@ -140,6 +140,7 @@ public class DrawnShapeTests
         s.Steps(20);
         Assert.Equal(-3f, DrawingScene.WorldPoints(placed)[0].Y, 3); // static: it stays
         Assert.True(DrawingScene.WorldPoints(stroke)[0].Y > -2.9f, "the absorbed stroke stays on the static shape");
+        Assert.True(placed.IsRbSleeping(), "a static shape is at rest for the judge");
     }
 
     // b touches a; c touches only b and closes one frame later, so b's check absorbs c as well before c's own
