@@ -1,0 +1,127 @@
+using System.Numerics;
+using TamsorGames.Platform;
+using TamsorGames.Platform.Data;
+using TamsorGames.Platform.UI;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+/// <summary>The main scene as shipped in src/Game/assets, loaded headless and played with a scripted
+/// pointer at the default window size.</summary>
+public class ShippedSceneTests : IDisposable
+{
+    readonly Engine engine = new();
+    readonly CaptureLogSink log = new();
+    readonly ScriptedPointer pointer = new();
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "tamsor-ui-" + Guid.NewGuid().ToString("N"));
+    readonly LoadResult result;
+    readonly PointerEventSystem pointerEvents;
+
+    public ShippedSceneTests()
+    {
+        Log.SetSink(log);
+        engine.Storage = new Storage(dataDir);
+        engine.Application.LaunchBrowser = _ => true;
+        result = DataLoader.Load(engine, AssetsDir());
+        pointerEvents = PointerEventSystem.Install(engine, pointer);
+    }
+
+    public void Dispose()
+    {
+        Log.ResetToConsole();
+        try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    static string AssetsDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "TamsorGames.sln"))) return Path.Combine(dir.FullName, "src", "Game", "assets");
+        throw new DirectoryNotFoundException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    UISystem UI => Find("Systems/UISystem").GetComponent<UISystem>();
+
+    SceneObject Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        return result.SceneRoots.First(r => r.Name == path[..slash]).FindChild(path[(slash + 1)..]);
+    }
+
+    Vector2 CentreOf(string path)
+    {
+        var r = Find(path).GetComponent<ScreenRect>().GetScreenRect();
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    [Fact]
+    public void LoadsWithoutErrors_WithEveryScreenReferenceSet()
+    {
+        Assert.Empty(result.Errors.Select(e => e.ToString()));
+        Assert.Empty(UI.Validate());
+    }
+
+    [Fact]
+    public void Start_ShowsTheLoadingPanelForFourGameSeconds_ThenTheInPlayCanvas()
+    {
+        engine.RunFrames(60); // one second of real time at 1.5
+        Assert.True(UI.openingPanel.SceneObject.ActiveInHierarchy);
+        Assert.True(UI.openingPanel.SceneObject.GetComponentInChildren<LoadingProgressBar>().Progress is > 0.3f and < 0.45f);
+
+        engine.RunFrames(120);
+        Assert.False(UI.openingPanel.SceneObject.ActiveInHierarchy);
+        Assert.True(UI.gameplayBasicsCanvas.SceneObject.ActiveInHierarchy);
+        Assert.True(UI.levelCounter.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Level 1", UI.levelCounter.Text);
+        Assert.False(UI.checkIcon.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, UI.sceneTranstionImage.Material.Alpha);
+    }
+
+    [Fact]
+    public void Buttons_TakeClicks_AndThePlayAreaTakesDrags()
+    {
+        engine.RunFrames(180);
+        var hub = engine.FindFirst<EventSystem>();
+        int drags = 0;
+        hub.OnBeginDrag.Register(_ => drags++);
+
+        // The counter at the top does not swallow a drag that starts on it; the middle is play area.
+        Assert.IsType<RaycastTargetUI>(pointerEvents.Raycast(CentreOf("UI/GameplayCanvas/LevelCounter")));
+        pointer.Drag(new Vector2(270, 600), new Vector2(200, 400), 6);
+        engine.RunFrames(10);
+        Assert.Equal(1, drags);
+
+        pointer.Tap(CentreOf("UI/GameplayCanvas/SettingsButton"));
+        engine.RunFrames(40);
+        Assert.True(UI.IsSettingsPanelShown);
+        Assert.Equal(1f, UI.settingsPanel.Transform.LocalScale.X, 3);
+
+        // A tap on the panel itself keeps it open; the vibration button switches haptics off.
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/Title"));
+        engine.RunFrames(20);
+        Assert.True(UI.IsSettingsPanelShown);
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/VibrationRow/VibrationOnButton"));
+        engine.RunFrames(2);
+        Assert.True(UI.vibratioOffButton.SceneObject.ActiveSelf);
+
+        // A tap on the dimmed area outside the panel closes it; drags never reach the play area meanwhile.
+        pointer.Tap(new Vector2(20, 20));
+        engine.RunFrames(30);
+        Assert.False(UI.IsSettingsPanelShown);
+        Assert.Equal(1, drags);
+    }
+
+    [Fact]
+    public void CheckIcon_EndsTheLevel()
+    {
+        engine.RunFrames(180);
+        int ended = 0;
+        engine.FindFirst<EventSystem>().OnLevelEndBegin.Register(() => ended++);
+        UI.ShowCheckIcon();
+
+        pointer.Tap(CentreOf("UI/GameplayCanvas/CheckIcon"));
+        engine.RunFrames(2);
+
+        Assert.Equal(1, ended);
+        Assert.False(UI.gameplayBasicsCanvas.SceneObject.ActiveSelf);
+    }
+}
