@@ -83,7 +83,8 @@ public sealed class AutoplayBot : Component
         switch (phase)
         {
             case Phase.Settling:
-                if ((timer -= dt) > 0) return;
+                // Wait out the fade, and the loading panel that covers the first level.
+                if ((timer -= dt) > 0 || !PlayAreaIsUncovered()) return;
                 BeginScript();
                 break;
             case Phase.Playing:
@@ -114,6 +115,13 @@ public sealed class AutoplayBot : Component
         stepIndex = 0;
         stepTime = 0;
         phase = Phase.Playing;
+    }
+
+    bool PlayAreaIsUncovered()
+    {
+        if (Engine.Input is not PointerEventSystem events) return true;
+        var centre = ToScreen(new Vector2(PointerScript.ReferenceWidth / 2, PointerScript.ReferenceHeight / 2));
+        return events.Raycast(centre)?.SceneObject.GetComponentInParent<TouchInputHandler>() != null;
     }
 
     LevelData CurrentLevelData()

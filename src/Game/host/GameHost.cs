@@ -146,6 +146,7 @@ public sealed class GameHost
             Autoplay.Pointer = ScriptedPointer;
             Autoplay.Levels = data.Levels;
             Autoplay.MaxVerdicts = options.Levels;
+            Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = output;
         }
     }

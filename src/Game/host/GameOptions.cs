@@ -18,6 +18,9 @@ public sealed class GameOptions
     public int? Level;
     public bool Autoplay;
     public int? Levels;
+    /// <summary>Autoplay the levels' failure scripts instead of their solutions (the campaign tests use it;
+    /// not on the command line).</summary>
+    public bool AutoplayFailure;
 
     /// <summary>The options given, by name ("--seconds"), in command-line order, each once.</summary>
     public readonly List<string> Given = new();

@@ -1,0 +1,63 @@
+using TamsorGames.Platform;
+using TamsorGames.Platform.Data;
+using Xunit;
+
+namespace TamsorGames.Tests.Campaign;
+
+/// <summary>Every level of the shipped catalogue, played headless through the real pointer path from its
+/// stored scripts: the solution must win it and the failure must lose it.</summary>
+public class CampaignTests
+{
+    /// <summary>For each level template of the catalogue, the first level number that plays it.</summary>
+    public static IEnumerable<object[]> CatalogueLevels()
+    {
+        Log.SetSink(null);
+        var engine = new Engine();
+        var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
+        Log.ResetToConsole();
+        Assert.True(data.Succeeded, string.Join("\n", data.Errors));
+        var catalogue = (LevelExecutioner)data.Catalogue;
+        var seen = new Dictionary<string, int>();
+        for (int n = 1; n <= 200; n++)
+        {
+            var name = catalogue.GetLevel(n - 1).SceneObject.Name;
+            if (!seen.ContainsKey(name)) seen[name] = n;
+        }
+        foreach (var (name, n) in seen) yield return new object[] { name, n };
+    }
+
+    [Fact]
+    public void EveryLevelFile_IsReachableFromTheCatalogue()
+    {
+        var reachable = CatalogueLevels().Select(r => (string)r[0]).ToHashSet();
+        var files = Directory.GetFiles(Path.Combine(GameHost.DefaultAssetsDir, "levels"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.NotEmpty(files);
+        Assert.All(files, f => Assert.Contains(f, reachable));
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Solution_WinsTheLevel(string name, int level) => AssertVerdict(name, level, failure: false);
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Failure_LosesTheLevel(string name, int level) => AssertVerdict(name, level, failure: true);
+
+    static void AssertVerdict(string name, int level, bool failure)
+    {
+        using var game = new TestGame();
+        var output = new StringWriter();
+        var host = new GameHost(output, output);
+        var options = new GameOptions
+        {
+            Headless = true, DataDir = game.DataDir, Autoplay = true, Levels = 1, Level = level,
+            AutoplayFailure = failure, Seconds = 120,
+        };
+        Assert.Equal(0, host.Run(options));
+        var verdicts = host.Autoplay.Verdicts;
+        Assert.True(verdicts.Count == 1, $"{name}: no verdict within 120 s; log:\n{output}\n{string.Join("\n", game.Messages.Entries)}");
+        Assert.Equal((level, !failure), verdicts[0]);
+        Assert.DoesNotContain(game.Messages.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+}
