@@ -63,6 +63,9 @@ public class UISystem : TamsorBehaviour
         ShowGameplayBasicsCanvas();
     }
 
+    /// <summary>Whether the opening panel is up; it takes every press while it is.</summary>
+    public bool IsLoadingScreenShown => IsShown(openingPanel);
+
     // ---------- level-change fade ----------
 
     /// <summary>Covers the screen, holds, clears it again; returns the time until it is covered.</summary>

@@ -154,7 +154,7 @@ public class UISystemTests : IDisposable
     }
 
     [Fact]
-    public void EscapeKey_OpensAndClosesTheSettings()
+    public void EscapeKey_OpensAndClosesTheSettings_ButNotWhileLoading()
     {
         bool pressed = false;
         SettingsPanelKey.EscapePressed = () => pressed;
@@ -164,7 +164,10 @@ public class UISystemTests : IDisposable
             void Press() { pressed = true; scene.Engine.Frame(0.05f); pressed = false; }
 
             scene.Run(0.2f);
+            Press(); // the loading panel is up: nothing would be seen
             Assert.False(ui.IsSettingsPanelShown);
+
+            ui.openingPanel.SceneObject.SetActive(false);
             Press();
             Assert.True(ui.IsSettingsPanelShown);
             scene.Run(0.6f);
