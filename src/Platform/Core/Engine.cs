@@ -93,7 +93,7 @@ public sealed class Engine
         var copy = copier.Copy(this, source, parent, true);
         if (parent == null) roots.Add(copy);
         copy.Transform.SetPositionAndRotation(position, rotation);
-        if (reactionsLive && copy.ActiveInHierarchy) Activate(copy);
+        if (reactionsLive && copy.ActiveInHierarchy) ActivateCopy(copy);
         return copy;
     }
 
@@ -102,8 +102,21 @@ public sealed class Engine
     {
         var copy = copier.Copy(this, source, parent, true);
         if (parent == null) roots.Add(copy);
-        if (reactionsLive && copy.ActiveInHierarchy) Activate(copy);
+        if (reactionsLive && copy.ActiveInHierarchy) ActivateCopy(copy);
         return copy;
+    }
+
+    // While a copy comes up, queries also see its components that are still waiting for their reactions, as
+    // during StartScene: a component early in the copy may look for one placed later in it.
+    void ActivateCopy(SceneObject copy)
+    {
+        var outer = startingUp;
+        var pending = new List<Component>();
+        CollectActive(copy, pending);
+        if (outer != null) pending.AddRange(outer);
+        startingUp = pending;
+        try { Activate(copy); }
+        finally { startingUp = outer; }
     }
 
     /// <summary>Copies into a new template tree (no reactions), for data that builds templates from templates.</summary>

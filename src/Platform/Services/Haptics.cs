@@ -33,7 +33,7 @@ public sealed class Haptics
         if (!Enabled) return;
         float strength = StrengthOf(preset);
         if (strength <= 0) return; // not one of the presets
-        Log.Info("haptic: " + NameOf(preset));
+        Log.Info(MessageOf(preset));
         double now = realClock();
         // A light tap in the middle of a strong nudge must not cut it short.
         if (strength >= AmplitudeAt(now))
@@ -54,12 +54,13 @@ public sealed class Haptics
         _ => 0f,
     };
 
-    static string NameOf(HapticPreset preset) => preset switch
+    // Constant strings: drawing plays a haptic every second point, and must not allocate for it.
+    static string MessageOf(HapticPreset preset) => preset switch
     {
-        HapticPreset.LightImpact => "light impact",
-        HapticPreset.MediumImpact => "medium impact",
-        HapticPreset.Success => "success",
-        _ => "failure",
+        HapticPreset.LightImpact => "haptic: light impact",
+        HapticPreset.MediumImpact => "haptic: medium impact",
+        HapticPreset.Success => "haptic: success",
+        _ => "haptic: failure",
     };
 
     /// <summary>Size of the nudge at <paramref name="realTime"/>: the preset's strength falling linearly to 0

@@ -158,3 +158,27 @@ public class SceneModelTests
         Assert.Same(leaf, root.FindChild("mid/leaf"));
     }
 }
+
+public class CopyQueryTests
+{
+    class Seeker : Component
+    {
+        public Target found;
+        protected internal override void OnEnable() => found = Engine.FindFirst<Target>();
+    }
+    class Target : Component { }
+
+    [Fact]
+    public void DuringACopy_AComponentFindsOnePlacedLaterInTheSameCopy()
+    {
+        var e = new Engine();
+        e.StartScene();
+        var t = e.CreateTemplate("level");
+        var seeker = e.CreateTemplate("seeker", t.Transform).AddComponent<Seeker>();
+        e.CreateTemplate("target", t.Transform).AddComponent<Target>();
+        var copy = e.Instantiate(t);
+        var found = copy.GetComponentInChildren<Seeker>().found;
+        Assert.NotNull(found);
+        Assert.Same(copy.Transform.GetChild(1).SceneObject, found.SceneObject);
+    }
+}
