@@ -45,6 +45,7 @@ public static class CanvasPainter
         static void DrawImage(Image image, Rectangle r, float unit)
         {
             var color = image.Material?.Color ?? Color.White;
+            color.A *= Math.Clamp(image.Opacity, 0f, 1f);
             if (color.A > 0f)
             {
                 float half = MathF.Min(r.Width, r.Height) * 0.5f;

@@ -13,4 +13,7 @@ public sealed class Image : Graphic
     [Data] public ImageIcon Icon;
     /// <summary>The icon's own colour: an icon on a transparent background stays visible.</summary>
     [Data] public Color IconColor = Color.White;
+    /// <summary>Multiplies the material's alpha when drawn: a dimming backdrop faded to alpha 1 stays
+    /// see-through.</summary>
+    [Data] public float Opacity = 1f;
 }
