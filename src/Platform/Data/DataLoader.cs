@@ -268,9 +268,13 @@ internal sealed class DataLoadSession
         foreach (var (target, file, path) in Context.AssetChecks)
             foreach (var message in DataValidators.Run(target))
                 Context.AddError(file, path, message);
+        // A file that could not be read may be the one that copies a template, so "placed by no copy" can
+        // only be trusted when every file was read; otherwise such templates would report false errors.
+        bool allFilesRead = !Context.Errors.Items.Any(e => e.JsonPath == "$" &&
+            (e.Message.StartsWith("malformed JSON", StringComparison.Ordinal) || e.Message.StartsWith("cannot read", StringComparison.Ordinal)));
         var trees = new List<SceneObject>();
         foreach (var (name, root) in templates)
-            if (Context.ReferencedTemplates.Contains(name) || !Context.CopiedTemplates.Contains(name)) trees.Add(root);
+            if (Context.ReferencedTemplates.Contains(name) || (allFilesRead && !Context.CopiedTemplates.Contains(name))) trees.Add(root);
         trees.AddRange(levels.Values.Select(l => l.Root));
         trees.AddRange(sceneRoots);
         foreach (var root in trees) CheckTree(root, null);

@@ -42,6 +42,21 @@ public class DataLoaderTests
     }
 
     [Fact]
+    public void UnreadableScene_DoesNotMakeTheTemplatesItCopiesReportTheirOwnChecks()
+    {
+        // The button template gets its operation from the scene's copy; with the scene cut short nobody
+        // knows that, and checking the template on its own would only add a false error.
+        using var folder = new AssetsFolder(new Dictionary<string, string>
+        {
+            ["templates/button.json"] = """{ "components": [ { "type": "CheckedByMethod", "operation": "Missing" } ] }""",
+            ["scene.json"] = "{ \"objects\": [ { \"copy\": \"button\", \"overrides\": ",
+        });
+        var result = DataLoader.Load(new Engine(), folder.Dir);
+        var error = Assert.Single(result.Errors);
+        Assert.StartsWith("scene.json: $: malformed JSON", error.ToString());
+    }
+
+    [Fact]
     public void LoadedTemplate_Copy_RedirectsInnerReferences_AndKeepsAssetsAndTemplates()
     {
         using var folder = new AssetsFolder(new Dictionary<string, string>
