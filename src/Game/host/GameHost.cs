@@ -57,13 +57,18 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
+        bool windowed = !options.Headless;
+        if (windowed && !DesktopWindow.HasDisplay(out var why))
+        {
+            error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
+            return 1;
+        }
         var engine = Engine = CreateEngine(options);
         RegisterServices(engine, options);
         var data = DataLoader.Load(engine, assets);
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
         ApplyLogLevel(engine, options);
-        bool windowed = !options.Headless;
-        var pointer = InstallPointer(engine, options, windowed, out var window);
+        var window = InstallPointer(engine, options, windowed);
         AddHostComponents(engine, options, data);
         engine.StartScene();
         // The save record is loaded during start-up; the first level loads one frame later.
@@ -118,14 +123,16 @@ public sealed class GameHost
                 tamsor.logType = level;
     }
 
-    IPointerDevice InstallPointer(Engine engine, GameOptions options, bool windowed, out DesktopWindow window)
+    /// <summary>The mouse of the window drives the pointer events, except in headless and autoplay runs,
+    /// where a scripted pointer does. Returns the window of a windowed run.</summary>
+    DesktopWindow InstallPointer(Engine engine, GameOptions options, bool windowed)
     {
-        window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
+        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         IPointerDevice device;
         if (!windowed || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
         else device = window.Pointer;
         PointerEventSystem.Install(engine, device);
-        return device;
+        return window;
     }
 
     static DesktopWindowOptions WindowOptions(GameOptions options)

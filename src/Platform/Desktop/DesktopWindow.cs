@@ -25,6 +25,39 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Called after every frame, once it is on screen.</summary>
     public Action AfterFrame { get; set; }
 
+    /// <summary>Whether a window can be opened at all. The native library crashes instead of failing
+    /// when there is no display, so the host asks first.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "There is no display to open the game window on (DISPLAY is not set).";
+            return false;
+        }
+        try
+        {
+            var connection = XOpenDisplay(null);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"The display {display} cannot be opened.";
+                return false;
+            }
+            XCloseDisplay(connection);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
     public void Open()
     {
         if (IsOpen) return;
