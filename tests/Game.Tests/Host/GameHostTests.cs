@@ -65,4 +65,43 @@ public class GameHostTests
         Assert.Equal(LogLevel.Warning, Log.Filter);
         Assert.DoesNotContain(game.Messages.Entries, e => e.Level == LogLevel.Info);
     }
+
+    [Fact]
+    public void CheckData_PassesOnTheShippedAssets_AndNamesTheFileOfABrokenCopy()
+    {
+        Assert.Equal(0, Run("--check-data").Code);
+        var copy = Path.Combine(Path.GetTempPath(), "tamsor-assets-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameHost.DefaultAssetsDir, copy);
+            File.WriteAllText(Path.Combine(copy, "catalogue.json"), "{ \"type\": \"LevelExecutioner\", \"LevelGroups\": [");
+            var r = Run("--check-data", "--assets", copy);
+            Assert.Equal(1, r.Code);
+            Assert.StartsWith("catalogue.json: $: malformed JSON", r.Err);
+            // The game itself refuses to start on the same data, with the same report.
+            using var game = new TestGame();
+            var started = Run("--headless", "--seconds", "1", "--assets", copy, "--data-dir", game.DataDir);
+            Assert.Equal(1, started.Code);
+            Assert.Contains("catalogue.json: $: malformed JSON", started.Err);
+            Assert.False(File.Exists(game.SaveFile));
+        }
+        finally { Directory.Delete(copy, true); }
+    }
+
+    [Fact]
+    public void LevelOption_StartsAtThatLevel()
+    {
+        using var game = new TestGame();
+        Assert.Equal(0, Run("--headless", "--seconds", "1", "--level", "3", "--data-dir", game.DataDir).Code);
+        Assert.StartsWith("{\"currentLevel\":3,", File.ReadAllText(game.SaveFile));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
 }
