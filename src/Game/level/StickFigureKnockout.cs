@@ -81,28 +81,15 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
         Show(deadEyes, true);
     }
 
+    // Runs before the crossed eyes are shown: hidden parts are left alone, so those keep their ink.
     void Grey(SceneObject root)
     {
-        foreach (var line in root.GetComponentsInChildren<PolylineRenderer>())
-            if (!IsDeadEye(line.SceneObject)) line.Color = Faded(line.Color);
+        foreach (var line in root.GetComponentsInChildren<PolylineRenderer>()) line.Color = Faded(line.Color);
         foreach (var mesh in root.GetComponentsInChildren<MeshRenderer>())
-            if (mesh.Material != null && !IsDeadEye(mesh.SceneObject)) mesh.Material.Color = Faded(mesh.Material.Color);
+            if (mesh.Material != null) mesh.Material.Color = Faded(mesh.Material.Color);
     }
 
-    Color Faded(Color c)
-    {
-        var grey = Color.Lerp(deadColor, c, MathEx.Clamp01(colorLeft));
-        return grey.WithAlpha(c.A);
-    }
-
-    bool IsDeadEye(SceneObject o)
-    {
-        if (deadEyes == null) return false;
-        for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var eye in deadEyes)
-                if (eye != null && eye == t.SceneObject) return true;
-        return false;
-    }
+    Color Faded(Color c) => Color.Lerp(deadColor, c, MathEx.Clamp01(colorLeft)).WithAlpha(c.A);
 
     static void Show(SceneObject[] parts, bool visible)
     {
