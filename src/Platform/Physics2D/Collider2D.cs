@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using TamsorGames.Platform.Physics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace TamsorGames.Platform.Physics2D;
@@ -10,26 +11,20 @@ namespace TamsorGames.Platform.Physics2D;
 /// Its fixtures hold its geometry relative to that body, including the offsets, rotations and scales of
 /// the objects in between. Every change (enabled, trigger flag, shape data, pose, parent) is applied at
 /// the next step; the layer is applied at once.</summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, Rigidbody2D>
 {
     [Data] bool isTrigger;
     [Data] Vector2 offset;
     [Data] float friction = 0.4f;
     [Data] float restitution;
 
-    internal Physics2DWorld world;
-    internal Rigidbody2D attached;
-    internal int id;
-    internal int worldIndex = -1;
-    internal bool queued;
     internal bool multiContact; // several fixtures or a chain: a pair may touch through several contacts
     Body ownStatic;          // the body of a collider without a rigidbody
     readonly List<Fixture> fixtures = new(1);
     Body builtOn;
     Matrix4x4 builtMatrix;
-    bool built, rebuild;
+    bool built;
     int layerApplied = -1;
-    bool warned;
 
     public bool IsTrigger
     {
@@ -56,61 +51,22 @@ public abstract class Collider2D : Component
         set { if (restitution == value) return; restitution = value; MarkShapeChanged(); }
     }
 
-    /// <summary>The body this collider belongs to, or null while static (as of the last step).</summary>
-    public Rigidbody2D AttachedRigidbody => attached;
+    private protected override string Dimension => "2D";
 
     /// <summary>Adds the shapes of this collider, in body space: <paramref name="toBody"/> maps the object's
     /// local space to the body's. Density 1; the body spreads its mass later.</summary>
     internal abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
 
-    /// <summary>Shape data changed: the fixtures are rebuilt at the next step.</summary>
-    protected void MarkShapeChanged()
-    {
-        if (worldIndex < 0) return;
-        rebuild = true;
-        world.Queue(this);
-    }
-
-    /// <summary>Logs a data problem once per collider, so a broken shape does not flood the log.</summary>
-    protected void WarnOnce(string message)
-    {
-        if (warned) return;
-        warned = true;
-        Log.Warning($"{GetType().Name} on '{Name}': {message}");
-    }
-
     protected internal override void OnEnable()
     {
-        world = Physics2DWorld.Of(Engine);
-        if (world == null)
-        {
-            Log.Error($"{GetType().Name} on '{Name}' needs a 2D physics world in the engine; it will not collide.");
-            return;
-        }
-        if (id == 0) id = world.NextColliderId();
-        world.AddCollider(this);
-        Transform.PoseChanged += OnPoseChanged;
-        SceneObject.LayerChanged += OnLayerChanged;
-        rebuild = true;
-        world.Queue(this);
+        base.OnEnable();
+        if (IsRegistered) SceneObject.LayerChanged += OnLayerChanged;
     }
 
     protected internal override void OnDisable()
     {
-        if (worldIndex < 0) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
-        owner.LayerChanged -= OnLayerChanged;
-        world.RemoveCollider(this);
-        RemoveFixtures(carry: false);
-        Detach();
-        DropOwnStatic();
-    }
-
-    void OnPoseChanged(Transform t)
-    {
-        // A body writing its own pose back moves its colliders with it: nothing to do.
-        if (attached != null && attached.writingBack) return;
-        world.Queue(this);
+        if (IsRegistered) owner.LayerChanged -= OnLayerChanged;
+        base.OnDisable();
     }
 
     void OnLayerChanged(SceneObject o) => ApplyFilter();
@@ -143,37 +99,23 @@ public abstract class Collider2D : Component
         return false;
     }
 
-    /// <summary>The body of the collider's rigidbody left the world, taking the fixtures with it.</summary>
-    internal void OnBodyRemoved(bool carry)
+    internal override void OnBodyRemoved()
     {
         for (int i = 0; i < fixtures.Count; i++)
         {
             // The collider lives on (static, or on a body above): what it touches is no news.
-            if (carry) world.CarryTouchingPairs(fixtures[i]);
+            world.CarryTouchingPairs(fixtures[i]);
             if (fixtures[i].IsSensor) world.sensorFixtures--;
             fixtures[i].Tag = null;
         }
         fixtures.Clear();
         built = false;
         attached = null;
-        if (worldIndex >= 0) world.Queue(this);
+        if (IsRegistered) world.Queue(this);
     }
 
-    /// <summary>Brings the fixtures up to date with the body, the pose chain and the shape data.</summary>
-    internal void Refresh()
+    private protected override void UpdateShapes(Rigidbody2D rb)
     {
-        queued = false;
-        if (worldIndex < 0 || dead) return;
-        var rb = FindBody();
-        if (rb != attached)
-        {
-            // Moving between bodies: the transforms already hold the world geometry, so rebuilding
-            // relative to the new body keeps it.
-            RemoveFixtures(carry: true);
-            Detach();
-            attached = rb;
-            rb?.colliders.Add(this);
-        }
         Body target;
         Transform frame;
         if (rb != null)
@@ -193,19 +135,8 @@ public abstract class Collider2D : Component
             if (layerApplied != owner.Layer) ApplyFilter();
             return;
         }
-        RemoveFixtures(carry: true);
+        RemoveShapes(livesOn: true);
         Build(target, m);
-    }
-
-    Rigidbody2D FindBody()
-    {
-        for (var t = owner.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody2D rb && rb.body != null && rb.IsActiveAndEnabled) return rb;
-        }
-        return null;
     }
 
     /// <summary>Object-local to body space, from the local matrices between them, so that moving the body
@@ -248,7 +179,7 @@ public abstract class Collider2D : Component
         WakeOwnerAndTouching();
     }
 
-    void RemoveFixtures(bool carry)
+    private protected override void RemoveShapes(bool livesOn)
     {
         built = false;
         if (fixtures.Count == 0) return;
@@ -265,19 +196,13 @@ public abstract class Collider2D : Component
             if (f.IsSensor) world.sensorFixtures--;
             if (inWorld && f.Body == b)
             {
-                if (carry) world.CarryTouchingPairs(f);
+                if (livesOn) world.CarryTouchingPairs(f);
                 b.Remove(f);
             }
             f.Tag = null;
         }
         fixtures.Clear();
         if (inWorld && b.Tag is Rigidbody2D rb && rb.body == b) world.QueueMass(rb);
-    }
-
-    void Detach()
-    {
-        attached?.colliders.Remove(this);
-        attached = null;
     }
 
     Body SyncOwnStatic()
@@ -300,7 +225,7 @@ public abstract class Collider2D : Component
         return ownStatic;
     }
 
-    void DropOwnStatic()
+    private protected override void DropOwnStatic()
     {
         if (ownStatic == null) return;
         world.RemoveBody(ownStatic);

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using TamsorGames.Platform.Physics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -11,27 +12,20 @@ namespace TamsorGames.Platform.Physics2D;
 /// enabled, moved, re-parented, reshaped) are queued and applied just before the next step, so a burst of
 /// changes costs one update per collider. Contacts are collected during the step, while Aether's world is
 /// locked, and delivered after it, when handlers may change anything.</summary>
-public sealed class Physics2DWorld : IPhysicsWorld
+public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Rigidbody2D>
 {
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
     readonly World world;
     readonly uint[] masks = new uint[32];           // bit j of masks[i]: layer i collides with layer j
-    readonly List<Collider2D> colliders = new();    // every live collider, for refiltering
-    readonly List<Collider2D> queuedColliders = new();
-    readonly List<Rigidbody2D> queuedBodies = new();
-    readonly List<Rigidbody2D> movingBodies = new();        // dynamic and kinematic: their poses are written back
     readonly List<Rigidbody2D> scaledGravityBodies = new(); // gravity scale other than 0 and 1
-    readonly List<Rigidbody2D> massQueue = new();
     readonly Dictionary<long, int> touching = new();  // touching contacts of pairs that can have several
     readonly HashSet<long> carriedPairs = new();      // pairs that touched when their fixtures were rebuilt
     readonly HashSet<long> stayPairs = new();
     readonly List<BeginNotice> begins = new();
     readonly List<StayNotice> stays = new();
     internal readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> scratchShapes = new();
-    int nextColliderId;
     internal int sensorFixtures;
-    bool flushing;
 
     public Physics2DWorld() : this(DefaultGravity) { }
 
@@ -44,24 +38,8 @@ public sealed class Physics2DWorld : IPhysicsWorld
     }
 
     /// <summary>Creates a world, adds it to the engine's physics worlds and registers it as a service.</summary>
-    public static Physics2DWorld Install(Engine engine, Vector2? gravity = null)
-    {
-        var w = new Physics2DWorld(gravity ?? DefaultGravity);
-        engine.PhysicsWorlds.Add(w);
-        engine.SetService(w);
-        return w;
-    }
-
-    /// <summary>The engine's 2D world: its service, else the first one among its physics worlds.</summary>
-    public static Physics2DWorld Of(Engine engine)
-    {
-        if (engine == null) return null;
-        var w = engine.GetService<Physics2DWorld>();
-        if (w != null) return w;
-        foreach (var pw in engine.PhysicsWorlds)
-            if (pw is Physics2DWorld p) { engine.SetService(p); return p; }
-        return null;
-    }
+    public static Physics2DWorld Install(Engine engine, Vector2? gravity = null) =>
+        AddTo(engine, new Physics2DWorld(gravity ?? DefaultGravity));
 
     /// <summary>The underlying Aether world, for measurements and tools; game code uses the components.</summary>
     public World AetherWorld => world;
@@ -72,8 +50,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
         set => world.Gravity = ToAether(value);
     }
 
-    internal bool IsLocked => world.IsLocked;
-    internal int NextColliderId() => ++nextColliderId;
+    private protected override bool IsLocked => world.IsLocked;
 
     // ---------- layers ----------
 
@@ -122,45 +99,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
     internal Category CategoryOf(int layer) => (Category)unchecked((int)(1u << layer));
     internal Category MaskOf(int layer) => (Category)unchecked((int)masks[layer]);
 
-    // ---------- registration (called by the components) ----------
-
-    internal void AddCollider(Collider2D c)
-    {
-        c.worldIndex = colliders.Count;
-        colliders.Add(c);
-    }
-
-    internal void RemoveCollider(Collider2D c)
-    {
-        int i = c.worldIndex;
-        if (i < 0) return;
-        int last = colliders.Count - 1;
-        colliders[i] = colliders[last];
-        colliders[i].worldIndex = i;
-        colliders.RemoveAt(last);
-        c.worldIndex = -1;
-    }
-
-    internal void Queue(Collider2D c)
-    {
-        if (c.queued) return;
-        c.queued = true;
-        queuedColliders.Add(c);
-    }
-
-    internal void QueuePose(Rigidbody2D b)
-    {
-        if (b.poseQueued) return;
-        b.poseQueued = true;
-        queuedBodies.Add(b);
-    }
-
-    internal void QueueMass(Rigidbody2D b)
-    {
-        if (b.massQueued) return;
-        b.massQueued = true;
-        massQueue.Add(b);
-    }
+    // ---------- bodies (called by the components) ----------
 
     internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
         world.CreateBody(ToAether(position), angle, type);
@@ -171,26 +110,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
         world.Remove(body);
     }
 
-    internal void SetMoving(Rigidbody2D b, bool moving) => SetMember(movingBodies, b, moving);
     internal void SetScaledGravity(Rigidbody2D b, bool scaled) => SetMember(scaledGravityBodies, b, scaled);
-
-    static void SetMember(List<Rigidbody2D> list, Rigidbody2D b, bool member)
-    {
-        int i = list.IndexOf(b);
-        if (member && i < 0) list.Add(b);
-        else if (!member && i >= 0) list.RemoveAt(i); // keeps order, so stepping stays reproducible
-    }
-
-    /// <summary>Marks every live collider at or below <paramref name="t"/> for a refresh: a body appeared or
-    /// went away above them.</summary>
-    internal void QueueCollidersBelow(Transform t)
-    {
-        var comps = t.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && c.world == this && c.worldIndex >= 0) Queue(c);
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
-    }
 
     /// <summary>Before their fixtures are rebuilt, moved or switched off, remembers the solid pairs that
     /// touch, so the contacts Aether recreates do not announce themselves again. A pair is remembered
@@ -226,34 +146,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
 
     // ---------- stepping ----------
 
-    /// <summary>Applies queued scene changes now (the step does this by itself).</summary>
-    public void SyncTransforms()
-    {
-        if (flushing || world.IsLocked) return;
-        flushing = true;
-        try
-        {
-            // One broken object must not hold up the others.
-            for (int i = 0; i < queuedBodies.Count; i++)
-            {
-                try { queuedBodies[i].ApplyPendingPose(); } catch (Exception e) { Log.Exception(e); }
-            }
-            queuedBodies.Clear();
-            for (int i = 0; i < queuedColliders.Count; i++)
-            {
-                try { queuedColliders[i].Refresh(); } catch (Exception e) { Log.Exception(e); }
-            }
-            queuedColliders.Clear();
-            for (int i = 0; i < massQueue.Count; i++)
-            {
-                try { massQueue[i].ApplyMass(); } catch (Exception e) { Log.Exception(e); }
-            }
-            massQueue.Clear();
-        }
-        finally { flushing = false; }
-    }
-
-    public void Step(float dt)
+    public override void Step(float dt)
     {
         try
         {
@@ -339,7 +232,7 @@ public sealed class Physics2DWorld : IPhysicsWorld
 
     // ---------- notices ----------
 
-    public void DeliverNotices()
+    public override void DeliverNotices()
     {
         // Handlers may change bodies and colliders; nothing they do adds notices before the next step.
         for (int i = 0; i < begins.Count; i++)

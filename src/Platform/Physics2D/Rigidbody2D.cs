@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using TamsorGames.Platform.Physics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace TamsorGames.Platform.Physics2D;
@@ -9,7 +10,7 @@ public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 /// <summary>A 2D body. The colliders on its object and below it (down to the next body) are its shape.
 /// Code that moves the object moves the body; after each step a moving body writes its pose back to the
 /// object (x, y and the rotation about z; z is kept).</summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidbody2D>
 {
     [Data] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [Data] bool simulated = true;
@@ -21,9 +22,6 @@ public sealed class Rigidbody2D : Component
     [Data] bool freezeRotation;
 
     internal Body body;
-    internal Physics2DWorld world;
-    internal readonly List<Collider2D> colliders = new();
-    internal bool writingBack, poseQueued, massQueued;
     nkast.Aether.Physics2D.Common.Vector2 writtenPosition;
     float writtenAngle, z;
 
@@ -53,7 +51,7 @@ public sealed class Rigidbody2D : Component
         get => mass;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be a positive number.");
+            CheckMass(value);
             if (mass == value) return;
             mass = value;
             if (body != null) world.QueueMass(this);
@@ -117,39 +115,24 @@ public sealed class Rigidbody2D : Component
     /// <summary>The Aether body while the component is live, for tools and measurements.</summary>
     public Body AetherBody => body;
 
-    protected internal override void OnEnable()
+    private protected override string Dimension => "2D";
+    internal override bool HasBody => body != null;
+
+    private protected override void CreateBody(Transform t)
     {
-        world = Physics2DWorld.Of(Engine);
-        if (world == null)
-        {
-            Log.Error($"Rigidbody2D on '{Name}' needs a 2D physics world in the engine; it will not simulate.");
-            return;
-        }
-        var t = Transform;
         ReadPose(t, out var p, out float angle);
         body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
         body.Tag = this;
         writtenPosition = Physics2DWorld.ToAether(p);
         writtenAngle = angle;
         ApplySettings();
-        t.PoseChanged += OnPoseChanged;
-        world.QueueCollidersBelow(t);
-        world.QueueMass(this);
     }
 
-    protected internal override void OnDisable()
+    private protected override void RemoveBody()
     {
-        if (body == null) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
-        // The fixtures leave with the body; the colliders find their new body at the next refresh.
-        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved(carry: true);
-        colliders.Clear();
-        world.SetMoving(this, false);
         world.SetScaledGravity(this, false);
         world.RemoveBody(body);
         body = null;
-        poseQueued = false;
-        massQueued = false;
     }
 
     void ApplySettings()
@@ -181,16 +164,8 @@ public sealed class Rigidbody2D : Component
         Physics2DWorld.WakeTouching(body);
     }
 
-    void OnPoseChanged(Transform t)
+    private protected override void MoveBodyToObject()
     {
-        if (writingBack || body == null) return;
-        world.QueuePose(this);
-    }
-
-    internal void ApplyPendingPose()
-    {
-        if (!poseQueued || body == null) return;
-        poseQueued = false;
         ReadPose(owner.Transform, out var p, out float angle);
         var ap = Physics2DWorld.ToAether(p);
         // Re-parenting keeps the world pose up to rounding; that must not wake a sleeping body.
@@ -229,10 +204,9 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Spreads the mass over the fixtures by area so that rotation follows the shape.</summary>
-    internal void ApplyMass()
+    private protected override void UpdateMass()
     {
-        massQueued = false;
-        if (body == null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (bodyType != RigidbodyType2D.Dynamic) return;
         float area = 0f;
         var list = body.FixtureList;
         for (int i = 0; i < list.Count; i++) area += list[i].Shape.MassData.Area;

@@ -2,30 +2,24 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics3D;
 
 /// <summary>Base of the 3D colliders. A collider belongs to the nearest live <see cref="Rigidbody3D"/> on
 /// its object or its parents; without one it is static, on a static body of its own at its object's pose.
 /// Changes are applied before the next step or ray cast.</summary>
-public abstract class Collider3D : Component
+public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     [Data] Vector3 center;
     [Data] bool isTrigger;
     [Data] PhysicsMaterial material;
 
-    internal Physics3DWorld world;
-    internal Rigidbody3D attached;
-    internal int id;
-    internal bool queued, registered;
-    internal int worldIndex = -1;
     RigidBody ownStatic;
     RigidBodyShape shape;
     RigidBody builtOn;
     Vector3 builtPosition, builtScale;
     Quaternion builtRotation;
-    bool rebuild;
-    bool warned;
 
     /// <summary>Shape centre in the object's local space.</summary>
     public Vector3 Center
@@ -47,7 +41,7 @@ public abstract class Collider3D : Component
         set { material = value; MarkShapeChanged(); }
     }
 
-    public Rigidbody3D AttachedRigidbody => attached;
+    private protected override string Dimension => "3D";
 
     internal float Friction => material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
 
@@ -58,74 +52,16 @@ public abstract class Collider3D : Component
     /// the data gives no shape.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
-    protected void MarkShapeChanged()
-    {
-        if (!registered) return;
-        rebuild = true;
-        world.Queue(this);
-    }
-
-    protected void WarnOnce(string message)
-    {
-        if (warned) return;
-        warned = true;
-        Log.Warning($"{GetType().Name} on '{Name}': {message}");
-    }
-
-    protected internal override void OnEnable()
-    {
-        world = Physics3DWorld.Of(Engine);
-        if (world == null)
-        {
-            Log.Error($"{GetType().Name} on '{Name}' needs a 3D physics world in the engine; it will not collide.");
-            return;
-        }
-        if (id == 0) id = world.NextColliderId();
-        registered = true;
-        world.AddCollider(this);
-        Transform.PoseChanged += OnPoseChanged;
-        rebuild = true;
-        world.Queue(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (!registered) return;
-        registered = false;
-        world.RemoveCollider(this);
-        owner.Transform.PoseChanged -= OnPoseChanged;
-        RemoveShape();
-        Detach();
-        DropOwnStatic();
-    }
-
-    void OnPoseChanged(Transform t)
-    {
-        if (attached != null && attached.writingBack) return;
-        world.Queue(this);
-    }
-
-    /// <summary>The collider's body left the world with its shapes.</summary>
-    internal void OnBodyRemoved()
+    internal override void OnBodyRemoved()
     {
         if (shape != null) Forget(shape);
         shape = null;
         attached = null;
-        if (registered) world.Queue(this);
+        if (IsRegistered) world.Queue(this);
     }
 
-    internal void Refresh()
+    private protected override void UpdateShapes(Rigidbody3D rb)
     {
-        queued = false;
-        if (!registered || dead) return;
-        var rb = FindBody();
-        if (rb != attached)
-        {
-            RemoveShape();
-            Detach();
-            attached = rb;
-            rb?.colliders.Add(this);
-        }
         var t = owner.Transform;
         RigidBody target;
         Vector3 position;
@@ -149,7 +85,7 @@ public abstract class Collider3D : Component
         if (shape != null && !rebuild && builtOn == target && scale == builtScale
             && Vector3.DistanceSquared(position, builtPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, builtRotation)) > 1f - 1e-7f)
             return;
-        RemoveShape();
+        RemoveShapes(livesOn: true);
         rebuild = false;
         var baseShape = CreateShape(scale);
         if (baseShape == null) return;
@@ -178,17 +114,6 @@ public abstract class Collider3D : Component
         world.RenewContacts(ownStatic);
     }
 
-    Rigidbody3D FindBody()
-    {
-        for (var t = owner.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody3D rb && rb.body != null && rb.IsActiveAndEnabled) return rb;
-        }
-        return null;
-    }
-
     RigidBody SyncOwnStatic(Transform t)
     {
         var p = Physics3DWorld.ToJitter(t.Position);
@@ -209,7 +134,8 @@ public abstract class Collider3D : Component
         return ownStatic;
     }
 
-    void RemoveShape()
+    // Trigger overlaps are tracked by collider, so whether the collider lives on makes no difference here.
+    private protected override void RemoveShapes(bool livesOn)
     {
         if (shape == null) return;
         var b = shape.RigidBody;
@@ -228,13 +154,7 @@ public abstract class Collider3D : Component
         world.triggerShapes.Remove(s);
     }
 
-    void Detach()
-    {
-        attached?.colliders.Remove(this);
-        attached = null;
-    }
-
-    void DropOwnStatic()
+    private protected override void DropOwnStatic()
     {
         if (ownStatic == null) return;
         world.RemoveBody(ownStatic);

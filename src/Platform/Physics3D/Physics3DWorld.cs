@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics3D;
 
@@ -11,25 +12,18 @@ namespace TamsorGames.Platform.Physics3D;
 /// steps are not reproducible). As in 2D, scene changes are queued and applied before the next step or
 /// ray cast. Triggers have no response: a narrow-phase filter records the pairs that overlap a trigger
 /// and drops them, and the pairs new in a step are announced after it.</summary>
-public sealed class Physics3DWorld : IPhysicsWorld
+public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     readonly World world;
     internal readonly Dictionary<RigidBodyShape, Collider3D> owners = new(ReferenceEqualityComparer.Instance);
     internal readonly HashSet<RigidBodyShape> triggerShapes = new(ReferenceEqualityComparer.Instance);
-    readonly List<Collider3D> colliders = new();   // registered, for friction
-    readonly List<Collider3D> queuedColliders = new();
-    readonly List<Rigidbody3D> queuedBodies = new();
-    readonly List<Rigidbody3D> movingBodies = new();
-    readonly List<Rigidbody3D> massQueue = new();
     Dictionary<long, (Collider3D A, Collider3D B)> overlaps = new(), previousOverlaps = new();
     readonly List<(Collider3D A, Collider3D B)> enters = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     int rayMask;
     bool rayHitsTriggers;
-    int nextColliderId;
-    bool flushing;
 
     public Physics3DWorld() : this(DefaultGravity) { }
 
@@ -41,24 +35,8 @@ public sealed class Physics3DWorld : IPhysicsWorld
     }
 
     /// <summary>Creates a world, adds it to the engine's physics worlds and registers it as a service.</summary>
-    public static Physics3DWorld Install(Engine engine, Vector3? gravity = null)
-    {
-        var w = new Physics3DWorld(gravity ?? DefaultGravity);
-        engine.PhysicsWorlds.Add(w);
-        engine.SetService(w);
-        return w;
-    }
-
-    /// <summary>The engine's 3D world: its service, else the first one among its physics worlds.</summary>
-    public static Physics3DWorld Of(Engine engine)
-    {
-        if (engine == null) return null;
-        var w = engine.GetService<Physics3DWorld>();
-        if (w != null) return w;
-        foreach (var pw in engine.PhysicsWorlds)
-            if (pw is Physics3DWorld p) { engine.SetService(p); return p; }
-        return null;
-    }
+    public static Physics3DWorld Install(Engine engine, Vector3? gravity = null) =>
+        AddTo(engine, new Physics3DWorld(gravity ?? DefaultGravity));
 
     /// <summary>The underlying Jitter world, for measurements and tools.</summary>
     public World JitterWorld => world;
@@ -76,7 +54,6 @@ public sealed class Physics3DWorld : IPhysicsWorld
         set => world.SubstepCount = value;
     }
 
-    internal int NextColliderId() => ++nextColliderId;
     internal RigidBody CreateBody() => world.CreateRigidBody();
     internal void RemoveBody(RigidBody b) => world.Remove(b);
 
@@ -98,87 +75,7 @@ public sealed class Physics3DWorld : IPhysicsWorld
         if (b.MotionType != MotionType.Static) b.SetActivationState(true);
     }
 
-    internal void AddCollider(Collider3D c)
-    {
-        c.worldIndex = colliders.Count;
-        colliders.Add(c);
-    }
-
-    internal void RemoveCollider(Collider3D c)
-    {
-        int i = c.worldIndex;
-        if (i < 0) return;
-        int last = colliders.Count - 1;
-        colliders[i] = colliders[last];
-        colliders[i].worldIndex = i;
-        colliders.RemoveAt(last);
-        c.worldIndex = -1;
-    }
-
-    internal void Queue(Collider3D c)
-    {
-        if (c.queued) return;
-        c.queued = true;
-        queuedColliders.Add(c);
-    }
-
-    internal void QueuePose(Rigidbody3D b)
-    {
-        if (b.poseQueued) return;
-        b.poseQueued = true;
-        queuedBodies.Add(b);
-    }
-
-    internal void QueueMass(Rigidbody3D b)
-    {
-        if (b.massQueued) return;
-        b.massQueued = true;
-        massQueue.Add(b);
-    }
-
-    internal void SetMoving(Rigidbody3D b, bool moving)
-    {
-        int i = movingBodies.IndexOf(b);
-        if (moving && i < 0) movingBodies.Add(b);
-        else if (!moving && i >= 0) movingBodies.RemoveAt(i);
-    }
-
-    internal void QueueCollidersBelow(Transform t)
-    {
-        var comps = t.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider3D c && c.world == this && c.registered) Queue(c);
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
-    }
-
-    /// <summary>Applies queued scene changes now (steps and ray casts do this by themselves).</summary>
-    public void SyncTransforms()
-    {
-        if (flushing) return;
-        flushing = true;
-        try
-        {
-            for (int i = 0; i < queuedBodies.Count; i++)
-            {
-                try { queuedBodies[i].ApplyPendingPose(); } catch (Exception e) { Log.Exception(e); }
-            }
-            queuedBodies.Clear();
-            for (int i = 0; i < queuedColliders.Count; i++)
-            {
-                try { queuedColliders[i].Refresh(); } catch (Exception e) { Log.Exception(e); }
-            }
-            queuedColliders.Clear();
-            for (int i = 0; i < massQueue.Count; i++)
-            {
-                try { massQueue[i].ApplyMass(); } catch (Exception e) { Log.Exception(e); }
-            }
-            massQueue.Clear();
-        }
-        finally { flushing = false; }
-    }
-
-    public void Step(float dt)
+    public override void Step(float dt)
     {
         try
         {
@@ -215,13 +112,13 @@ public sealed class Physics3DWorld : IPhysicsWorld
             if (overlaps.ContainsKey(kv.Key)) continue;
             // Resting bodies are not tested again; a pair of them still overlaps.
             var (a, b) = kv.Value;
-            if (a.IsResting && b.IsResting && a.registered && b.registered) overlaps[kv.Key] = kv.Value;
+            if (a.IsResting && b.IsResting && a.IsRegistered && b.IsRegistered) overlaps[kv.Key] = kv.Value;
         }
         foreach (var kv in overlaps)
             if (!previousOverlaps.ContainsKey(kv.Key)) enters.Add(kv.Value);
     }
 
-    public void DeliverNotices()
+    public override void DeliverNotices()
     {
         for (int i = 0; i < enters.Count; i++)
         {

@@ -1,21 +1,19 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics3D;
 
 /// <summary>A 3D body. The colliders on its object and below it are its shape; its object's origin is its
 /// centre of mass. Code that moves the object moves the body; after each step a dynamic or kinematic body
 /// writes its pose back. A kinematic body follows its velocity and ignores gravity and forces.</summary>
-public sealed class Rigidbody3D : Component
+public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     [Data] float mass = 1f;
     [Data] bool isKinematic;
     [Data] bool useGravity = true;
 
     internal RigidBody body;
-    internal Physics3DWorld world;
-    internal readonly List<Collider3D> colliders = new();
-    internal bool writingBack, poseQueued, massQueued;
     Vector3 writtenPosition;
     Quaternion writtenRotation;
 
@@ -24,7 +22,7 @@ public sealed class Rigidbody3D : Component
         get => mass;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be a positive number.");
+            CheckMass(value);
             mass = value;
             if (body != null) world.QueueMass(this);
         }
@@ -61,15 +59,11 @@ public sealed class Rigidbody3D : Component
     /// <summary>The Jitter body while the component is live, for tools and measurements.</summary>
     public RigidBody JitterBody => body;
 
-    protected internal override void OnEnable()
+    private protected override string Dimension => "3D";
+    internal override bool HasBody => body != null;
+
+    private protected override void CreateBody(Transform t)
     {
-        world = Physics3DWorld.Of(Engine);
-        if (world == null)
-        {
-            Log.Error($"Rigidbody3D on '{Name}' needs a 3D physics world in the engine; it will not simulate.");
-            return;
-        }
-        var t = Transform;
         body = world.CreateBody();
         body.Tag = this;
         body.Damping = (0f, 0f); // exact ballistics; drag is left to data once it is needed
@@ -79,21 +73,12 @@ public sealed class Rigidbody3D : Component
         body.Orientation = Physics3DWorld.ToJitter(writtenRotation);
         ApplySettings();
         world.SetMoving(this, true);
-        t.PoseChanged += OnPoseChanged;
-        world.QueueCollidersBelow(t);
-        world.QueueMass(this);
     }
 
-    protected internal override void OnDisable()
+    private protected override void RemoveBody()
     {
-        if (body == null) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
-        colliders.Clear();
-        world.SetMoving(this, false);
         world.RemoveBody(body);
         body = null;
-        poseQueued = massQueued = false;
     }
 
     void ApplySettings()
@@ -116,16 +101,8 @@ public sealed class Rigidbody3D : Component
         world.RenewContacts(body);
     }
 
-    void OnPoseChanged(Transform t)
+    private protected override void MoveBodyToObject()
     {
-        if (writingBack || body == null) return;
-        world.QueuePose(this);
-    }
-
-    internal void ApplyPendingPose()
-    {
-        if (!poseQueued || body == null) return;
-        poseQueued = false;
         var t = owner.Transform;
         writtenPosition = t.Position;
         writtenRotation = t.Rotation;
@@ -147,10 +124,9 @@ public sealed class Rigidbody3D : Component
         finally { writingBack = false; }
     }
 
-    internal void ApplyMass()
+    private protected override void UpdateMass()
     {
-        massQueued = false;
-        if (body == null || body.Shapes.Count == 0) return;
+        if (body.Shapes.Count == 0) return;
         body.SetMassInertia(mass);
     }
 }

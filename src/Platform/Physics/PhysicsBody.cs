@@ -1,0 +1,87 @@
+namespace TamsorGames.Platform.Physics;
+
+/// <summary>What the 2D and 3D bodies share. While live, a body exists in its world; the colliders on its
+/// object and below it (down to the next body) are its shape. Code that moves the object queues the body's
+/// pose for the world's next sync; after each step a moving body writes its pose back to the object.</summary>
+public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
+    where TWorld : PhysicsWorld<TWorld, TCollider, TBody>
+    where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
+    where TBody : PhysicsBody<TWorld, TCollider, TBody>
+{
+    internal TWorld world;
+    internal readonly List<TCollider> colliders = new();
+    internal bool writingBack, poseQueued, massQueued;
+
+    private protected PhysicsBody() { }
+
+    /// <summary>"2D" or "3D", for messages.</summary>
+    private protected abstract string Dimension { get; }
+
+    /// <summary>Whether the engine's body exists: the component is live in a world.</summary>
+    internal abstract bool HasBody { get; }
+
+    TBody Self => (TBody)this;
+
+    protected internal override void OnEnable()
+    {
+        world = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
+        if (world == null)
+        {
+            Log.Error($"{GetType().Name} on '{Name}' needs a {Dimension} physics world in the engine; it will not simulate.");
+            return;
+        }
+        var t = Transform;
+        CreateBody(t);
+        t.PoseChanged += OnPoseChanged;
+        world.QueueCollidersBelow(t);
+        world.QueueMass(Self);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!HasBody) return;
+        owner.Transform.PoseChanged -= OnPoseChanged;
+        // The shapes leave with the body; the colliders find their new body at the next sync.
+        for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
+        colliders.Clear();
+        world.SetMoving(Self, false);
+        RemoveBody();
+        poseQueued = massQueued = false;
+    }
+
+    void OnPoseChanged(Transform t)
+    {
+        if (writingBack || !HasBody) return;
+        world.QueuePose(Self);
+    }
+
+    internal void ApplyPendingPose()
+    {
+        if (!poseQueued || !HasBody) return;
+        poseQueued = false;
+        MoveBodyToObject();
+    }
+
+    internal void ApplyMass()
+    {
+        massQueued = false;
+        if (HasBody) UpdateMass();
+    }
+
+    private protected static void CheckMass(float value)
+    {
+        if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be a positive number.");
+    }
+
+    /// <summary>Creates the engine's body at the object's pose, with the component's settings.</summary>
+    private protected abstract void CreateBody(Transform t);
+
+    /// <summary>Takes the engine's body out of the world; <see cref="HasBody"/> is false afterwards.</summary>
+    private protected abstract void RemoveBody();
+
+    /// <summary>Code moved the object: the body follows.</summary>
+    private protected abstract void MoveBodyToObject();
+
+    /// <summary>The shapes or the mass changed: the body's mass and inertia follow.</summary>
+    private protected abstract void UpdateMass();
+}

@@ -1,0 +1,104 @@
+namespace TamsorGames.Platform.Physics;
+
+/// <summary>What the 2D and 3D worlds keep alike: the registered colliders, the moving bodies, and the scene
+/// changes queued since the last sync (body poses, colliders, masses), applied together just before the next
+/// step so that a burst of changes costs one update per object.</summary>
+public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
+    where TWorld : PhysicsWorld<TWorld, TCollider, TBody>
+    where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
+    where TBody : PhysicsBody<TWorld, TCollider, TBody>
+{
+    private protected readonly List<TCollider> colliders = new();  // registered, each at its worldIndex
+    private protected readonly List<TBody> movingBodies = new();   // dynamic and kinematic: their poses are written back
+    readonly PendingQueue<TBody> queuedPoses = new();
+    readonly PendingQueue<TCollider> queuedColliders = new();
+    readonly PendingQueue<TBody> queuedMasses = new();
+    int nextColliderId;
+    bool syncing;
+
+    private protected PhysicsWorld() { }
+
+    /// <summary>The engine's world of this kind: its service, else the first one among its physics worlds.</summary>
+    public static TWorld Of(Engine engine)
+    {
+        if (engine == null) return null;
+        var w = engine.GetService<TWorld>();
+        if (w != null) return w;
+        foreach (var pw in engine.PhysicsWorlds)
+            if (pw is TWorld p) { engine.SetService(p); return p; }
+        return null;
+    }
+
+    /// <summary>Adds <paramref name="world"/> to the engine's physics worlds and registers it as a service.</summary>
+    private protected static TWorld AddTo(Engine engine, TWorld world)
+    {
+        engine.PhysicsWorlds.Add(world);
+        engine.SetService(world);
+        return world;
+    }
+
+    public abstract void Step(float dt);
+    public abstract void DeliverNotices();
+
+    /// <summary>True while the engine's world is stepping and must not be changed.</summary>
+    private protected virtual bool IsLocked => false;
+
+    // ---------- registration (called by the components) ----------
+
+    internal int NextColliderId() => ++nextColliderId;
+
+    internal void AddCollider(TCollider c)
+    {
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void RemoveCollider(TCollider c)
+    {
+        int i = c.worldIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].worldIndex = i;
+        colliders.RemoveAt(last);
+        c.worldIndex = -1;
+    }
+
+    internal void Queue(TCollider c) => queuedColliders.Add(c, ref c.queued);
+    internal void QueuePose(TBody b) => queuedPoses.Add(b, ref b.poseQueued);
+    internal void QueueMass(TBody b) => queuedMasses.Add(b, ref b.massQueued);
+
+    internal void SetMoving(TBody b, bool moving) => SetMember(movingBodies, b, moving);
+
+    private protected static void SetMember(List<TBody> list, TBody b, bool member)
+    {
+        int i = list.IndexOf(b);
+        if (member && i < 0) list.Add(b);
+        else if (!member && i >= 0) list.RemoveAt(i); // keeps order, so stepping stays reproducible
+    }
+
+    /// <summary>Marks every registered collider at or below <paramref name="t"/> for a refresh: a body
+    /// appeared or went away above them.</summary>
+    internal void QueueCollidersBelow(Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is TCollider c && c.world == this && c.IsRegistered) Queue(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) QueueCollidersBelow(children[i]);
+    }
+
+    /// <summary>Applies queued scene changes now; steps (and 3D ray casts) do this by themselves.</summary>
+    public void SyncTransforms()
+    {
+        if (syncing || IsLocked) return;
+        syncing = true;
+        try
+        {
+            queuedPoses.ApplyAll(static b => b.ApplyPendingPose());
+            queuedColliders.ApplyAll(static c => c.Refresh());
+            queuedMasses.ApplyAll(static b => b.ApplyMass());
+        }
+        finally { syncing = false; }
+    }
+}
