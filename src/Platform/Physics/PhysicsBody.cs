@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TamsorGames.Platform.Physics;
 
 /// <summary>What the 2D and 3D bodies share. While live, a body exists in its world; the colliders on its
@@ -66,6 +68,15 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     {
         massQueued = false;
         if (HasBody) UpdateMass();
+    }
+
+    /// <summary>Moves the object to where the step took the body. The body and the colliders attached to it
+    /// take the move as their own and queue nothing for it.</summary>
+    private protected void WritePoseToObject(Vector3 position, Quaternion rotation)
+    {
+        writingBack = true;
+        try { owner.Transform.SetPositionAndRotation(position, rotation); }
+        finally { writingBack = false; }
     }
 
     private protected static void CheckMass(float value)

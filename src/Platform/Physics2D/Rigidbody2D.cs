@@ -197,9 +197,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         if (p == writtenPosition && a == writtenAngle) return;
         writtenPosition = p;
         writtenAngle = a;
-        writingBack = true;
-        try { owner.Transform.SetPositionAndRotation(new Vector3(p.X, p.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a)); }
-        finally { writingBack = false; }
+        WritePoseToObject(new Vector3(p.X, p.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
         poseQueued = false;
     }
 

@@ -119,9 +119,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         if (p == writtenPosition && q == writtenRotation) return;
         writtenPosition = p;
         writtenRotation = q;
-        writingBack = true;
-        try { owner.Transform.SetPositionAndRotation(p, q); }
-        finally { writingBack = false; }
+        WritePoseToObject(p, q);
     }
 
     private protected override void UpdateMass()
