@@ -31,7 +31,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     /// <summary>Shape data changed: the shape is rebuilt at the next sync.</summary>
     protected void MarkShapeChanged()
     {
-        if (worldIndex < 0) return;
+        if (!IsRegistered) return;
         rebuild = true;
         world.Queue(Self);
     }
@@ -61,7 +61,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
 
     protected internal override void OnDisable()
     {
-        if (worldIndex < 0) return;
+        if (!IsRegistered) return;
         owner.Transform.PoseChanged -= OnPoseChanged;
         world.RemoveCollider(Self);
         RemoveShapes(livesOn: false);
@@ -80,7 +80,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     internal void Refresh()
     {
         queued = false;
-        if (worldIndex < 0 || dead) return;
+        if (!IsRegistered || dead) return;
         var rb = FindBody();
         if (rb != attached)
         {

@@ -57,6 +57,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     /// local space to the body's. Density 1; the body spreads its mass later.</summary>
     internal abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
 
+    // The layer is applied at once, not at the next sync.
     protected internal override void OnEnable()
     {
         base.OnEnable();
