@@ -32,7 +32,8 @@ public class Tamsor : TamsorBehaviour
         app.MultiTouchEnabled = false;
         GameServices.InitTweening(Engine);
         var states = SystemContainer?.GameStateSystem;
-        if (states != null) states.SetGameState(GameStates.GameOpeningState);
+        if (states == null) return; // reported by the registry; like Start, the rest of the reaction is abandoned
+        states.SetGameState(GameStates.GameOpeningState);
         GameServices.SetHaptics(Engine, true);
     }
 

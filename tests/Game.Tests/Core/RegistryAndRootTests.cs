@@ -60,6 +60,26 @@ public class RegistryAndRootTests
         Assert.Equal(passes ? 1 : 0, game.Messages.Count(message, "probe"));
     }
 
+    [Theory]
+    [InlineData("registry and state machine", true, 0)]
+    [InlineData("registry without state machine", false, 1)]
+    [InlineData("no registry", false, 0)]
+    public void RootCreation_SwitchesHapticsOnLast_AndNotWhenTheStateMachineIsMissing(string scene, bool hapticsOn, int reports)
+    {
+        using var game = new TestGame();
+        var haptics = new Haptics(() => 0) { Enabled = false };
+        game.Engine.SetService(haptics);
+        game.Add<Tamsor>();
+        if (scene == "registry and state machine") game.AddRegistry(typeof(EventSystem), typeof(GameStateSystem));
+        else if (scene == "registry without state machine") game.AddRegistry(typeof(EventSystem));
+        game.Engine.StartScene();
+
+        var app = game.Engine.Application;
+        Assert.True(app.ScreenNeverSleeps && !app.MultiTouchEnabled && !app.SimulateMouseWithTouches, scene);
+        Assert.Equal(hapticsOn, haptics.Enabled);
+        Assert.Equal(reports, game.Messages.Count(LogLevel.Error, "TamsorGames.GameStateSystem is not found."));
+    }
+
     [Fact]
     public void Quit_SetsTheQuittingState_AndAnnouncesIt()
     {
