@@ -46,10 +46,10 @@ public class LevelCatalogueTests
     public void GroupsAndLoops(string groups, int loop, string expected)
     {
         var catalogue = new LevelExecutioner { LoopGroupIndex = loop };
-        var specs = groups.Split(' ');
-        for (int g = 0; g < specs.Length; g++)
+        var groupTexts = groups.Split(' ');
+        for (int g = 0; g < groupTexts.Length; g++)
         {
-            var parts = specs[g].Split(':').Select(int.Parse).ToArray();
+            var parts = groupTexts[g].Split(':').Select(int.Parse).ToArray();
             catalogue.LevelGroups.Add(Group(((char)('X' + g)).ToString(), parts[0], parts[1]));
         }
         Assert.Equal(expected, Names(catalogue, 7));
