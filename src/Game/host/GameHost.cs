@@ -73,7 +73,7 @@ public sealed class GameHost
         engine.StartScene();
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
-        return windowed ? RunWindow(engine, options, window) : RunFrames(engine, options, new SimulatedFrameClock());
+        return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
     }
 
     int CheckData(string assets)
@@ -180,18 +180,20 @@ public sealed class GameHost
         return 0;
     }
 
+    /// <summary>Headless frames of 1/60 s of simulated real time, taken at once, so a run is as fast as the
+    /// machine and gives the same result every time.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
     /// <summary>Steps the engine until the quit notices have gone out. A time limit or a signal asks for the
     /// quit like closing the window would, so the game saves on the way out.</summary>
-    public int RunFrames(Engine engine, GameOptions options, IFrameClock clock)
+    int RunHeadless(Engine engine, GameOptions options)
     {
         using var signals = QuitOnSignals();
-        engine.StartScene();
         double elapsed = 0;
         while (!engine.QuitDelivered)
         {
-            float delta = clock.NextDelta();
-            engine.Frame(delta);
-            elapsed += delta;
+            engine.Frame(HeadlessFrameSeconds);
+            elapsed += HeadlessFrameSeconds;
             bool timeUp = options.Seconds is { } limit && elapsed >= limit - 1e-6;
             if ((timeUp || signalledQuit) && !engine.QuitRequested) engine.RequestQuit();
         }
