@@ -19,6 +19,7 @@ sealed class RopeScene : IDisposable
     public EventSystem Hub => game.Hub;
     public MemoryAnalyticsSink Analytics => game.Analytics;
     public CaptureLogSink Log => game.Log;
+    public readonly UISystem UI;
     public readonly SceneObject Level;
     public readonly Physics3DWorld World;
 
@@ -28,7 +29,7 @@ sealed class RopeScene : IDisposable
         Engine.ScreenHeight = 1920;
         World = Physics3DWorld.Install(Engine, gravity ? null : Vector3.Zero);
         GameServices.InitTweening(Engine);
-        game.Systems.AddComponent<UISystem>();
+        UI = game.Systems.AddComponent<UISystem>();
         Level = Engine.CreateObject("Level");
         Level.AddComponent<LevelController>();
     }
