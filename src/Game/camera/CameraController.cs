@@ -5,8 +5,8 @@ namespace TamsorGames;
 
 /// <summary>The level camera, on the scene's camera. When a rope level's end begins it widens its field of
 /// view, runs the game at time scale 2 and follows the level object's mid point up and down; every restart
-/// and next level puts it back at its start pose and field of view, at time scale 1.5. The start pose
-/// includes the turn and the projection, since a level may look through a view of its own.</summary>
+/// and next level puts it back at its start position and field of view, at time scale 1.5. A level's own
+/// camera view gives the camera back when the level is unloaded, before this reset runs.</summary>
 public class CameraController : TamsorBehaviour
 {
     const float END_FIELD_OF_VIEW = 45f, END_FIELD_OF_VIEW_SECONDS = 9f;
@@ -18,9 +18,6 @@ public class CameraController : TamsorBehaviour
     internal Vector3 initPos;
     internal float initFOV;
 
-    Quaternion initRotation;
-    bool initOrthographic;
-    float initOrthographicSize;
     Camera cam;
     EventSystem hub;
     Action onLevelEndBegin, onRestartLevel, onNextLevel;
@@ -30,9 +27,6 @@ public class CameraController : TamsorBehaviour
         cam = SceneObject.GetComponent<Camera>();
         initFOV = cam?.FieldOfView ?? 0f;
         initPos = Transform.Position;
-        initRotation = Transform.Rotation;
-        initOrthographic = cam?.Orthographic ?? false;
-        initOrthographicSize = cam?.OrthographicSize ?? 0f;
         hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) return;
         hub.OnLevelEndBegin.Register(onLevelEndBegin ??= OnLevelEndBegin);
@@ -60,7 +54,7 @@ public class CameraController : TamsorBehaviour
         if (levelObj == null || levelObj.MidPoint == null) return;
         yOffset = Transform.Position.Y - levelObj.MidPoint.Position.Y;
         if (cam != null)
-            Tweens.FieldOfView(cam, () => cam.FieldOfView, v => cam.FieldOfView = v, END_FIELD_OF_VIEW, END_FIELD_OF_VIEW_SECONDS).SetId(Transform);
+            Tweens.FieldOfView(cam, END_FIELD_OF_VIEW, END_FIELD_OF_VIEW_SECONDS).SetId(Transform);
         StartRoutine(FollowLevelObjectCor());
     }
 
@@ -86,13 +80,8 @@ public class CameraController : TamsorBehaviour
     {
         Tweens.Kill(Transform);
         StopAllRoutines();
-        Transform.SetPositionAndRotation(initPos, initRotation);
-        if (cam != null)
-        {
-            cam.FieldOfView = initFOV;
-            cam.Orthographic = initOrthographic;
-            cam.OrthographicSize = initOrthographicSize;
-        }
+        Transform.Position = initPos;
+        if (cam != null) cam.FieldOfView = initFOV;
         Engine.Time.TimeScale = PLAY_TIME_SCALE;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using TamsorGames.Platform.Physics3D;
 
 namespace TamsorGames;
@@ -51,6 +52,7 @@ public class LevelObject : TamsorBehaviour
         {
             if (Transform.Position.Y < levelLoseY)
             {
+                LogPose("fell below the height limit");
                 Tamsor.SystemContainer?.EventSystem?.OnLoseLevel.Invoke();
                 GameServices.LevelFailed(CurrentLevel);
                 yield break;
@@ -60,6 +62,7 @@ public class LevelObject : TamsorBehaviour
             if (speed > STILL_SPEED) stillSince = now;
             else if (now - stillSince > STILL_SECONDS)
             {
+                LogPose("came to rest");
                 Tamsor.SystemContainer?.EventSystem?.OnWinLevel.Invoke();
                 if (rb != null) rb.UseGravity = false;
                 GameServices.LevelCompleted(CurrentLevel);
@@ -67,6 +70,15 @@ public class LevelObject : TamsorBehaviour
             }
             yield return Wait.PhysicsStep;
         }
+    }
+
+    // Exact figures, so two runs of the same level can be compared pose for pose.
+    void LogPose(string what)
+    {
+        var p = Transform.Position;
+        var q = Transform.Rotation;
+        PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Level object {what} at position ({p.X:R}, {p.Y:R}, {p.Z:R}), rotation ({q.X:R}, {q.Y:R}, {q.Z:R}, {q.W:R})."));
     }
 
     static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;

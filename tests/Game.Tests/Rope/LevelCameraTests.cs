@@ -43,14 +43,9 @@ public class LevelCameraTests : IDisposable
         s.Engine.Frame(0.5f); // clamped to 1/3 s of real time: 2/3 s of game time
         Assert.InRange(camera.FieldOfView, 30.5f, 44f);
 
-        // A rope level's own view is undone too.
-        camera.Orthographic = true;
-        controller.Transform.Rotation = MathEx.Euler(30, 45, 0);
         s.Hub.OnRestartLevel.Invoke();
         Assert.Equal(30f, camera.FieldOfView);
         Assert.Equal(Start, controller.Transform.Position);
-        Assert.Equal(Quaternion.Identity, controller.Transform.Rotation);
-        Assert.False(camera.Orthographic);
         Assert.Equal(1.5f, s.Engine.Time.TimeScale);
         s.Steps(20);
         Assert.Equal(30f, camera.FieldOfView); // the tween was killed, not completed
