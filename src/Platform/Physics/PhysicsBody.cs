@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace TamsorGames.Platform.Physics;
@@ -10,7 +11,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
     where TBody : PhysicsBody<TWorld, TCollider, TBody>
 {
-    internal TWorld world;
+    internal TWorld world = null!; // set when enabled; used only while the body exists
     internal readonly List<TCollider> colliders = new();
     internal bool poseQueued, massQueued;
     internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
@@ -28,12 +29,13 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 
     protected internal override void OnEnable()
     {
-        world = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
-        if (world == null)
+        var w = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
+        if (w == null)
         {
             Log.Error($"{GetType().Name} on '{Name}' needs a {Dimension} physics world in the engine; it will not simulate.");
             return;
         }
+        world = w;
         var t = Transform;
         CreateBody(t);
         t.PoseChanged += OnPoseChanged;
@@ -72,7 +74,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         if (WriteBackPose(objectMoved: poseQueued)) poseQueued = false;
     }
 
-    TBody MovingBodyAbove()
+    TBody? MovingBodyAbove()
     {
         for (var t = owner.Transform.Parent; t != null; t = t.Parent)
         {
