@@ -18,7 +18,7 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     bool syncing;
 
     /// <summary>True during the write-back phase after a step: moves of objects then come from the bodies.</summary>
-    internal bool WritingBack { get; private set; }
+    internal bool WritingBack { get; set; }
 
     private protected PhysicsWorld()
     {

@@ -200,12 +200,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     }
 
     // The object shows the target at once; the body stays and gets there during the step.
-    void PlaceObjectAhead(Vector3 position, Quaternion rotation)
-    {
-        bool queued = poseQueued;
-        WritePoseToObject(position, rotation);
-        poseQueued = queued;
-    }
+    void PlaceObjectAhead(Vector3 position, Quaternion rotation) => WritePoseToObject(position, rotation);
 
     /// <summary>Bodies linked by a joint do not collide with each other.</summary>
     internal bool IsJoinedTo(Rigidbody3D other)
