@@ -19,7 +19,10 @@ public class RealHead : Component
     protected internal override void FixedUpdate()
     {
         if (rb == null || Target == null) return;
-        rb.AddForce(PullFor(Target.Position - Transform.Position, force));
+        var pull = PullFor(Target.Position - Transform.Position, force);
+        // A resting body ignores forces: a head that is pulled must wake first.
+        if (rb.IsSleeping && pull != Vector3.Zero) rb.WakeUp();
+        rb.AddForce(pull);
         if (firstJoint != null)
             Transform.Rotation = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
     }

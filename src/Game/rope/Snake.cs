@@ -26,8 +26,12 @@ public class Snake : Component
         var d = Target.Position - Transform.Position;
         float m = d.Length();
         rb.LinearDrag = DragFor(m, maxDist, initDrag);
-        rb.AddForce(PullFor(d, force));
-        rb.AddTorque(ReturnTorqueFor(Transform.Rotation, tork));
+        var pull = PullFor(d, force);
+        var turn = ReturnTorqueFor(Transform.Rotation, tork);
+        // A resting body ignores forces: one that is pulled must wake first.
+        if (rb.IsSleeping && (pull != Vector3.Zero || turn != Vector3.Zero)) rb.WakeUp();
+        rb.AddForce(pull);
+        rb.AddTorque(turn);
     }
 
     internal static float DragFor(float distance, float maxDist, float initDrag) => Math.Clamp(distance, 0f, MathF.Max(0f, maxDist)) * initDrag;

@@ -26,6 +26,15 @@ public class CampaignTests
         foreach (var (name, n) in seen) yield return new object[] { name, n };
     }
 
+    /// <summary>Whether the named level is a rope level: its template holds a level object.</summary>
+    public static bool IsRopeLevel(string name)
+    {
+        Log.SetSink(null);
+        var data = DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
+        Log.ResetToConsole();
+        return data.Levels[name].Root.GetComponentInChildren<LevelObject>(includeInactive: true) != null;
+    }
+
     [Fact]
     public void EveryLevelFile_IsReachableFromTheCatalogue()
     {
