@@ -108,6 +108,10 @@ public abstract class Joint3D : Component
 
     void TakeApart()
     {
+        if (constraints.Count == 0) return;
+        // What the joint held is free now, also when it was asleep.
+        ownBody?.WakeUp();
+        joinedBody?.WakeUp();
         for (int i = 0; i < constraints.Count; i++) world?.RemoveConstraint(constraints[i]);
         constraints.Clear();
         ownBody?.joints.Remove(this);
