@@ -100,7 +100,7 @@ public abstract class Joint3D : Component
     }
 
     /// <summary>One of the bodies leaves the world: the joint waits until both are back.</summary>
-    internal void BodyLeft(Rigidbody3D b)
+    internal void BodyLeft()
     {
         TakeApart();
         world?.WaitForBodies(this);
