@@ -195,7 +195,7 @@ public sealed class GameHost
             error.WriteLine($"error: {e.Message}");
             return 1;
         }
-        DesktopKeys.Install();
+        engine.Keyboard = new RaylibKeyboard();
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
         using var signals = QuitOnSignals();
