@@ -146,7 +146,7 @@ public class SaveSystemTests
     [InlineData("link to /dev/zero", "the save file cannot be read")]
     [InlineData("2 MB", "the save file cannot be read")]
     [InlineData("folder", "the save file cannot be read")]
-    public void SaveFileThatCannotBeReadOrMovedAside_KeepsItsPlace_AndTheGamePlaysWithoutSaving(string kind, string reason)
+    public async Task SaveFileThatCannotBeReadOrMovedAside_KeepsItsPlace_AndTheGamePlaysWithoutSaving(string kind, string reason)
     {
         using var game = new TestGame(dir => new RefusingStorage(dir) { RefuseReads = kind == "unreadable", RefuseMoves = kind == "unmovable" });
         Directory.CreateDirectory(game.SaveFolder);
@@ -162,9 +162,8 @@ public class SaveSystemTests
         var storage = game.Engine.Storage;
         var before = Describe(storage, game.SaveFile);
 
-        var launch = Task.Run(() => Launch(game: game, sceneLevel: 2).Save);
-        Assert.True(launch.Wait(TimeSpan.FromSeconds(10)), "the save file was not given up on");
-        var save = launch.Result;
+        // On another thread with a deadline: the fault this guards against is a read that never returns.
+        var save = await Task.Run(() => Launch(game: game, sceneLevel: 2).Save).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(2, save.SaveDataContainer.currentLevel);
         save.SaveDataContainer.currentLevel = 3;
         game.Engine.NotifyPause(true);

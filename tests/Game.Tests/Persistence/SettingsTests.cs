@@ -98,20 +98,19 @@ public class SettingsTests
     }
 
     [Fact]
-    public void SettingsFileThatIsAFifo_IsLeftAlone_AndTheChoicesAreNotWritten()
+    public async Task SettingsFileThatIsAFifo_IsLeftAlone_AndTheChoicesAreNotWritten()
     {
         using var game = new TestGame();
         Directory.CreateDirectory(game.SaveFolder);
         var path = Path.Combine(game.SaveFolder, "settings.json");
         TestGame.MakeFifo(path);
 
-        var launch = Task.Run(() => Launch(game));
-        Assert.True(launch.Wait(TimeSpan.FromSeconds(10)), "the settings file was not given up on");
-        launch.Result.UI.SoundOff();
+        var scene = await Task.Run(() => Launch(game)).WaitAsync(TimeSpan.FromSeconds(10));
+        scene.UI.SoundOff();
 
         Assert.Equal(FileKind.Fifo, game.Engine.Storage.KindOf(path));
-        Assert.Equal("the settings file cannot be read", launch.Result.Save.SettingsNotKeptReason);
-        Assert.Null(launch.Result.Save.ProgressNotKeptReason);
+        Assert.Equal("the settings file cannot be read", scene.Save.SettingsNotKeptReason);
+        Assert.Null(scene.Save.ProgressNotKeptReason);
         Assert.Contains(path, Assert.Single(game.Warnings));
     }
 }

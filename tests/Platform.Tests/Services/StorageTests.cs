@@ -18,7 +18,7 @@ public sealed class StorageTests : IDisposable
 
     string At(string name) => Path.Combine(folder, name);
 
-    public static void MakeFifo(string path)
+    static void MakeFifo(string path)
     {
         using var p = Process.Start("mkfifo", new[] { path });
         p.WaitForExit();
@@ -26,19 +26,14 @@ public sealed class StorageTests : IDisposable
     }
 
     // Run on another thread with a deadline: the fault this guards against is a read that never returns.
-    static T WithinSeconds<T>(Func<T> work, int seconds = 10)
-    {
-        var task = Task.Run(work);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), "the read did not return");
-        return task.Result;
-    }
+    static Task<T> WithinSeconds<T>(Func<T> work) => Task.Run(work).WaitAsync(TimeSpan.FromSeconds(10));
 
     [Theory]
     [InlineData("fifo", "a FIFO (named pipe), not a regular file")]
     [InlineData("zero", "a character device, not a regular file")]
     [InlineData("folder", "a folder, not a regular file")]
     [InlineData("large", "it is larger than 1 MB (1,048,577 bytes)")]
-    public void ReadAllText_RefusesAnythingButARegularFileOfAtMostTheLimit_WithoutWaitingOrFillingMemory(string kind, string reason)
+    public async Task ReadAllText_RefusesAnythingButARegularFileOfAtMostTheLimit_WithoutWaitingOrFillingMemory(string kind, string reason)
     {
         var path = At("save");
         switch (kind)
@@ -50,7 +45,7 @@ public sealed class StorageTests : IDisposable
         }
         var storage = new Storage(folder);
 
-        var error = WithinSeconds(() => Record.Exception(() => storage.ReadAllText(path)));
+        var error = await WithinSeconds(() => Record.Exception(() => storage.ReadAllText(path)));
 
         Assert.IsAssignableFrom<IOException>(error);
         Assert.Contains(reason, error.Message);
@@ -137,6 +132,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void StartWithNullStreams_GivesTheProgramTheNullDeviceForInputOutputAndErrors()
     {
         var record = At("streams");
