@@ -142,11 +142,21 @@ public class UISystem : TamsorBehaviour
 
     // ---------- settings toggles ----------
 
+    // The choices of the last run come back from the settings file; showing them writes nothing.
+    protected internal override void Start()
+    {
+        var settings = Tamsor.SystemContainer?.SaveSystem?.Settings;
+        if (settings == null) return;
+        if (settings.VibrationOn) VibrationdOn(); else VibrationOff();
+        if (settings.SoundOn) SoundOn(); else SoundOff();
+    }
+
     public void VibrationdOn()
     {
         Show(vibrationOnButton);
         Hide(vibratioOffButton);
         GameServices.SetHaptics(Engine, true);
+        Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(true);
     }
 
     public void VibrationOff()
@@ -154,19 +164,22 @@ public class UISystem : TamsorBehaviour
         Hide(vibrationOnButton);
         Show(vibratioOffButton);
         GameServices.SetHaptics(Engine, false);
+        Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(false);
     }
 
-    // The game plays no sound of its own: the buttons only remember the choice on screen.
+    // The game plays no sound of its own: the buttons show and keep the choice.
     public void SoundOn()
     {
         Show(soundOnButton);
         Hide(soundOffButton);
+        Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(true);
     }
 
     public void SoundOff()
     {
         Hide(soundOnButton);
         Show(soundOffButton);
+        Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(false);
     }
 
     /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
