@@ -99,6 +99,8 @@ public class LevelExecutioner
             var group = LevelGroups[g];
             if (group == null) { problems.Add($"level group {g} is missing"); continue; }
             // Every group is reached in the first pass, so none may be empty.
+            if (group.BatchLevelCount < 1)
+                problems.Add($"LevelGroups[{g}].BatchLevelCount is {group.BatchLevelCount}; it must be 1 or more");
             if (group.Levels == null || group.Levels.Count == 0) problems.Add($"level group {g} has no levels");
             else
                 for (int l = 0; l < group.Levels.Count; l++)

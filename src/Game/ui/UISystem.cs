@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// <summary>Owns the game's screens and only shows and hides them: the loading panel, the level-change
 /// fade, the in-play canvas with the level counter and the check icon, the settings panel and the
 /// level-end canvas. To show an element is to set the object carrying it active.</summary>
-public class UISystem : TamsorBehaviour
+public class UISystem : TamsorBehaviour, IControlArgumentCheck
 {
     public const string SceneTransitionFadeId = "SceneTransitionFade";
     public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
@@ -184,6 +184,11 @@ public class UISystem : TamsorBehaviour
 
     /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
     public void OpenURL(string link) => Engine.Application.OpenUrl(link);
+
+    string IControlArgumentCheck.CheckArgument(string operation, string argument) =>
+        operation == nameof(OpenURL) && !ApplicationServices.IsWebLink(argument)
+            ? $"the link \"{argument}\" is not an http or https address"
+            : null;
 
     // ---------- hub handlers ----------
 
