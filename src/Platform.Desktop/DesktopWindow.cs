@@ -70,6 +70,8 @@ public sealed class DesktopWindow : IDisposable
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
+        if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
+            Log.Info($"Mouse buttons are read once per frame ({whyNot}): a click shorter than a frame may be missed.");
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
         Fonts.Get(); // load once now, not in the middle of the first frame
         CanvasPainter.FontSource = Fonts.Get;
@@ -163,6 +165,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!IsOpen) return;
         Fonts.Unload();
+        GlfwMouseButtonHook.Uninstall();
         CloseWindow();
         IsOpen = false;
     }
