@@ -153,7 +153,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
             SyncTransforms();
             ApplyScaledGravity();
             world.Step(dt);
-            for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].WriteBackPose();
+            WriteBackPoses();
             if (sensorFixtures > 0) CollectTriggerStays();
         }
         catch (Exception e) { Log.Exception(e); }
