@@ -90,6 +90,6 @@ public sealed class RaylibRenderer : IRenderStage
         RaylibConvert.Flip(view.Position),
         RaylibConvert.Flip(view.Position + view.Forward),
         RaylibConvert.Flip(view.Up),
-        camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+        camera.Orthographic ? camera.VisibleOrthographicSize * 2f : camera.VisibleFieldOfView,
         camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
 }
