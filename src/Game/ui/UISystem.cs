@@ -156,17 +156,18 @@ public class UISystem : TamsorBehaviour
         GameServices.SetHaptics(Engine, false);
     }
 
-    // The game plays no sound of its own: the buttons only remember the choice on screen.
     public void SoundOn()
     {
         Show(soundOnButton);
         Hide(soundOffButton);
+        GameServices.SetSound(Engine, true);
     }
 
     public void SoundOff()
     {
         Hide(soundOnButton);
         Show(soundOffButton);
+        GameServices.SetSound(Engine, false);
     }
 
     /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
