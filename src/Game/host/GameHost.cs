@@ -162,6 +162,7 @@ public sealed class GameHost
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = output;
+            if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
     }
 
