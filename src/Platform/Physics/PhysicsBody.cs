@@ -15,6 +15,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     internal bool poseQueued, massQueued;
     internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
     internal int writeBackPhase;  // the world's write-back phase that last wrote this body
+    Action<Transform> poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsBody() { }
 
@@ -36,7 +37,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         }
         var t = Transform;
         CreateBody(t);
-        t.PoseChanged += OnPoseChanged;
+        t.PoseChanged += poseChanged ??= OnPoseChanged;
         world.QueueCollidersBelow(t);
         world.QueueMass(Self);
     }
@@ -44,7 +45,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     protected internal override void OnDisable()
     {
         if (!HasBody) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
+        owner.Transform.PoseChanged -= poseChanged;
         // The shapes leave with the body; the colliders find their new body at the next sync.
         for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
         colliders.Clear();
