@@ -80,6 +80,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
         world.CreateBody(ToAether(position), angle, type);
 
+    internal void AddBody(Body body) => world.Add(body);
+
     internal void RemoveBody(Body body)
     {
         WakeTouching(body);
