@@ -17,7 +17,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
     bool movedByBody;             // a body above moved this object; the body's own pose is written back
     internal int writeBackPhase;  // the world's write-back phase that last wrote this body
-    Action<Transform> poseChanged; // made once: subscribing again on every enable would allocate
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsBody() { }
 

@@ -16,7 +16,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     internal bool queued;
     private protected bool rebuild;
     bool warned;
-    Action<Transform> poseChanged; // made once: subscribing again on every enable would allocate
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsCollider() { }
 
