@@ -1,3 +1,5 @@
+using TamsorGames.Platform.Input;
+
 namespace TamsorGames;
 
 /// <summary>Developer aid: while A or D is held, spawns one of two test templates per frame at a random
@@ -9,9 +11,6 @@ public class PoolTester : TamsorBehaviour
     /// <summary>Set by the host when the game runs with developer keys; off otherwise.</summary>
     public static bool DevMode;
 
-    /// <summary>Whether a key (upper-case letter) is held; the window host fills it, tests drive it.</summary>
-    public static Func<char, bool> KeyHeld;
-
     [Data] public PoolableSceneObject firstTestTemplate;
     [Data] public PoolableSceneObject secondTestTemplate;
 
@@ -20,10 +19,10 @@ public class PoolTester : TamsorBehaviour
 
     protected internal override void Update()
     {
-        var keyHeld = KeyHeld;
-        if (!DevMode || keyHeld == null) return;
-        if (keyHeld('A')) SpawnAtRandomPoint(firstTestTemplate);
-        if (keyHeld('D')) SpawnAtRandomPoint(secondTestTemplate);
+        if (!DevMode) return;
+        var keys = Engine.Keyboard;
+        if (keys.IsDown(Key.A)) SpawnAtRandomPoint(firstTestTemplate);
+        if (keys.IsDown(Key.D)) SpawnAtRandomPoint(secondTestTemplate);
     }
 
     void SpawnAtRandomPoint(PoolableSceneObject template)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TamsorGames.Platform.Input;
 
 namespace TamsorGames.Platform;
 
@@ -49,6 +50,8 @@ public sealed class Engine : IDisposable
     public List<IPhysicsWorld> PhysicsWorlds { get; } = new();
     public List<IFrameTicker> Tickers { get; } = new();
     public IInputStage Input { get; set; }
+    /// <summary>The keyboard, sampled at the start of every frame; no keys unless a backend or a test sets one.</summary>
+    public IKeyboard Keyboard { get; set; } = NoKeyboard.Instance;
     public IRenderStage Renderer { get; set; }
 
     /// <summary>Screen size in pixels; the window backend keeps it current.</summary>
@@ -419,8 +422,9 @@ public sealed class Engine : IDisposable
         t.DeltaTime = realDelta * t.TimeScale;
         t.RealTime += realDelta;
         t.GameTime += t.DeltaTime;
-        // 2. application notices
+        // 2. application notices, and what the keyboard did since the last frame
         DeliverApplicationNotices();
+        Keyboard.BeginFrame();
         // 3. start reactions
         RunStarts();
         // 4. physics steps

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Input;
 using System.Numerics;
 using TamsorGames.Platform;
 using Xunit;
@@ -21,7 +22,6 @@ public class PoolableSceneObjectTests : IDisposable
     public void Dispose()
     {
         PoolTester.DevMode = false;
-        PoolTester.KeyHeld = null;
         scene.Dispose();
     }
 
@@ -64,15 +64,16 @@ public class PoolableSceneObjectTests : IDisposable
         var tester = scene.Engine.CreateObject("Tester").AddComponent<PoolTester>();
         tester.firstTestTemplate = Template("first");
         tester.secondTestTemplate = Template("second");
-        var held = new HashSet<char> { 'A' };
-        PoolTester.KeyHeld = held.Contains;
+        var keys = new ScriptedKeyboard();
+        scene.Engine.Keyboard = keys;
+        keys.Hold(Key.A);
 
         scene.Engine.RunFrames(3, Frame);
         Assert.Empty(scene.Engine.FindAll<PoolableSceneObject>());
 
         PoolTester.DevMode = true;
         scene.Engine.RunFrames(3, Frame);
-        held.Add('D');
+        keys.Hold(Key.D);
         scene.Engine.RunFrames(2, Frame);
 
         var spawned = scene.Engine.FindAll<PoolableSceneObject>();

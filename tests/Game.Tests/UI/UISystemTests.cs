@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Input;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Tweening;
 using Xunit;
@@ -156,26 +157,22 @@ public class UISystemTests : IDisposable
     [Fact]
     public void EscapeKey_OpensAndClosesTheSettings_ButNotWhileLoading()
     {
-        bool pressed = false;
-        SettingsPanelKey.EscapePressed = () => pressed;
-        try
-        {
-            scene.Engine.CreateObject("Keys").AddComponent<SettingsPanelKey>();
-            void Press() { pressed = true; scene.Engine.Frame(0.05f); pressed = false; }
+        var keys = new ScriptedKeyboard();
+        scene.Engine.Keyboard = keys;
+        scene.Engine.CreateObject("Keys").AddComponent<SettingsPanelKey>();
+        void Press() { keys.Tap(Key.Escape); scene.Engine.Frame(0.05f); }
 
-            scene.Run(0.2f);
-            Press(); // the loading panel is up: nothing would be seen
-            Assert.False(ui.IsSettingsPanelShown);
+        scene.Run(0.2f);
+        Press(); // the loading panel is up: nothing would be seen
+        Assert.False(ui.IsSettingsPanelShown);
 
-            ui.openingPanel.SceneObject.SetActive(false);
-            Press();
-            Assert.True(ui.IsSettingsPanelShown);
-            scene.Run(0.6f);
-            Press();
-            scene.Run(0.3f);
-            Assert.False(ui.IsSettingsPanelShown);
-        }
-        finally { SettingsPanelKey.EscapePressed = null; }
+        ui.openingPanel.SceneObject.SetActive(false);
+        Press();
+        Assert.True(ui.IsSettingsPanelShown);
+        scene.Run(0.6f);
+        Press();
+        scene.Run(0.3f);
+        Assert.False(ui.IsSettingsPanelShown);
     }
 
     [Theory]

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Image = TamsorGames.Platform.UI.Image;
 
-namespace TamsorGames.Platform.UI;
+using TamsorGames.Platform.UI;
+
+namespace TamsorGames.Platform.Desktop;
 
 /// <summary>Draws every live canvas with raylib, lowest sort order first, after the 3D pass. Elements are
 /// flat: rounded rectangles, procedural icons and TrueType text. Screen rectangles have their origin at
@@ -11,7 +14,7 @@ public static class CanvasPainter
 {
     /// <summary>The font for regular (false) or bold (true) text: the window's TrueType fonts (raylib's
     /// built-in font until the window is open). Replaceable for previews.</summary>
-    public static Func<bool, Font> FontSource { get; set; } = Desktop.Fonts.Get;
+    public static Func<bool, Font> FontSource { get; set; } = Fonts.Get;
 
     public static void Paint(Engine engine)
     {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace TamsorGames.Platform.UI;
+using TamsorGames.Platform.UI;
+
+namespace TamsorGames.Platform.Desktop;
 
 /// <summary>Flat procedural icons. Each is designed in a box from -1 to 1 with +y up and mapped to raylib's
 /// top-left screen space around a centre; strokes have round caps so every icon reads as one family.</summary>
