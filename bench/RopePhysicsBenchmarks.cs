@@ -18,7 +18,9 @@ namespace TamsorGames.Bench;
 /// adapter, and the same bodies built and stepped directly in Jitter2 with the same solver settings, the
 /// same neighbour and trigger filters and the driver moved by velocity. Every iteration builds its scene
 /// afresh and runs 300 steps unmeasured (the box has landed, the chain swings behind the driver), then the
-/// next 200 steps are measured, so both sides time the same stretch of the same motion.</summary>
+/// next 200 steps are measured, so both sides time the same stretch of the same motion. The engine's pools
+/// and sets still grow while new contact patterns appear; <see cref="RopeSteadyStateBenchmarks"/> measures
+/// the allocation once they have.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class RopePhysicsBenchmarks
@@ -178,4 +180,26 @@ public class RopePhysicsBenchmarks
             return false;
         }
     }
+}
+
+/// <summary>The rope scene's step through our adapter once it has run long enough (8,000 steps, the driver's
+/// path repeating) that Jitter2's pools and sets no longer grow: what a step allocates from then on.</summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class RopeSteadyStateBenchmarks
+{
+    RopeScene scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new RopeScene();
+        for (int i = 0; i < 8000; i++) scene.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => scene.Dispose();
+
+    [Benchmark]
+    public void SteadyStep() => scene.Step();
 }
