@@ -50,6 +50,12 @@ public sealed class KeptFile
     /// <param name="fallback">What the game does instead, for the message ("started from the scene's record").</param>
     public void SetAside(string reason, string fallback)
     {
+        if (WriteRefusal != null)
+        {
+            // Nothing is written in this run, so the file is in no danger where it is.
+            PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}); {fallback}. It is left as it is.");
+            return;
+        }
         string lastError = "every name up to " + CorruptName(MaxCorruptCopies - 1) + " is taken";
         for (int n = 0; n < MaxCorruptCopies; n++)
         {

@@ -198,6 +198,20 @@ public class SaveSystemTests
     }
 
     [Fact]
+    public void InADataFolderThatCannotBeWritten_AnUnusableFileIsLeftWhereItIs()
+    {
+        using var game = new TestGame(dir => new Storage(dir) { WriteRefusal = "Read-only file system" });
+        game.WriteSaveFile("garbage");
+        var (_, save) = Launch(game: game);
+        game.Quit();
+
+        Assert.Equal(new[] { ".json" }, Directory.GetFiles(game.SaveFolder).Select(Path.GetFileName));
+        Assert.Equal("garbage", File.ReadAllText(game.SaveFile));
+        Assert.Contains("left as it is", Assert.Single(game.Warnings));
+        Assert.Equal("the data folder cannot be written", save.ProgressNotKeptReason);
+    }
+
+    [Fact]
     public void StaleTempFilesOfAnInterruptedSave_AreRemovedAtStart()
     {
         using var game = new TestGame();
