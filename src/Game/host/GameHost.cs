@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using TamsorGames.Platform.Audio;
 using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Desktop;
 using TamsorGames.Platform.Physics2D;
@@ -33,6 +34,10 @@ public sealed class GameHost
     public AutoplayBot Autoplay { get; private set; }
     /// <summary>The scripted pointer of a headless or autoplay run.</summary>
     public ScriptedPointer ScriptedPointer { get; private set; }
+
+    /// <summary>A sound output for a headless run (tests listen to the game through it); a window opens the
+    /// sound device instead.</summary>
+    public IAudioOutput SoundOutput { get; set; }
 
     /// <summary>The shipped assets, copied next to the program.</summary>
     public static string DefaultAssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -120,11 +125,13 @@ public sealed class GameHost
         return true;
     }
 
-    /// <summary>Services and engine modules the game runs on: tweens, haptics, analytics, both physics worlds.</summary>
+    /// <summary>Services and engine modules the game runs on: tweens, haptics, sound (silent until a window opens
+    /// a sound device), analytics, both physics worlds.</summary>
     public static void RegisterServices(Engine engine, GameOptions options)
     {
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
+        engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
         engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
@@ -178,6 +185,7 @@ public sealed class GameHost
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = output;
+            if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
     }
 
@@ -196,11 +204,26 @@ public sealed class GameHost
             return 1;
         }
         engine.Keyboard = new RaylibKeyboard();
+        using var sound = OpenSound(engine);
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
         using var signals = QuitOnSignals();
         window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
         return ExitCode();
+    }
+
+    /// <summary>Opens the sound device and makes the game's effects for it; without a device the game plays on
+    /// silently.</summary>
+    static RaylibAudioOutput OpenSound(Engine engine)
+    {
+        var output = RaylibAudioOutput.TryOpen(out var whyNot);
+        if (output == null)
+        {
+            Log.Info($"No sound: {whyNot}; the game plays silently.");
+            return null;
+        }
+        engine.GetService<AudioService>()?.Attach(output, SoundBank.Synthesise());
+        return output;
     }
 
     /// <summary>Headless frames of 1/60 s of simulated real time, taken at once, so a run is as fast as the
@@ -211,6 +234,8 @@ public sealed class GameHost
     /// quit like closing the window would, so the game saves on the way out.</summary>
     int RunHeadless(Engine engine, GameOptions options)
     {
+        if (SoundOutput != null) engine.GetService<AudioService>()?.Attach(SoundOutput, SoundBank.Synthesise());
+        else Log.Info("Headless run: no sound device is opened; the game is silent.");
         using var signals = QuitOnSignals();
         double elapsed = 0;
         while (!engine.QuitDelivered)

@@ -39,7 +39,7 @@ public class LevelObject : TamsorBehaviour, ILevelGoal
         if (rb != null)
         {
             rb.IsKinematic = false;
-            rb.SetContinuousDetection(true);
+            rb.Continuous = true;
         }
         StartRoutine(LevelWinCheckCor());
     }

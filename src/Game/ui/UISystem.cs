@@ -167,11 +167,11 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
         Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(false);
     }
 
-    // The game plays no sound of its own: the buttons show and keep the choice.
     public void SoundOn()
     {
         Show(soundOnButton);
         Hide(soundOffButton);
+        GameServices.SetSound(Engine, true);
         Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(true);
     }
 
@@ -179,6 +179,7 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     {
         Hide(soundOnButton);
         Show(soundOffButton);
+        GameServices.SetSound(Engine, false);
         Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(false);
     }
 
@@ -192,9 +193,13 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
 
     // ---------- hub handlers ----------
 
+    // A fresh level has nothing to drop yet: the icon of the level before (a restart mid-stroke) must not
+    // survive into it. The level's own components show it again: a drawing level after its first stroke,
+    // a rope level from its director's first frame (its start reaction, which runs after this load).
     void OnLevelLoaded()
     {
         HideLevelEndCanvas();
+        HideCheckIcon();
         ShowGameplayBasicsCanvas();
         ShowLevelCounter();
     }

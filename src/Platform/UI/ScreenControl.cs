@@ -46,7 +46,11 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
         bound();
     }
 
-    public void OnPointerClick(PointerEventData eventData) => Invoke();
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        Engine.GetService<Audio.AudioService>()?.PlayClick();
+        Invoke();
+    }
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
     public void OnPointerExit(PointerEventData eventData) => SetHeld(false);
