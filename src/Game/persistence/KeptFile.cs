@@ -87,20 +87,18 @@ public sealed class KeptFile
 
     /// <summary>Replaces the file atomically with <paramref name="text"/>, unless writes are refused. A failed
     /// write is a warning (the same failure again is not repeated) and leaves the old file.</summary>
-    public bool Write(string text)
+    public void Write(string text)
     {
-        if (WriteRefusal != null) return false;
+        if (WriteRefusal != null) return;
         try
         {
             storage.WriteAllTextAtomic(Path, text);
             lastWriteFailure = null;
-            return true;
         }
         catch (Exception e) // whatever the disk says, a failed write must not take the game down
         {
             if (e.Message != lastWriteFailure) PlatformLog.Warning($"Could not write the {what} '{Path}': {Clause(e.Message)}.");
             lastWriteFailure = e.Message;
-            return false;
         }
     }
 
