@@ -38,15 +38,11 @@ internal sealed class MeshBatcher
         public MeshInstance Instance;
     }
 
-    sealed class FarFirst : IComparer<Transparent>
+    static readonly Comparison<Transparent> FarFirst = (a, b) =>
     {
-        public static readonly FarFirst Instance = new();
-        public int Compare(Transparent a, Transparent b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     readonly int[] opaqueCounts = new int[Kinds];
     readonly MeshInstance[][] opaque = new MeshInstance[Kinds][];
@@ -79,7 +75,10 @@ internal sealed class MeshBatcher
             var instance = InstanceOf(m);
             // A fading material is drawn as transparent even if its data forgot to say so.
             if (mat.Transparent || mat.Color.A < 0.999f)
-                AddTransparent(Vector3.Dot(m.Transform.Position - eye, forward), order, m.Mesh, null, instance);
+            {
+                var at = new Vector3(instance.Model.M41, instance.Model.M42, instance.Model.M43);
+                AddTransparent(Vector3.Dot(at - eye, forward), order, m.Mesh, null, instance);
+            }
             else
             {
                 int k = (int)m.Mesh;
@@ -110,7 +109,7 @@ internal sealed class MeshBatcher
             }
         }
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, FarFirst.Instance);
+        transparent.AsSpan(0, transparentCount).Sort(FarFirst);
         for (int i = 0; i < transparentCount; i++)
         {
             ref var t = ref transparent[i];
