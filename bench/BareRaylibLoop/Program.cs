@@ -32,10 +32,11 @@ static unsafe class Program
         #version 330
         in vec3 normal;
         uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
         out vec4 finalColor;
         void main()
         {
-            float shade = clamp(0.5 + 0.5 * dot(normalize(normal), normalize(vec3(-0.55, 0.75, 0.37))), 0.35, 1.0);
+            float shade = 0.45 + 0.6 * max(0.0, -dot(normalize(normal), lightDirection));
             finalColor = vec4(colDiffuse.rgb * shade, colDiffuse.a);
         }
         """;
@@ -66,6 +67,9 @@ static unsafe class Program
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        // The test scene's light, pitched 50 and turned 30 degrees.
+        var lightDirection = Flip(Vector3.Transform(Vector3.UnitZ, MathEx.Euler(50, 30, 0)));
+        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), lightDirection, ShaderUniformDataType.Vec3);
         var material = LoadMaterialDefault();
         material.Shader = shader;
 

@@ -8,15 +8,16 @@ namespace TamsorGames.Platform.Desktop;
 /// <summary>Draws the mesh renderers and tubes as planned by <see cref="MeshBatcher"/>: each primitive is
 /// uploaded to the GPU once, and each batch is one instanced draw call with the instances' matrices, colours
 /// and shapes streamed per frame; a tube's vertices are streamed into its own buffer. Opaque batches first,
-/// then transparent ones far to near with depth writes off. Light: an ambient floor, a light from the eye and
-/// a directional light from the upper left and front, balanced so a surface facing an unrotated camera keeps
-/// its flat colour (the 2D levels look as drawn) while the faces of a turned box get three shades. raylib's
-/// world is right-handed, so the shader negates z.</summary>
+/// then transparent ones far to near with depth writes off. Lit per vertex by the scene's
+/// <see cref="DirectionalLight"/> over its ambient floor; without one, surfaces facing the eye keep their flat
+/// colour and round ones darken softly towards their rims (the 2D levels' look). raylib's world is
+/// right-handed, so the shader negates z.</summary>
 internal sealed unsafe class MeshPass
 {
     const int GlFloat = 0x1406;
-    const int UniformInt = 4, UniformVec3 = 2;
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.55f, 0.75f, -0.37f));
+    const int UniformInt = 4, UniformVec2 = 1, UniformVec3 = 2;
+    // Without a light: full colour facing the eye, darker towards the rims, a touch brighter towards the upper left.
+    static readonly Vector3 RimLightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f));
 
     // Lit per vertex: on a software renderer every instruction of the fragment shader is paid per pixel, and
     // flat faces and smooth round meshes look the same either way.
@@ -33,6 +34,8 @@ internal sealed unsafe class MeshPass
         uniform vec3 viewForward;
         uniform int orthographic;
         uniform vec3 lightDirection;
+        uniform int lit;
+        uniform vec2 light;
         out vec4 color;
         void main()
         {
@@ -41,8 +44,14 @@ internal sealed unsafe class MeshPass
             // The inverse transpose of a rotation times a scale, without the inverse: divide by the squared scale.
             mat3 m = mat3(instanceModel);
             vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
-            vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - world.xyz);
-            float shade = clamp(0.07 + 0.75 * max(0.0, dot(n, toEye)) + 0.5 * dot(n, lightDirection), 0.35, 1.0);
+            float shade;
+            if (lit == 1)
+                shade = light.x + light.y * max(0.0, -dot(n, lightDirection));
+            else
+            {
+                vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - world.xyz);
+                shade = clamp(0.62 + 0.38 * max(0.0, dot(n, toEye)) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
+            }
             color = vec4(instanceColor.rgb * shade, instanceColor.a);
             gl_Position = viewProjection * vec4(world.x, world.y, -world.z, 1.0);
         }
@@ -70,7 +79,7 @@ internal sealed unsafe class MeshPass
     uint instanceBuffer;
     int instanceCapacity;
     Shader shader;
-    int locViewProjection, locEye, locForward, locOrthographic, locLight;
+    int locViewProjection, locEye, locForward, locOrthographic, locLight, locLit, locLightStrength;
     int locPosition, locNormal, locCapsuleEnd, locModel, locColor, locShape;
     bool ready, failed;
 
@@ -89,12 +98,16 @@ internal sealed unsafe class MeshPass
         Rlgl.SetUniformMatrix(locViewProjection, viewProjection);
         var eye = view.Position;
         var forward = view.Forward;
-        var light = LightDirection;
-        int ortho = view.Orthographic ? 1 : 0;
+        var sun = registry.Light;
+        var light = sun != null ? sun.Direction : RimLightDirection;
+        var strength = sun != null ? new Vector2(sun.Ambient, sun.Intensity) : Vector2.Zero;
+        int ortho = view.Orthographic ? 1 : 0, lit = sun != null ? 1 : 0;
         Rlgl.SetUniform(locEye, &eye, UniformVec3, 1);
         Rlgl.SetUniform(locForward, &forward, UniformVec3, 1);
         Rlgl.SetUniform(locLight, &light, UniformVec3, 1);
         Rlgl.SetUniform(locOrthographic, &ortho, UniformInt, 1);
+        Rlgl.SetUniform(locLit, &lit, UniformInt, 1);
+        Rlgl.SetUniform(locLightStrength, &strength, UniformVec2, 1);
         foreach (var t in tubes) t.Used = false;
         var instances = batcher.Instances;
         UploadInstances(instances);
@@ -132,6 +145,8 @@ internal sealed unsafe class MeshPass
         locForward = Uniform("viewForward");
         locOrthographic = Uniform("orthographic");
         locLight = Uniform("lightDirection");
+        locLit = Uniform("lit");
+        locLightStrength = Uniform("light");
         locPosition = Attribute("vertexPosition");
         locNormal = Attribute("vertexNormal");
         locCapsuleEnd = Attribute("vertexCapsuleEnd");
