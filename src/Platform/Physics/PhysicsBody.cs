@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace TamsorGames.Platform.Physics;
@@ -10,9 +11,13 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
     where TBody : PhysicsBody<TWorld, TCollider, TBody>
 {
-    internal TWorld world;
+    internal TWorld world = null!; // set when enabled; used only while the body exists
     internal readonly List<TCollider> colliders = new();
-    internal bool writingBack, poseQueued, massQueued;
+    internal bool poseQueued, massQueued;
+    internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
+    bool movedByBody;             // a body above moved this object; the body's own pose is written back
+    internal int writeBackPhase;  // the world's write-back phase that last wrote this body
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsBody() { }
 
@@ -26,15 +31,16 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 
     protected internal override void OnEnable()
     {
-        world = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
-        if (world == null)
+        var w = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
+        if (w == null)
         {
             Log.Error($"{GetType().Name} on '{Name}' needs a {Dimension} physics world in the engine; it will not simulate.");
             return;
         }
+        world = w;
         var t = Transform;
         CreateBody(t);
-        t.PoseChanged += OnPoseChanged;
+        t.PoseChanged += poseChanged ??= OnPoseChanged;
         world.QueueCollidersBelow(t);
         world.QueueMass(Self);
     }
@@ -42,7 +48,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     protected internal override void OnDisable()
     {
         if (!HasBody) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
+        owner.Transform.PoseChanged -= poseChanged;
         // The shapes leave with the body; the colliders find their new body at the next sync.
         for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
         colliders.Clear();
@@ -51,10 +57,39 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         poseQueued = massQueued = false;
     }
 
+    // A move by a body above is no move of this body: at its next write-back it puts its object back where
+    // it is. Every other move of the object (code, or a body above a body that never writes back) moves the
+    // body at the next sync.
     void OnPoseChanged(Transform t)
     {
-        if (writingBack || !HasBody) return;
-        world.QueuePose(Self);
+        if (!HasBody) return;
+        if (moving && world.WritingBack) movedByBody = true;
+        else world.QueuePose(Self);
+    }
+
+    /// <summary>Writes this body's pose back after a step, once per write-back phase, after the moving body
+    /// above it (whose write-back moves this object too). A body that does not write (not simulated)
+    /// keeps its queued pose, so it follows its object at the next sync.</summary>
+    internal void WriteBack(int phase)
+    {
+        if (writeBackPhase == phase) return;
+        writeBackPhase = phase;
+        MovingBodyAbove()?.WriteBack(phase);
+        bool moved = movedByBody;
+        movedByBody = false;
+        if (!WriteBackPose(objectMoved: moved) && moved) world.QueuePose(Self);
+        movedByBody = false;
+    }
+
+    TBody? MovingBodyAbove()
+    {
+        for (var t = owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is TBody rb && rb.moving && rb.HasBody && rb.world == world) return rb;
+        }
+        return null;
     }
 
     internal void ApplyPendingPose()
@@ -70,13 +105,14 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         if (HasBody) UpdateMass();
     }
 
-    /// <summary>Moves the object to where the step took the body. The body and the colliders attached to it
-    /// take the move as their own and queue nothing for it.</summary>
+    /// <summary>Moves the object to where the body is (or is going) under the world's write-back guard: the
+    /// body, its colliders and the bodies below take the move as no change of their own.</summary>
     private protected void WritePoseToObject(Vector3 position, Quaternion rotation)
     {
-        writingBack = true;
+        bool outer = world.WritingBack;
+        world.WritingBack = true;
         try { owner.Transform.SetPositionAndRotation(position, rotation); }
-        finally { writingBack = false; }
+        finally { world.WritingBack = outer; }
     }
 
     private protected static void CheckMass(float value)
@@ -92,6 +128,11 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 
     /// <summary>Code moved the object: the body follows.</summary>
     private protected abstract void MoveBodyToObject();
+
+    /// <summary>Writes the simulated pose to the object if it changed, or always when
+    /// <paramref name="objectMoved"/> (a body above moved the object in this write-back). False when the
+    /// body is not simulated and wrote nothing.</summary>
+    private protected abstract bool WriteBackPose(bool objectMoved);
 
     /// <summary>The shapes or the mass changed: the body's mass and inertia follow.</summary>
     private protected abstract void UpdateMass();

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TamsorGames.Platform.Physics;
 
 /// <summary>What the 2D and 3D worlds keep alike: the registered colliders, the moving bodies, and the scene
@@ -13,13 +14,33 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     readonly PendingQueue<TBody> queuedPoses = new();
     readonly PendingQueue<TCollider> queuedColliders = new();
     readonly PendingQueue<TBody> queuedMasses = new();
-    int nextColliderId;
+    int nextColliderId, writeBackPhase;
     bool syncing;
 
-    private protected PhysicsWorld() { }
+    /// <summary>True during the write-back phase after a step: moves of objects then come from the bodies.</summary>
+    internal bool WritingBack { get; set; }
+
+    private protected PhysicsWorld()
+    {
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += OnLayersChanged;
+    }
+
+    /// <summary>The layer collision matrix: the engine's once installed, shared with its other worlds.</summary>
+    public LayerCollisionMatrix Layers { get; private set; }
+
+    void UseLayers(LayerCollisionMatrix layers)
+    {
+        Layers.Changed -= OnLayersChanged;
+        Layers = layers;
+        layers.Changed += OnLayersChanged;
+    }
+
+    /// <summary>The matrix changed: contacts of pairs that may no longer touch are dropped.</summary>
+    private protected abstract void OnLayersChanged();
 
     /// <summary>The engine's world of this kind: its service, else the first one among its physics worlds.</summary>
-    public static TWorld Of(Engine engine)
+    public static TWorld? Of(Engine? engine)
     {
         if (engine == null) return null;
         var w = engine.GetService<TWorld>();
@@ -34,6 +55,8 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     {
         engine.PhysicsWorlds.Add(world);
         engine.SetService(world);
+        world.UseLayers(LayerCollisionMatrix.Of(engine));
+        world.OnLayersChanged();
         return world;
     }
 
@@ -68,7 +91,25 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     internal void QueuePose(TBody b) => queuedPoses.Add(b, ref b.poseQueued);
     internal void QueueMass(TBody b) => queuedMasses.Add(b, ref b.massQueued);
 
-    internal void SetMoving(TBody b, bool moving) => SetMember(movingBodies, b, moving);
+    internal void SetMoving(TBody b, bool moving)
+    {
+        b.moving = moving;
+        SetMember(movingBodies, b, moving);
+    }
+
+    /// <summary>After a step, every moving body writes its pose to its object, a body above another first
+    /// (its write-back moves the one below, which then sets its own pose). Poses queued by these moves are
+    /// cleared; code that moves objects afterwards queues them again.</summary>
+    private protected void WriteBackPoses()
+    {
+        WritingBack = true;
+        int phase = ++writeBackPhase;
+        try
+        {
+            for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].WriteBack(phase);
+        }
+        finally { WritingBack = false; }
+    }
 
     private protected static void SetMember(List<TBody> list, TBody b, bool member)
     {

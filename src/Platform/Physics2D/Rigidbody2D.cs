@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] bool freezeRotation;
 
     internal Body body;
+    Body parked;   // the body of the last enable, out of the world: a pooled object's next enable reuses it
     nkast.Aether.Physics2D.Common.Vector2 writtenPosition;
     float writtenAngle, z;
 
@@ -121,7 +122,15 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     private protected override void CreateBody(Transform t)
     {
         ReadPose(t, out var p, out float angle);
-        body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        if (parked != null)
+        {
+            body = parked;
+            parked = null;
+            world.AddBody(body);
+            body.SetTransform(Physics2DWorld.ToAether(p), angle);
+            body.ResetDynamics();
+        }
+        else body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
         body.Tag = this;
         writtenPosition = Physics2DWorld.ToAether(p);
         writtenAngle = angle;
@@ -132,6 +141,8 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     {
         world.SetScaledGravity(this, false);
         world.RemoveBody(body);
+        // Its colliders have taken their fixtures off, so it comes back empty.
+        parked = body.FixtureList.Count == 0 ? body : null;
         body = null;
     }
 
@@ -187,18 +198,18 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         angle = MathF.Atan2(right.Y, right.X);
     }
 
-    internal void WriteBackPose()
+    private protected override bool WriteBackPose(bool objectMoved)
     {
         var b = body;
         // Not only awake bodies: the step in which a body falls asleep still moves it.
-        if (b == null || !b.Enabled) return;
+        if (b == null || !b.Enabled) return false;
         var p = b.Position;
         float a = b.Rotation;
-        if (p == writtenPosition && a == writtenAngle) return;
+        if (p == writtenPosition && a == writtenAngle && !objectMoved) return true;
         writtenPosition = p;
         writtenAngle = a;
         WritePoseToObject(new Vector3(p.X, p.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
-        poseQueued = false;
+        return true;
     }
 
     /// <summary>Spreads the mass over the fixtures by area so that rotation follows the shape.</summary>
