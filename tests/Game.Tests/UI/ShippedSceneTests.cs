@@ -151,4 +151,37 @@ public class ShippedSceneTests : IDisposable
         Assert.Equal(1, ended);
         Assert.False(UI.gameplayBasicsCanvas.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void HowToPlay_OpensOverTheSettingsPanel_AndClosesByButtonOrEscape()
+    {
+        var keys = new TamsorGames.Platform.Input.ScriptedKeyboard();
+        engine.Keyboard = keys;
+        engine.RunFrames(180);
+        var card = Find("UI/HowToPlayCanvas");
+        pointer.Tap(CentreOf("UI/GameplayCanvas/SettingsButton"));
+        engine.RunFrames(40);
+
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/HowToPlayButton"));
+        engine.RunFrames(2);
+        Assert.True(card.ActiveSelf);
+        Assert.Contains("Kill every enemy", Find("UI/HowToPlayCanvas/Card/DrawingRules").GetComponent<TextElement>().Text);
+        Assert.Contains("five seconds", Find("UI/HowToPlayCanvas/Card/RopeRules").GetComponent<TextElement>().Text);
+
+        pointer.Tap(CentreOf("UI/HowToPlayCanvas/Card/GotItButton"));
+        engine.RunFrames(2);
+        Assert.False(card.ActiveSelf);
+        Assert.True(UI.IsSettingsPanelShown);
+
+        // Escape closes the card first, then the settings panel.
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/HowToPlayButton"));
+        engine.RunFrames(2);
+        keys.Tap(TamsorGames.Platform.Input.Key.Escape);
+        engine.RunFrames(2);
+        Assert.False(card.ActiveSelf);
+        Assert.True(UI.IsSettingsPanelShown);
+        keys.Tap(TamsorGames.Platform.Input.Key.Escape);
+        engine.RunFrames(30);
+        Assert.False(UI.IsSettingsPanelShown);
+    }
 }
