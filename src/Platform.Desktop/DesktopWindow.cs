@@ -68,6 +68,7 @@ public sealed class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        X11WindowLoss.Install();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
         if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
@@ -91,7 +92,10 @@ public sealed class DesktopWindow : IDisposable
         double last = RealTime;
         while (!engine.QuitDelivered)
         {
-            if (!engine.QuitRequested && (WindowShouldClose() || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            // raylib raises the close flag for one poll only: it is read once per frame, right after the poll.
+            if (!engine.QuitRequested && (WindowShouldClose() || X11WindowLoss.WindowLost || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            // Drawing into a window that is gone can crash the GL driver: the last frames only save.
+            if (X11WindowLoss.WindowLost) engine.Renderer = null;
             double now = RealTime;
             float dt = (float)(now - last);
             last = now;
@@ -103,12 +107,24 @@ public sealed class DesktopWindow : IDisposable
                 paused = pausedNow;
                 engine.NotifyPause(paused);
             }
-            engine.Frame(dt);
+            RunFrame(engine, dt);
             TakeScheduledScreenshot();
             try { AfterFrame?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
         }
         Close();
+    }
+
+    // A frame that fails must not stop the loop before the quit notices go out, nor skip the event poll
+    // that brings the close.
+    static void RunFrame(Engine engine, float dt)
+    {
+        try { engine.Frame(dt); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            PollInputEvents();
+        }
     }
 
     static bool IsPausedNow() => IsWindowMinimized() || !IsWindowFocused();
@@ -164,10 +180,12 @@ public sealed class DesktopWindow : IDisposable
     public void Close()
     {
         if (!IsOpen) return;
+        IsOpen = false;
+        // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
+        if (X11WindowLoss.WindowLost) return;
         Fonts.Unload();
         GlfwMouseButtonHook.Uninstall();
         CloseWindow();
-        IsOpen = false;
     }
 
     public void Dispose() => Close();

@@ -11,6 +11,8 @@ public sealed class AutoplayBot : Component
     // Game seconds to let the level-change fade clear before touching the level, and to show a verdict.
     const float SettleSeconds = 1.0f;
     const float VerdictPauseSeconds = 1.0f;
+    /// <summary>Game seconds without a verdict after which a level counts as stuck and the run gives up.</summary>
+    public const float StuckSeconds = 120f;
 
     public ScriptedPointer Pointer;
     public IReadOnlyDictionary<string, LevelData> Levels;
@@ -21,6 +23,8 @@ public sealed class AutoplayBot : Component
     public TextWriter Output = Console.Out;
 
     public readonly List<(int Level, bool Won)> Verdicts = new();
+    /// <summary>True once a level went <see cref="StuckSeconds"/> without a verdict and the run was ended.</summary>
+    public bool GaveUp { get; private set; }
 
     enum Phase { Idle, Settling, Playing, AwaitingVerdict, ShowingVerdict }
     Phase phase;
@@ -30,6 +34,7 @@ public sealed class AutoplayBot : Component
     float stepTime;
     Vector2 moveFrom;
     bool lastWon;
+    float sinceVerdict; // game seconds since the last verdict, or since the bot began
     EventSystem hub;
 
     protected internal override void OnEnable()
@@ -63,6 +68,7 @@ public sealed class AutoplayBot : Component
     {
         int level = Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
         Verdicts.Add((level, won));
+        sinceVerdict = 0;
         Output.WriteLine($"level {level} {(won ? "won" : "lost")}");
         Output.Flush();
         lastWon = won;
@@ -80,6 +86,12 @@ public sealed class AutoplayBot : Component
     protected internal override void Update()
     {
         float dt = Engine.Time.DeltaTime;
+        if (GaveUp || (MaxVerdicts is { } max && Verdicts.Count >= max)) return;
+        if ((sinceVerdict += dt) >= StuckSeconds)
+        {
+            GiveUp();
+            return;
+        }
         switch (phase)
         {
             case Phase.Settling:
@@ -100,6 +112,18 @@ public sealed class AutoplayBot : Component
                 }
                 break;
         }
+    }
+
+    // A level that can never be finished (nothing to draw on, nothing to judge) must not keep a run going
+    // for ever: say which one and quit the normal way, so the save is still written.
+    void GiveUp()
+    {
+        GaveUp = true;
+        phase = Phase.Idle;
+        Pointer.IsDown = false;
+        Output.WriteLine($"level {Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0} stuck");
+        Output.Flush();
+        Engine.RequestQuit();
     }
 
     void BeginScript()

@@ -16,6 +16,8 @@ public sealed class GameHost
     public const int UsageExitCode = 2;
     /// <summary>Exit code of asset data that cannot be used.</summary>
     public const int DataErrorExitCode = 1;
+    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict.</summary>
+    public const int AutoplayStuckExitCode = 1;
 
     readonly TextWriter output, error;
     volatile bool signalledQuit;
@@ -62,13 +64,15 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
+        var storage = CreateStorage(options);
+        if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
         bool windowed = !options.Headless;
         if (windowed && !DesktopWindow.HasDisplay(out var why))
         {
             error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
             return 1;
         }
-        var engine = Engine = CreateEngine(options);
+        var engine = Engine = CreateEngine(options, storage);
         RegisterServices(engine, options);
         var data = DataLoader.Load(engine, assets);
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
@@ -99,8 +103,27 @@ public sealed class GameHost
         return DataErrorExitCode;
     }
 
-    public static Engine CreateEngine(GameOptions options) =>
-        new() { Storage = new Storage(options.DataDir ?? Storage.DefaultDataFolder()) };
+    public static Engine CreateEngine(GameOptions options, Storage storage = null) =>
+        new() { Storage = storage ?? CreateStorage(options) };
+
+    static Storage CreateStorage(GameOptions options) => new(options.DataDir ?? Storage.DefaultDataFolder());
+
+    /// <summary>A data folder the game cannot write in would lose all progress without a word. One named on
+    /// the command line is refused at once; the user's own folder still lets the game play, with the window
+    /// saying that nothing is kept.</summary>
+    bool DataFolderIsUsable(Storage storage, GameOptions options)
+    {
+        var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
+        if (refusal == null) return true;
+        if (options.DataDir != null)
+        {
+            error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
+            return false;
+        }
+        storage.WriteRefusal = refusal;
+        Log.Warning($"The data folder '{storage.DataFolder}' cannot be written ({refusal}); progress will not be kept in this run.");
+        return true;
+    }
 
     /// <summary>Services and engine modules the game runs on: tweens, haptics, sound (silent until a window opens
     /// a sound device), analytics, both physics worlds.</summary>
@@ -186,7 +209,7 @@ public sealed class GameHost
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
         using var signals = QuitOnSignals();
         window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
-        return 0;
+        return ExitCode();
     }
 
     /// <summary>Opens the sound device and makes the game's effects for it; without a device the game plays on
@@ -222,8 +245,10 @@ public sealed class GameHost
             bool timeUp = options.Seconds is { } limit && elapsed >= limit - 1e-6;
             if ((timeUp || signalledQuit) && !engine.QuitRequested) engine.RequestQuit();
         }
-        return 0;
+        return ExitCode();
     }
+
+    int ExitCode() => Autoplay?.GaveUp == true ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
     IDisposable QuitOnSignals()

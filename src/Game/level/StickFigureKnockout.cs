@@ -47,7 +47,7 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
         var body = collision.Rigidbody?.AetherBody;
         var contacts = collision.Contacts;
         if (body != null) hitX = body.WorldCenter.X;
-        else if (contacts != null && contacts.Length > 0) hitX = contacts[0].X;
+        else if (contacts.Length > 0) hitX = contacts[0].X;
         else return;
         hitSeen = true;
     }

@@ -12,7 +12,9 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 {
     internal TWorld world;
     internal readonly List<TCollider> colliders = new();
-    internal bool writingBack, poseQueued, massQueued;
+    internal bool poseQueued, massQueued;
+    internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
+    internal int writeBackPhase;  // the world's write-back phase that last wrote this body
 
     private protected PhysicsBody() { }
 
@@ -51,10 +53,34 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         poseQueued = massQueued = false;
     }
 
+    // Also during the world's write-back: a parent body's write-back moves this object, and the body
+    // looks at the flag when its own turn comes.
     void OnPoseChanged(Transform t)
     {
-        if (writingBack || !HasBody) return;
+        if (!HasBody) return;
         world.QueuePose(Self);
+    }
+
+    /// <summary>Writes this body's pose back after a step, once per write-back phase, after the moving body
+    /// above it (whose write-back moves this object too). A body that does not write (not simulated)
+    /// keeps its queued pose, so it follows its object at the next sync.</summary>
+    internal void WriteBack(int phase)
+    {
+        if (writeBackPhase == phase) return;
+        writeBackPhase = phase;
+        MovingBodyAbove()?.WriteBack(phase);
+        if (WriteBackPose(objectMoved: poseQueued)) poseQueued = false;
+    }
+
+    TBody MovingBodyAbove()
+    {
+        for (var t = owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is TBody rb && rb.moving && rb.HasBody && rb.world == world) return rb;
+        }
+        return null;
     }
 
     internal void ApplyPendingPose()
@@ -70,14 +96,10 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         if (HasBody) UpdateMass();
     }
 
-    /// <summary>Moves the object to where the step took the body. The body and the colliders attached to it
-    /// take the move as their own and queue nothing for it.</summary>
-    private protected void WritePoseToObject(Vector3 position, Quaternion rotation)
-    {
-        writingBack = true;
-        try { owner.Transform.SetPositionAndRotation(position, rotation); }
-        finally { writingBack = false; }
-    }
+    /// <summary>Moves the object to where the step took the body; only during the world's write-back phase,
+    /// whose guard keeps the colliders from taking the move for a change of their own.</summary>
+    private protected void WritePoseToObject(Vector3 position, Quaternion rotation) =>
+        owner.Transform.SetPositionAndRotation(position, rotation);
 
     private protected static void CheckMass(float value)
     {
@@ -92,6 +114,11 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 
     /// <summary>Code moved the object: the body follows.</summary>
     private protected abstract void MoveBodyToObject();
+
+    /// <summary>Writes the simulated pose to the object if it changed, or always when
+    /// <paramref name="objectMoved"/> (a body above moved the object in this write-back). False when the
+    /// body is not simulated and wrote nothing.</summary>
+    private protected abstract bool WriteBackPose(bool objectMoved);
 
     /// <summary>The shapes or the mass changed: the body's mass and inertia follow.</summary>
     private protected abstract void UpdateMass();

@@ -71,8 +71,9 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
 
     void OnPoseChanged(Transform t)
     {
-        // A body writing its own pose back moves its colliders with it: nothing to do.
-        if (attached != null && attached.writingBack) return;
+        // A collider moved by a write-back sits below its body with no other body between: it moves with
+        // its body and keeps its shape.
+        if (attached != null && world.WritingBack) return;
         world.Queue(Self);
     }
 

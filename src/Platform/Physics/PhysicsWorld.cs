@@ -13,8 +13,11 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     readonly PendingQueue<TBody> queuedPoses = new();
     readonly PendingQueue<TCollider> queuedColliders = new();
     readonly PendingQueue<TBody> queuedMasses = new();
-    int nextColliderId;
+    int nextColliderId, writeBackPhase;
     bool syncing;
+
+    /// <summary>True during the write-back phase after a step: moves of objects then come from the bodies.</summary>
+    internal bool WritingBack { get; private set; }
 
     private protected PhysicsWorld() { }
 
@@ -68,7 +71,25 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     internal void QueuePose(TBody b) => queuedPoses.Add(b, ref b.poseQueued);
     internal void QueueMass(TBody b) => queuedMasses.Add(b, ref b.massQueued);
 
-    internal void SetMoving(TBody b, bool moving) => SetMember(movingBodies, b, moving);
+    internal void SetMoving(TBody b, bool moving)
+    {
+        b.moving = moving;
+        SetMember(movingBodies, b, moving);
+    }
+
+    /// <summary>After a step, every moving body writes its pose to its object, a body above another first
+    /// (its write-back moves the one below, which then sets its own pose). Poses queued by these moves are
+    /// cleared; code that moves objects afterwards queues them again.</summary>
+    private protected void WriteBackPoses()
+    {
+        WritingBack = true;
+        int phase = ++writeBackPhase;
+        try
+        {
+            for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].WriteBack(phase);
+        }
+        finally { WritingBack = false; }
+    }
 
     private protected static void SetMember(List<TBody> list, TBody b, bool member)
     {

@@ -187,18 +187,18 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         angle = MathF.Atan2(right.Y, right.X);
     }
 
-    internal void WriteBackPose()
+    private protected override bool WriteBackPose(bool objectMoved)
     {
         var b = body;
         // Not only awake bodies: the step in which a body falls asleep still moves it.
-        if (b == null || !b.Enabled) return;
+        if (b == null || !b.Enabled) return false;
         var p = b.Position;
         float a = b.Rotation;
-        if (p == writtenPosition && a == writtenAngle) return;
+        if (p == writtenPosition && a == writtenAngle && !objectMoved) return true;
         writtenPosition = p;
         writtenAngle = a;
         WritePoseToObject(new Vector3(p.X, p.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
-        poseQueued = false;
+        return true;
     }
 
     /// <summary>Spreads the mass over the fixtures by area so that rotation follows the shape.</summary>

@@ -84,7 +84,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
             overlaps.Clear();
             world.Step(dt, false);
-            for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].WriteBackPose();
+            WriteBackPoses();
             CollectEnters();
         }
         catch (Exception e) { Log.Exception(e); }

@@ -111,15 +111,16 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         body.SetActivationState(true);
     }
 
-    internal void WriteBackPose()
+    private protected override bool WriteBackPose(bool objectMoved)
     {
-        if (body == null) return;
+        if (body == null) return false;
         var p = Physics3DWorld.FromJitter(body.Position);
         var q = Physics3DWorld.FromJitter(body.Orientation);
-        if (p == writtenPosition && q == writtenRotation) return;
+        if (p == writtenPosition && q == writtenRotation && !objectMoved) return true;
         writtenPosition = p;
         writtenRotation = q;
         WritePoseToObject(p, q);
+        return true;
     }
 
     private protected override void UpdateMass()

@@ -9,12 +9,14 @@ public sealed class RenderRegistry
     internal readonly List<PolylineRenderer> Polylines = new();
     internal readonly List<TextRenderer> Texts = new();
     internal readonly List<ParticleBurst> Particles = new();
+    internal readonly List<TubeRenderer> Tubes = new();
 
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<MeshRenderer> ActiveMeshes => Meshes;
     public IReadOnlyList<PolylineRenderer> ActivePolylines => Polylines;
     public IReadOnlyList<TextRenderer> ActiveTexts => Texts;
     public IReadOnlyList<ParticleBurst> ActiveParticles => Particles;
+    public IReadOnlyList<TubeRenderer> ActiveTubes => Tubes;
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use.</summary>
     public static RenderRegistry Of(Engine engine)

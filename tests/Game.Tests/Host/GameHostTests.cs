@@ -96,6 +96,87 @@ public class GameHostTests
         Assert.StartsWith("{\"currentLevel\":3,", File.ReadAllText(game.SaveFile));
     }
 
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("below a file")]
+    [InlineData("a name too long")]
+    [InlineData("SavedData is a file")]
+    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneLine_AndExitCodeTwo(string kind)
+    {
+        using var game = new TestGame();
+        Directory.CreateDirectory(game.DataDir);
+        var file = Path.Combine(game.DataDir, "file");
+        File.WriteAllText(file, "");
+        string dir = kind switch
+        {
+            "a file" => file,
+            "below a file" => Path.Combine(file, "data"),
+            "a name too long" => Path.Combine(game.DataDir, new string('n', 300)),
+            _ => game.DataDir,
+        };
+        if (kind == "SavedData is a file") File.WriteAllText(game.SaveFolder, "");
+
+        var r = Run("--headless", "--seconds", "1", "--data-dir", dir);
+
+        Assert.Equal(2, r.Code);
+        Assert.Null(r.Host.Engine);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: --data-dir '{dir}': the game cannot write there: ", line);
+    }
+
+    [Fact]
+    public void DefaultDataFolder_ThatCannotBeWritten_PlaysOn_AndTheWindowSaysProgressIsNotSaved()
+    {
+        using var game = new TestGame();
+        Directory.CreateDirectory(game.DataDir);
+        var blocker = Path.Combine(game.DataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", blocker);
+        try
+        {
+            var r = Run("--headless", "--seconds", "6");
+            Assert.Equal(0, r.Code);
+            var notice = r.Host.Engine.FindFirst<ProgressNotice>().notice;
+            Assert.True(notice.SceneObject.ActiveSelf);
+            Assert.Equal("Progress will not be saved: the data folder cannot be written", notice.Text);
+            var warning = Assert.Single(game.Warnings);
+            Assert.Contains(Path.Combine(blocker, "TamsorGames"), warning);
+            Assert.Equal("", File.ReadAllText(blocker));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }
+    }
+
+    [Fact]
+    public void NoticeIsHidden_WhenProgressIsKept()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--seconds", "6", "--data-dir", game.DataDir);
+        Assert.False(r.Host.Engine.FindFirst<ProgressNotice>().notice.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Autoplay_GivesUpOnALevelWithoutAVerdict_AfterTwoMinutesOfGameTime_AndExitsOne()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "tamsor-assets-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameHost.DefaultAssetsDir, copy);
+            // A stroke off the drawing panel draws nothing, so the check icon never comes and no verdict either.
+            var level = Path.Combine(copy, "levels", "Level01.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("[[380, 1020], [700, 1020]]", "[[380, 1800], [700, 1800]]"));
+            using var game = new TestGame();
+            var r = Run("--headless", "--autoplay", "--levels", "3", "--assets", copy, "--data-dir", game.DataDir);
+
+            Assert.Equal(1, r.Code);
+            Assert.Equal(new[] { "level 1 stuck" }, r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("level ")));
+            double gameSeconds = r.Host.Engine.Time.GameTime;
+            Assert.InRange(gameSeconds, AutoplayBot.StuckSeconds, AutoplayBot.StuckSeconds + 1);
+            Assert.StartsWith("{\"currentLevel\":1,", File.ReadAllText(game.SaveFile));
+        }
+        finally { Directory.Delete(copy, true); }
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

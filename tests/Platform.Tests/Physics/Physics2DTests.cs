@@ -208,7 +208,7 @@ public class Physics2DTests
         s.Steps(5);
         var c = Assert.Single(rec.Begins);
         Assert.Same(circle, c.Collider);
-        Assert.NotEmpty(c.Contacts);
+        Assert.NotEqual(0, c.Contacts.Length);
     }
 
     [Fact]

@@ -41,6 +41,43 @@ public class PhysicsLifecycleTests
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
     }
 
+    /// <summary>A body nested under another falls on its own: after the parent's write-back moves it, its own
+    /// write-back puts it back where its body is, whichever body joined the world first.</summary>
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    public void NestedBodiesInFreeFall_StayLevel_WhicheverIsEnabledFirst(int dimension, bool childFirst)
+    {
+        Log.SetSink(new CaptureLogSink());
+        var engine = new Engine();
+        if (dimension == 2) Physics2DWorld.Install(engine); else Physics3DWorld.Install(engine);
+        var parent = engine.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        var child = engine.CreateObject("Child", parent.Transform);
+        child.Transform.Position = new Vector3(3, 10, 0);
+        engine.StartScene();
+        Component AddBody(SceneObject o)
+        {
+            if (dimension == 2) { o.AddComponent<CircleCollider2D>().Radius = 0.2f; return o.AddComponent<Rigidbody2D>(); }
+            o.AddComponent<BoxCollider3D>().Size = new Vector3(0.4f);
+            return o.AddComponent<Rigidbody3D>();
+        }
+        var first = AddBody(childFirst ? child : parent);
+        var second = AddBody(childFirst ? parent : child);
+        var childBody = childFirst ? first : second;
+
+        engine.RunFrames(30, 0.02f);
+
+        float parentY = parent.Transform.Position.Y, childY = child.Transform.Position.Y;
+        Assert.InRange(parentY, 5f, 9.5f); // it fell
+        Assert.Equal(parentY, childY, 1e-4f);
+        Assert.Equal(3f, child.Transform.Position.X, 1e-4f);
+        bool queued = childBody is Rigidbody2D b2 ? b2.poseQueued : ((Rigidbody3D)childBody).poseQueued;
+        Assert.False(queued); // the parent's move of the child is no change to sync
+    }
+
     [Fact]
     public void ABrokenCollider_DoesNotHoldUpTheOthersInTheSameSync()
     {
