@@ -9,4 +9,7 @@ public sealed class DesktopWindowOptions
     public bool Resizable = true;
     /// <summary>Asks for 4x multisampling; drivers without it simply ignore the request.</summary>
     public bool Multisample = true;
+    /// <summary>When set, each frame advances the game by this many seconds however long it really took, so a
+    /// run whose frames are all saved plays back at an even pace.</summary>
+    public float? FixedFrameSeconds;
 }
