@@ -214,12 +214,9 @@ public sealed class AutoplayBot : Component
         stepTime = 0;
     }
 
-    Vector2 ToScreen(Vector2 reference)
-    {
-        var area = Canvas.ReferenceArea(Engine);
-        float s = Canvas.ScaleFor(Engine);
-        return new Vector2(area.X + reference.X * s, area.Y + reference.Y * s);
-    }
+    // Scripts are written for the reference layout, which the canvases and the main camera both fit to
+    // the window, so a script point lands on the same world point at every window size.
+    Vector2 ToScreen(Vector2 reference) => Canvas.ReferenceToScreen(Engine, reference);
 
     // Named targets of the scripts are screen controls found by the operation they call.
     static string OperationOf(string target) => target switch

@@ -118,6 +118,7 @@ public sealed class GameHost
     /// saying that nothing is kept.</summary>
     bool DataFolderIsUsable(Storage storage, GameOptions options)
     {
+        storage.RemoveStaleTempFiles(storage.DataFolder); // a probe of a game killed at that moment
         var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
         if (refusal == null) return true;
         if (options.DataDir != null)

@@ -1,7 +1,8 @@
 namespace TamsorGames;
 
 /// <summary>Holds the live save record, loads it from the save file when the scene is created and writes it
-/// back at every pause, resume and quit. Other systems read and write the record's fields in place.</summary>
+/// back at every pause, resume and quit. Other systems read and write the record's fields in place. The
+/// sound and vibration choices live beside it in their own settings file, written when they change.</summary>
 [StartupPriority(-900)]
 public class SaveSystem : TamsorBehaviour
 {

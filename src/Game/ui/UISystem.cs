@@ -193,9 +193,13 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
 
     // ---------- hub handlers ----------
 
+    // A fresh level has nothing to drop yet: the icon of the level before (a restart mid-stroke) must not
+    // survive into it. The level's own components show it again: a drawing level after its first stroke,
+    // a rope level from its director's first frame (its start reaction, which runs after this load).
     void OnLevelLoaded()
     {
         HideLevelEndCanvas();
+        HideCheckIcon();
         ShowGameplayBasicsCanvas();
         ShowLevelCounter();
     }

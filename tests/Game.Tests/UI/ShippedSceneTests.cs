@@ -111,6 +111,33 @@ public class ShippedSceneTests : IDisposable
     }
 
     [Fact]
+    public void RestartAfterAStroke_LoadsTheLevelWithoutTheCheckIcon()
+    {
+        TamsorGames.Platform.Physics2D.Physics2DWorld.Install(engine);
+        TamsorGames.Platform.Physics3D.Physics3DWorld.Install(engine);
+        engine.RunFrames(180);
+        // A stroke across the first level's drawing panel shows the check icon.
+        pointer.Drag(new Vector2(190, 540), new Vector2(350, 540), 10);
+        engine.RunFrames(20);
+        Assert.True(UI.checkIcon.SceneObject.ActiveInHierarchy);
+        int loads = 0;
+        engine.FindFirst<EventSystem>().OnLevelLoaded.Register(() => loads++);
+
+        pointer.Tap(CentreOf("UI/GameplayCanvas/RestartButton"));
+        engine.RunFrames(60);
+
+        Assert.Equal(1, loads);
+        Assert.True(UI.gameplayBasicsCanvas.SceneObject.ActiveInHierarchy);
+        Assert.False(UI.checkIcon.SceneObject.ActiveInHierarchy);
+        // One press where the icon was now ends nothing.
+        int ended = 0;
+        engine.FindFirst<EventSystem>().OnLevelEndBegin.Register(() => ended++);
+        pointer.Tap(CentreOf("UI/GameplayCanvas/CheckIcon"));
+        engine.RunFrames(2);
+        Assert.Equal(0, ended);
+    }
+
+    [Fact]
     public void CheckIcon_EndsTheLevel()
     {
         engine.RunFrames(180);
