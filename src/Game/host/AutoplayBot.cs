@@ -159,7 +159,7 @@ public sealed class AutoplayBot : Component
     LevelData CurrentLevelData()
     {
         var levels = Tamsor.SystemContainer?.LevelSystem;
-        var template = levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
+        var template = levels?.PinnedTemplate ?? levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
         if (template == null || Levels == null) return null;
         return Levels.TryGetValue(template.SceneObject.Name, out var d) ? d : null;
     }

@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
 /// step more than five seconds after it last moved faster than 0.5 units per second.</summary>
-public class LevelObject : TamsorBehaviour
+public class LevelObject : TamsorBehaviour, ILevelGoal
 {
     const float STILL_SPEED = 0.5f;
     const double STILL_SECONDS = 5.0;
@@ -39,7 +39,7 @@ public class LevelObject : TamsorBehaviour
         if (rb != null)
         {
             rb.IsKinematic = false;
-            rb.SetContinuousDetection(true);
+            rb.Continuous = true;
         }
         StartRoutine(LevelWinCheckCor());
     }

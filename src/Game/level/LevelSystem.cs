@@ -92,8 +92,12 @@ public class LevelSystem : TamsorBehaviour
         return root;
     }
 
+    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
+    public LevelController PinnedTemplate { get; set; }
+
     LevelController FindTemplate(int level)
     {
+        if (PinnedTemplate != null) return PinnedTemplate;
         var problem = TryLookup(level - 1, out var template);
         if (problem == null) return template;
         PlatformLog.Error($"Level {level} cannot be loaded: {problem}");

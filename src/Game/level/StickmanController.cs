@@ -38,6 +38,7 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILe
         ReportDeath();
         SpawnHitEffect(collision);
         GameServices.HapticMedium();
+        GameServices.PlaySound(IsEnemy() ? GameSound.EnemyHit : GameSound.InnocentHit);
         canCollisionEnter = false;
     }
 

@@ -8,8 +8,6 @@ public sealed class GameSettings
 {
     public bool SoundOn = true;
     public bool VibrationOn = true;
-
-    public GameSettings Clone() => (GameSettings)MemberwiseClone();
 }
 
 /// <summary>The settings file's text: one line of JSON, <c>{"sound":true,"vibration":false}</c>.</summary>

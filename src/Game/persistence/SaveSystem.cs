@@ -1,7 +1,8 @@
 namespace TamsorGames;
 
 /// <summary>Holds the live save record, loads it from the save file when the scene is created and writes it
-/// back at every pause, resume and quit. Other systems read and write the record's fields in place.</summary>
+/// back at every pause, resume and quit. Other systems read and write the record's fields in place. The
+/// sound and vibration choices live beside it in their own settings file, written when they change.</summary>
 [StartupPriority(-900)]
 public class SaveSystem : TamsorBehaviour
 {
@@ -44,6 +45,9 @@ public class SaveSystem : TamsorBehaviour
     protected internal override void OnApplicationQuit() => Save();
     protected internal override void OnApplicationPause(bool paused) => Save();
 
+    /// <summary>False while a designer plays a single level (--play): the record lives in memory only.</summary>
+    public bool WritesSaveFile { get; set; } = true;
+
     public void Save()
     {
         // The progress matters more than the announcement: a missing hub or a failing listener does not
@@ -54,7 +58,7 @@ public class SaveSystem : TamsorBehaviour
             try { hub.OnSave.Invoke(); }
             catch (Exception e) { PlatformLog.Exception(e); }
         }
-        SaveToJson();
+        if (WritesSaveFile) SaveToJson();
     }
 
     public void Load() => LoadFromJson();
@@ -79,7 +83,7 @@ public class SaveSystem : TamsorBehaviour
     void ClearAllSavedData()
     {
         var storage = Engine.Storage;
-        if (storage != null && storage.DirectoryExists(SaveFolder))
+        if (WritesSaveFile && storage != null && storage.DirectoryExists(SaveFolder))
         {
             foreach (var file in storage.ListFiles(SaveFolder))
             {

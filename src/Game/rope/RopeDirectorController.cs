@@ -143,7 +143,7 @@ public class RopeDirectorController : TamsorBehaviour
     void GiveForceAtDirection(Vector3 dir, float dragDistance)
     {
         float d = Math.Clamp(dragDistance, 0f, DRAG_DISTANCE_CAP);
-        rb.MovePosition(rb.GetPosition() + dir * (force * d * DRAG_SCALE));
+        rb.MovePosition(rb.Position + dir * (force * d * DRAG_SCALE));
     }
 
     protected internal override void FixedUpdate()
@@ -152,20 +152,20 @@ public class RopeDirectorController : TamsorBehaviour
         if (inputType == 2)
         {
             if (!canHandleInput || !isFİngerOnScreen) return;
-            float z = rb.GetPosition().Z;
+            float z = rb.Position.Z;
             float step;
             if (z < DRIFT_TURN_LOW) { currentDirection = 1; step = DRIFT_STEP; }
             else if (z > DRIFT_TURN_HIGH) { currentDirection = -1; step = -DRIFT_STEP; }
             else step = currentDirection * DRIFT_STEP;
             additionalPos += Vector3.UnitZ * step;
-            rb.MovePosition(rb.GetPosition() + additionalPos);
+            rb.MovePosition(rb.Position + additionalPos);
             additionalPos = Vector3.Zero;
-            var p = rb.GetPosition();
+            var p = rb.Position;
             rb.MovePosition(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE2), p.Z));
         }
         else if (inputType == 1)
         {
-            var p = rb.GetPosition();
+            var p = rb.Position;
             rb.MovePosition(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE1), Math.Clamp(p.Z, MIN_Z, MAX_Z)));
         }
     }

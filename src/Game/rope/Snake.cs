@@ -17,7 +17,7 @@ public class Snake : Component
     protected internal override void OnEnable()
     {
         rb = SceneObject.GetComponent<Rigidbody3D>();
-        rb?.SetCenterOfMassToOrigin();
+        if (rb != null) rb.CenterOfMass = Vector3.Zero;
     }
 
     protected internal override void FixedUpdate()
@@ -25,7 +25,7 @@ public class Snake : Component
         if (rb == null || Target == null) return;
         var d = Target.Position - Transform.Position;
         float m = d.Length();
-        rb.SetLinearDrag(DragFor(m, maxDist, initDrag));
+        rb.LinearDrag = DragFor(m, maxDist, initDrag);
         rb.AddForce(PullFor(d, force));
         rb.AddTorque(ReturnTorqueFor(Transform.Rotation, tork));
     }

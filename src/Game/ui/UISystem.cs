@@ -167,11 +167,11 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
         Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(false);
     }
 
-    // The game plays no sound of its own: the buttons show and keep the choice.
     public void SoundOn()
     {
         Show(soundOnButton);
         Hide(soundOffButton);
+        GameServices.SetSound(Engine, true);
         Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(true);
     }
 
@@ -179,6 +179,7 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     {
         Hide(soundOnButton);
         Show(soundOffButton);
+        GameServices.SetSound(Engine, false);
         Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(false);
     }
 

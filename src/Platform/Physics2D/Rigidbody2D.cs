@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] bool freezeRotation;
 
     internal Body body;
+    Body parked;   // the body of the last enable, out of the world: a pooled object's next enable reuses it
     nkast.Aether.Physics2D.Common.Vector2 writtenPosition;
     float writtenAngle, z;
 
@@ -121,7 +122,15 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     private protected override void CreateBody(Transform t)
     {
         ReadPose(t, out var p, out float angle);
-        body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        if (parked != null)
+        {
+            body = parked;
+            parked = null;
+            world.AddBody(body);
+            body.SetTransform(Physics2DWorld.ToAether(p), angle);
+            body.ResetDynamics();
+        }
+        else body = world.CreateBody(p, angle, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
         body.Tag = this;
         writtenPosition = Physics2DWorld.ToAether(p);
         writtenAngle = angle;
@@ -132,6 +141,8 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     {
         world.SetScaledGravity(this, false);
         world.RemoveBody(body);
+        // Its colliders have taken their fixtures off, so it comes back empty.
+        parked = body.FixtureList.Count == 0 ? body : null;
         body = null;
     }
 

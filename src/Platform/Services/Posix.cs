@@ -19,7 +19,9 @@ internal static unsafe partial class Posix
     const int S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFDIR = 0x4000, S_IFBLK = 0x6000,
         S_IFREG = 0x8000, S_IFSOCK = 0xC000;
 
-    static readonly bool linux = OperatingSystem.IsLinux();
+    // Off on other systems, and if this C library lacks a call (statx needs glibc 2.28): the managed
+    // fallbacks then do what .NET can.
+    static bool linux = OperatingSystem.IsLinux();
 
     // struct statx has one layout on every Linux architecture: stx_mode at byte 28, stx_size at byte 40.
     [StructLayout(LayoutKind.Explicit, Size = 256)]
@@ -66,7 +68,15 @@ internal static unsafe partial class Posix
             if (Directory.Exists(path)) return (FileKind.Directory, 0);
             return File.Exists(path) ? (FileKind.Regular, new FileInfo(path).Length) : (FileKind.Missing, 0);
         }
-        if (statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_SIZE, out var st) != 0)
+        StatX st;
+        int result;
+        try { result = statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_SIZE, out st); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            linux = false;
+            return Stat(path);
+        }
+        if (result != 0)
         {
             int error = Marshal.GetLastPInvokeError();
             if (error is ENOENT or ENOTDIR) return (FileKind.Missing, 0);
@@ -95,7 +105,14 @@ internal static unsafe partial class Posix
             fs.Write(bytes, 0, bytes.Length);
             return;
         }
-        int fd = open(path, O_WRONLY | O_APPEND | O_CREAT | O_CLOEXEC, 0b110_100_100);
+        int fd;
+        try { fd = open(path, O_WRONLY | O_APPEND | O_CREAT | O_CLOEXEC, 0b110_100_100); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            linux = false;
+            AppendWhole(path, bytes);
+            return;
+        }
         if (fd < 0) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
         try
         {
@@ -124,6 +141,16 @@ internal static unsafe partial class Posix
     public static bool StartWithNullStreams(string program, IReadOnlyList<string> arguments)
     {
         if (!linux) return StartWithManagedProcess(program, arguments);
+        try { return SpawnWithNullStreams(program, arguments); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            linux = false;
+            return StartWithManagedProcess(program, arguments);
+        }
+    }
+
+    static bool SpawnWithNullStreams(string program, IReadOnlyList<string> arguments)
+    {
         var strings = new List<nint>();
         // posix_spawn_file_actions_t is 80 bytes in glibc; a larger buffer costs nothing.
         byte* actions = stackalloc byte[256];

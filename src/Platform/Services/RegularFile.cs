@@ -35,15 +35,13 @@ public static class RegularFile
         return reader.ReadToEnd();
     }
 
-    public static string Describe(FileKind kind) => kind switch
+    static string Describe(FileKind kind) => kind switch
     {
         FileKind.Directory => "a folder",
         FileKind.Fifo => "a FIFO (named pipe)",
         FileKind.CharacterDevice => "a character device",
         FileKind.BlockDevice => "a block device",
         FileKind.Socket => "a socket",
-        FileKind.Regular => "a regular file",
-        FileKind.Missing => "missing",
         _ => "a special file",
     };
 

@@ -46,7 +46,13 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
         bound();
     }
 
-    public void OnPointerClick(PointerEventData eventData) => Invoke();
+    // The click sounds after the operation, so switching the sound on is heard and switching it off is not.
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        var audio = Engine.GetService<Audio.AudioService>();
+        Invoke();
+        audio?.PlayClick();
+    }
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
     public void OnPointerExit(PointerEventData eventData) => SetHeld(false);

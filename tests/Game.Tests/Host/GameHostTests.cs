@@ -24,6 +24,15 @@ public class GameHostTests
     }
 
     [Fact]
+    public void Capture_NeedsTheWindow()
+    {
+        var r = Run("--headless", "--capture", Path.GetTempPath());
+        Assert.Equal(2, r.Code);
+        Assert.Contains("--capture", r.Err);
+        Assert.Null(r.Host.Engine);
+    }
+
+    [Fact]
     public void BadOption_PrintsTheErrorAndTheUsage_AndExitsTwo()
     {
         var r = Run("--headless", "--bogus");
@@ -94,6 +103,35 @@ public class GameHostTests
         using var game = new TestGame();
         Assert.Equal(0, Run("--headless", "--seconds", "1", "--level", "3", "--data-dir", game.DataDir).Code);
         Assert.StartsWith("{\"currentLevel\":3,", File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void PlayOption_PlaysTheNamedTemplateAgainAndAgain_AndLeavesTheSaveFileAlone()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":5}");
+        var before = File.ReadAllText(game.SaveFile);
+        // 30 s: the test scene starts again every 12 s of game time, which runs at 1.5 times real time.
+        var r = Run("--headless", "--seconds", "30", "--play", "TestScene3D", "--fps", "--data-dir", game.DataDir);
+        Assert.Equal(0, r.Code);
+        Assert.Equal(before, File.ReadAllText(game.SaveFile));
+        var level = LevelSystem.CurrentLevelController;
+        Assert.Equal("TestScene3D", level.SceneObject.Name);
+        Assert.True(level.Engine.FindFirst<LevelSystem>().CurrentLevel == 5, "restarts keep the level number");
+        Assert.Equal(1071, level.SceneObject.Transform.Children.Single(c => c.Name == "PlayArea").ChildCount);
+        Assert.Contains("fps summary", r.Out);
+        var started = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("level_started"));
+        Assert.True(started >= 3, $"the scene was started {started} times in 30 s");
+    }
+
+    [Fact]
+    public void PlayOption_NamingNoLevel_ExitsTwoWithTheNames()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--play", "NoSuchLevel", "--data-dir", game.DataDir);
+        Assert.Equal(2, r.Code);
+        Assert.StartsWith("error: --play: there is no level template 'NoSuchLevel'; the levels are Level01, ", r.Err);
+        Assert.Contains("TestScene3D", r.Err);
     }
 
     [Theory]

@@ -65,6 +65,15 @@ public class UnplayableDataTests
     [Fact]
     public void TheUnbrokenLevel_PassesTheCheck() => Assert.Empty(Check(_ => { }));
 
+    [Fact]
+    public void ALevelObjectIsSomethingToJudge_AsAStickFigureIs() => Assert.Empty(Check(copy =>
+    {
+        var path = Path.Combine(copy, "levels", "Broken.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace(
+            """{ "copy": "Stickman", "name": "Enemy", "position": [2.4, -5.6] },""",
+            """{ "name": "Object", "components": [{ "type": "Rigidbody3D" }, { "type": "LevelObject" }] },"""));
+    }));
+
     [Theory]
     [MemberData(nameof(Labels))]
     public void UnplayableData_GivesOneErrorWithFilePathAndReason(string label)

@@ -39,7 +39,7 @@ public class LevelObjectTests : IDisposable
     {
         BeginEnd();
         Assert.False(body.IsKinematic);
-        Assert.True(body.JitterBody.EnableCcd);
+        Assert.True(body.Continuous);
     }
 
     [Fact]
