@@ -19,6 +19,10 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(DesktopWindowOptions options = null) { this.options = options ?? new DesktopWindowOptions(); }
 
     public bool IsOpen { get; private set; }
+    /// <summary>The GL renderer the window draws with, once it is open (null if it could not be read).</summary>
+    public string Renderer { get; private set; }
+    /// <summary>Whether the window asked for 4x multisampling: not on a software renderer.</summary>
+    public bool Multisampled { get; private set; }
     public MousePointer Pointer { get; } = new();
     /// <summary>Seconds of real time since the window opened.</summary>
     public double RealTime => clock.Elapsed.TotalSeconds;
@@ -61,15 +65,32 @@ public sealed class DesktopWindow : IDisposable
     public void Open()
     {
         if (IsOpen) return;
-        var flags = ConfigFlags.VSyncHint;
+        var flags = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
+        // Multisampling is chosen by renderer, which is only known once a context exists: the window opens
+        // hidden and single-sampled, and only a hardware renderer gets a second, multisampled one. (raylib
+        // adds configuration flags up and never drops one, so the order cannot be the other way round.)
+        SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title);
+        int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+        string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
+        InitWindow(width, height, title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Renderer = GlRenderer.Name();
+        Multisampled = options.Multisample && !GlRenderer.IsSoftware(Renderer);
+        if (Multisampled)
+        {
+            CloseWindow();
+            SetConfigFlags(ConfigFlags.Msaa4xHint);
+            InitWindow(width, height, title);
+            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened again with multisampling.");
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        X11WindowLoss.Install();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
+        if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
+            Log.Info($"Mouse buttons are read once per frame ({whyNot}): a click shorter than a frame may be missed.");
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
         Fonts.Get(); // load once now, not in the middle of the first frame
         CanvasPainter.FontSource = Fonts.Get;
@@ -89,11 +110,15 @@ public sealed class DesktopWindow : IDisposable
         double last = RealTime;
         while (!engine.QuitDelivered)
         {
-            if (!engine.QuitRequested && (WindowShouldClose() || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            // raylib raises the close flag for one poll only: it is read once per frame, right after the poll.
+            if (!engine.QuitRequested && (WindowShouldClose() || X11WindowLoss.WindowLost || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            // Drawing into a window that is gone can crash the GL driver: the last frames only save.
+            if (X11WindowLoss.WindowLost) engine.Renderer = null;
             double now = RealTime;
             float dt = (float)(now - last);
             last = now;
-            if (pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            if (!options.Uncapped && pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            if (options.FixedFrameSeconds is { } fixedStep) dt = fixedStep;
             SyncScreenSize(engine);
             bool pausedNow = IsPausedNow();
             if (pausedNow != paused)
@@ -101,12 +126,24 @@ public sealed class DesktopWindow : IDisposable
                 paused = pausedNow;
                 engine.NotifyPause(paused);
             }
-            engine.Frame(dt);
+            RunFrame(engine, dt);
             TakeScheduledScreenshot();
             try { AfterFrame?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
         }
         Close();
+    }
+
+    // A frame that fails must not stop the loop before the quit notices go out, nor skip the event poll
+    // that brings the close.
+    static void RunFrame(Engine engine, float dt)
+    {
+        try { engine.Frame(dt); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            PollInputEvents();
+        }
     }
 
     static bool IsPausedNow() => IsWindowMinimized() || !IsWindowFocused();
@@ -119,7 +156,7 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Writes what is on screen to a PNG at an absolute path. Call after a frame has been drawn.
     /// (raylib's own screenshot call keeps only the file name, so it is not used.)</summary>
-    public bool SaveScreenshot(string absolutePath)
+    public bool SaveScreenshot(string absolutePath, bool quiet = false)
     {
         if (!IsOpen) { Log.Error($"No window to take a screenshot of for {absolutePath}."); return false; }
         try
@@ -130,7 +167,7 @@ public sealed class DesktopWindow : IDisposable
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, full);
             UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
+            if (ok && !quiet) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Could not write the screenshot {full}.");
             return ok;
         }
@@ -162,9 +199,12 @@ public sealed class DesktopWindow : IDisposable
     public void Close()
     {
         if (!IsOpen) return;
-        Fonts.Unload();
-        CloseWindow();
         IsOpen = false;
+        // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
+        if (X11WindowLoss.WindowLost) return;
+        Fonts.Unload();
+        GlfwMouseButtonHook.Uninstall();
+        CloseWindow();
     }
 
     public void Dispose() => Close();

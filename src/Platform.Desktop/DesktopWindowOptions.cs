@@ -7,6 +7,12 @@ public sealed class DesktopWindowOptions
     public int Width = 540;
     public int Height = 960;
     public bool Resizable = true;
-    /// <summary>Asks for 4x multisampling; drivers without it simply ignore the request.</summary>
+    /// <summary>Asks for 4x multisampling on a hardware renderer (a software one draws single-sampled);
+    /// drivers without it simply ignore the request.</summary>
     public bool Multisample = true;
+    /// <summary>Frames as fast as they come: no vertical sync and no 60 fps cap (for measuring frame cost).</summary>
+    public bool Uncapped;
+    /// <summary>When set, each frame advances the game by this many seconds however long it really took, so a
+    /// run whose frames are all saved plays back at an even pace.</summary>
+    public float? FixedFrameSeconds;
 }

@@ -8,16 +8,19 @@ namespace TamsorGames.Platform.Desktop;
 /// <summary>Draws the mesh renderers and tubes as planned by <see cref="MeshBatcher"/>: each primitive is
 /// uploaded to the GPU once, and each batch is one instanced draw call with the instances' matrices, colours
 /// and shapes streamed per frame; a tube's vertices are streamed into its own buffer. Opaque batches first,
-/// then transparent ones far to near with depth writes off. Light: an ambient floor, a light from the eye and
-/// a directional light from the upper left and front, balanced so a surface facing an unrotated camera keeps
-/// its flat colour (the 2D levels look as drawn) while the faces of a turned box get three shades. raylib's
-/// world is right-handed, so the shader negates z.</summary>
+/// then transparent ones far to near with depth writes off. Lit per vertex by the scene's
+/// <see cref="DirectionalLight"/> over its ambient floor; without one, surfaces facing the eye keep their flat
+/// colour and round ones darken softly towards their rims (the 2D levels' look). raylib's world is
+/// right-handed, so the shader negates z.</summary>
 internal sealed unsafe class MeshPass
 {
     const int GlFloat = 0x1406;
-    const int UniformInt = 4, UniformVec3 = 2;
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, 0.7f, -0.6f));
+    const int UniformInt = 4, UniformVec2 = 1, UniformVec3 = 2;
+    // Without a light: full colour facing the eye, darker towards the rims, a touch brighter towards the upper left.
+    static readonly Vector3 RimLightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f));
 
+    // Lit per vertex: on a software renderer every instruction of the fragment shader is paid per pixel, and
+    // flat faces and smooth round meshes look the same either way.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -27,44 +30,44 @@ internal sealed unsafe class MeshPass
         in vec4 instanceColor;
         in vec4 instanceShape;
         uniform mat4 viewProjection;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
+        uniform vec3 eyePosition;
+        uniform vec3 viewForward;
+        uniform int orthographic;
+        uniform vec3 lightDirection;
+        uniform int lit;
+        uniform vec2 light;
         out vec4 color;
         void main()
         {
             vec3 local = vertexPosition * instanceShape.x + vec3(0.0, vertexCapsuleEnd * instanceShape.y, 0.0);
             vec4 world = instanceModel * vec4(local, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
-            color = instanceColor;
+            // The inverse transpose of a rotation times a scale, without the inverse: divide by the squared scale.
+            mat3 m = mat3(instanceModel);
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            float shade;
+            if (lit == 1)
+                shade = light.x + light.y * max(0.0, -dot(n, lightDirection));
+            else
+            {
+                vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - world.xyz);
+                shade = clamp(0.62 + 0.38 * max(0.0, dot(n, toEye)) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
+            }
+            color = vec4(instanceColor.rgb * shade, instanceColor.a);
             gl_Position = viewProjection * vec4(world.x, world.y, -world.z, 1.0);
         }
         """;
 
     const string FragmentShader = """
         #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
         in vec4 color;
-        uniform vec3 eyePosition;
-        uniform vec3 viewForward;
-        uniform int orthographic;
-        uniform vec3 lightDirection;
         out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(worldNormal);
-            vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - worldPosition);
-            float facing = max(0.0, dot(n, toEye));
-            float shade = clamp(0.51 + 0.2 * facing + 0.5 * dot(n, lightDirection), 0.35, 1.0);
-            finalColor = vec4(color.rgb * shade, color.a);
-        }
+        void main() { finalColor = color; }
         """;
 
     sealed class GpuMesh
     {
-        public uint Vao, VertexBuffer, IndexBuffer, InstanceBuffer;
-        public int VertexCount, VertexCapacity, IndexCount, InstanceCapacity, LayoutVersion = -1;
+        public uint Vao, VertexBuffer, IndexBuffer;
+        public int VertexCount, VertexCapacity, IndexCount, LayoutVersion = -1;
         public TubeRenderer? Tube;
         public bool Used;
     }
@@ -73,35 +76,42 @@ internal sealed unsafe class MeshPass
     readonly GpuMesh?[] primitives = new GpuMesh?[5];
     readonly List<GpuMesh> tubes = new();
     float[] scratch = new float[1024];
+    uint instanceBuffer;
+    int instanceCapacity;
     Shader shader;
-    int locViewProjection, locEye, locForward, locOrthographic, locLight;
+    int locViewProjection, locEye, locForward, locOrthographic, locLight, locLit, locLightStrength;
     int locPosition, locNormal, locCapsuleEnd, locModel, locColor, locShape;
     bool ready, failed;
 
-    /// <summary>Draw calls of the last frame.</summary>
-    public int DrawCalls { get; private set; }
-
     public void Draw(RenderRegistry registry, in FrameView view)
     {
-        DrawCalls = 0;
         batcher.Plan(registry, view.Position, view.Forward);
         var batches = batcher.Batches;
-        if (batches.Length == 0 || !EnsureReady()) return;
+        foreach (var t in tubes) t.Used = false;
+        if (batches.Length == 0 || !EnsureReady())
+        {
+            ReleaseUnusedTubes();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(locViewProjection, viewProjection);
         var eye = view.Position;
         var forward = view.Forward;
-        var light = LightDirection;
-        int ortho = view.Orthographic ? 1 : 0;
+        var sun = registry.Light;
+        var light = sun != null ? sun.Direction : RimLightDirection;
+        var strength = sun != null ? new Vector2(sun.Ambient, sun.Intensity) : Vector2.Zero;
+        int ortho = view.Orthographic ? 1 : 0, lit = sun != null ? 1 : 0;
         Rlgl.SetUniform(locEye, &eye, UniformVec3, 1);
         Rlgl.SetUniform(locForward, &forward, UniformVec3, 1);
         Rlgl.SetUniform(locLight, &light, UniformVec3, 1);
         Rlgl.SetUniform(locOrthographic, &ortho, UniformInt, 1);
-        foreach (var t in tubes) t.Used = false;
-        bool depthWrites = true;
+        Rlgl.SetUniform(locLit, &lit, UniformInt, 1);
+        Rlgl.SetUniform(locLightStrength, &strength, UniformVec2, 1);
         var instances = batcher.Instances;
+        UploadInstances(instances);
+        bool depthWrites = true;
         foreach (var batch in batches)
         {
             if (batch.Transparent && depthWrites)
@@ -109,10 +119,8 @@ internal sealed unsafe class MeshPass
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
-            var slice = instances.Slice(batch.First, batch.Count);
-            if (batch.Tube != null) DrawTube(batch.Tube, slice);
-            else DrawPrimitive(batch.Mesh, slice);
-            DrawCalls++;
+            if (batch.Tube != null) DrawTube(batch.Tube, batch.First);
+            else DrawPrimitive(batch.Mesh, batch.First, batch.Count);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -136,6 +144,8 @@ internal sealed unsafe class MeshPass
         locForward = Uniform("viewForward");
         locOrthographic = Uniform("orthographic");
         locLight = Uniform("lightDirection");
+        locLit = Uniform("lit");
+        locLightStrength = Uniform("light");
         locPosition = Attribute("vertexPosition");
         locNormal = Attribute("vertexNormal");
         locCapsuleEnd = Attribute("vertexCapsuleEnd");
@@ -149,12 +159,12 @@ internal sealed unsafe class MeshPass
     int Uniform(string name) => GetShaderLocation(shader, name);
     int Attribute(string name) => GetShaderLocationAttrib(shader, name);
 
-    void DrawPrimitive(PrimitiveMesh kind, ReadOnlySpan<MeshInstance> instances)
+    void DrawPrimitive(PrimitiveMesh kind, int first, int count)
     {
         var mesh = primitives[(int)kind] ??= UploadPrimitive(PrimitiveGeometry.Of(kind));
         Rlgl.EnableVertexArray(mesh.Vao);
-        StreamInstances(mesh, instances);
-        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, instances.Length);
+        PointInstancesAt(first);
+        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
     }
 
     GpuMesh UploadPrimitive(MeshVertex[] vertices)
@@ -178,7 +188,7 @@ internal sealed unsafe class MeshPass
         return mesh;
     }
 
-    void DrawTube(TubeRenderer tube, ReadOnlySpan<MeshInstance> instance)
+    void DrawTube(TubeRenderer tube, int instance)
     {
         var mesh = TubeMeshOf(tube);
         mesh.Used = true;
@@ -210,7 +220,7 @@ internal sealed unsafe class MeshPass
             mesh.LayoutVersion = geometry.LayoutVersion;
         }
         mesh.IndexCount = geometry.IndexCount;
-        StreamInstances(mesh, instance);
+        PointInstancesAt(instance);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, 1);
     }
 
@@ -233,19 +243,28 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    void StreamInstances(GpuMesh mesh, ReadOnlySpan<MeshInstance> instances)
+    // All of the frame's instances go up in one write: writing a buffer again that a draw of this frame still
+    // reads would make a software renderer finish that draw first.
+    void UploadInstances(ReadOnlySpan<MeshInstance> instances)
     {
-        if (instances.Length > mesh.InstanceCapacity)
+        int bytes = instances.Length * MeshInstance.Floats * sizeof(float);
+        if (instances.Length > instanceCapacity)
         {
-            if (mesh.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.InstanceBuffer);
-            mesh.InstanceCapacity = Math.Max(instances.Length, Math.Max(16, mesh.InstanceCapacity * 2));
-            mesh.InstanceBuffer = Rlgl.LoadVertexBuffer(null, mesh.InstanceCapacity * MeshInstance.Floats * sizeof(float), true);
-            for (int column = 0; column < 4; column++) InstanceAttribute(locModel + column, column * 4);
-            InstanceAttribute(locColor, 16);
-            InstanceAttribute(locShape, 20);
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(instances.Length, Math.Max(256, instanceCapacity * 2));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MeshInstance.Floats * sizeof(float), true);
         }
-        fixed (MeshInstance* p = instances)
-            Rlgl.UpdateVertexBuffer(mesh.InstanceBuffer, p, instances.Length * MeshInstance.Floats * sizeof(float), 0);
+        fixed (MeshInstance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, bytes, 0);
+    }
+
+    // Points the bound vertex array's per-instance attributes at one batch's part of the instance buffer.
+    void PointInstancesAt(int first)
+    {
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int offset = first * MeshInstance.Floats;
+        for (int column = 0; column < 4; column++) InstanceAttribute(locModel + column, offset + column * 4);
+        InstanceAttribute(locColor, offset + 16);
+        InstanceAttribute(locShape, offset + 20);
     }
 
     // Attributes read from the buffer bound last, into the vertex array bound now.
@@ -263,12 +282,11 @@ internal sealed unsafe class MeshPass
         Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
-    // The primitives live as long as the window: its GL context takes them along when it closes.
+    // A tube's buffers; the primitives and the instance buffer live as long as the window's GL context.
     static void Unload(GpuMesh mesh)
     {
         if (mesh.VertexBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.VertexBuffer);
         if (mesh.IndexBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.IndexBuffer);
-        if (mesh.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.InstanceBuffer);
         Rlgl.UnloadVertexArray(mesh.Vao);
     }
 }

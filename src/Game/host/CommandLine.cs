@@ -51,6 +51,11 @@ public static class CommandLine
             if (!NonNegative(v, out var t)) return $"'{v}' is not a number of seconds (0 or more)";
             o.ScreenshotAt = t; return null;
         }),
+        Valued("--capture", "DIR", "save every frame of the window to DIR as frame-NNNNN.png, the game stepping a steady 1/25 s a frame", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a folder";
+            o.CaptureDir = v; return null;
+        }),
         Flag("--dev", "enable the developer commands", o => o.Dev = true),
         Valued("--level", "N", "start at level N (1 or more)", (o, v) =>
         {
@@ -63,6 +68,12 @@ public static class CommandLine
             if (!Positive(v, out int k)) return $"'{v}' is not a count of levels (1 or more)";
             o.Levels = k; return null;
         }),
+        Valued("--play", "NAME", "play the level template NAME again and again (in the catalogue or not), leaving the save file alone", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a level template name";
+            o.Play = v; return null;
+        }),
+        Flag("--fps", "print frames per second and the slowest frame once a second, and a summary at exit", o => o.Fps = true),
     };
 
     public static readonly string Usage = BuildUsage();

@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
 /// step more than five seconds after it last moved faster than 0.5 units per second.</summary>
-public class LevelObject : TamsorBehaviour
+public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
     const float STILL_SPEED = 0.5f;
     const double STILL_SECONDS = 5.0;
@@ -80,6 +80,8 @@ public class LevelObject : TamsorBehaviour
         PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"Level object {what} at position ({p.X:R}, {p.Y:R}, {p.Z:R}), rotation ({q.X:R}, {q.Y:R}, {q.Z:R}, {q.W:R})."));
     }
+
+    public string VerdictReason(bool won) => won ? "The rope held it" : "It fell through";
 
     static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
 }

@@ -89,6 +89,10 @@ public class RopeDirectorController : TamsorBehaviour
         float distance = delta.Length();
         // Small moves are held back, not lost: they add up until one step crosses the threshold.
         if (distance <= DRAG_THRESHOLD_PER_SCREEN_WIDTH * Engine.ScreenWidth) return;
+        // Moves count in pixels of the 1080 x 1920 layout, so a swipe across a small or wide window moves the
+        // head as far as the same swipe across the full-size screen.
+        float scale = Canvas.ScaleFor(Engine);
+        if (scale > 0) { delta /= scale; distance /= scale; }
         HandleInput(delta, distance);
         referencePoint = eventData.Position;
     }

@@ -17,6 +17,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
     bool movedByBody;             // a body above moved this object; the body's own pose is written back
     internal int writeBackPhase;  // the world's write-back phase that last wrote this body
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsBody() { }
 
@@ -39,7 +40,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         world = w;
         var t = Transform;
         CreateBody(t);
-        t.PoseChanged += OnPoseChanged;
+        t.PoseChanged += poseChanged ??= OnPoseChanged;
         world.QueueCollidersBelow(t);
         world.QueueMass(Self);
     }
@@ -47,7 +48,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     protected internal override void OnDisable()
     {
         if (!HasBody) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
+        owner.Transform.PoseChanged -= poseChanged;
         // The shapes leave with the body; the colliders find their new body at the next sync.
         for (int i = 0; i < colliders.Count; i++) colliders[i].OnBodyRemoved();
         colliders.Clear();

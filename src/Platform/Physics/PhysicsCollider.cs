@@ -16,6 +16,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     internal bool queued;
     private protected bool rebuild;
     bool warned;
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsCollider() { }
 
@@ -56,7 +57,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
         world = w;
         if (id == 0) id = world.NextColliderId();
         world.AddCollider(Self);
-        Transform.PoseChanged += OnPoseChanged;
+        Transform.PoseChanged += poseChanged ??= OnPoseChanged;
         rebuild = true;
         world.Queue(Self);
     }
@@ -64,7 +65,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     protected internal override void OnDisable()
     {
         if (!IsRegistered) return;
-        owner.Transform.PoseChanged -= OnPoseChanged;
+        owner.Transform.PoseChanged -= poseChanged;
         world.RemoveCollider(Self);
         RemoveShapes(livesOn: false);
         Detach();

@@ -20,4 +20,14 @@ public sealed class CircleCollider2D : Collider2D
         if (!(r > 0f) || float.IsInfinity(r)) { WarnOnce($"radius {radius} gives no circle."); return; }
         shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, Offset) });
     }
+
+    internal override bool Reshape(Shape shape, in Matrix4x4 toBody)
+    {
+        float r = radius * PlanarScale(toBody);
+        if (shape is not CircleShape circle || !(r > 0f) || float.IsInfinity(r)) return false;
+        circle.Radius = r;
+        circle.Position = Map(toBody, Offset);
+        circle.Density = 1f;
+        return true;
+    }
 }

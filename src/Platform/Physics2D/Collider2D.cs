@@ -21,6 +21,8 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     internal bool multiContact; // several fixtures or a chain: a pair may touch through several contacts
     Body ownStatic;          // the body of a collider without a rigidbody
     readonly List<Fixture> fixtures = new(1);
+    Fixture spare;           // a fixture off every body, kept so that a pooled collider's next build reuses it
+    Action<SceneObject> layerChanged;
     Body builtOn;
     Matrix4x4 builtMatrix;
     bool built;
@@ -57,16 +59,20 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     /// local space to the body's. Density 1; the body spreads its mass later.</summary>
     internal abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
 
+    /// <summary>Gives a kept shape of this collider's kind the geometry of <paramref name="toBody"/> (density
+    /// 1), so that its fixture can be used again; false when the kind or the data does not allow it.</summary>
+    internal virtual bool Reshape(Shape shape, in Matrix4x4 toBody) => false;
+
     // The layer is applied at once, not at the next sync.
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (IsRegistered) SceneObject.LayerChanged += OnLayerChanged;
+        if (IsRegistered) SceneObject.LayerChanged += layerChanged ??= OnLayerChanged;
     }
 
     protected internal override void OnDisable()
     {
-        if (IsRegistered) owner.LayerChanged -= OnLayerChanged;
+        if (IsRegistered) owner.LayerChanged -= layerChanged;
         base.OnDisable();
     }
 
@@ -104,10 +110,13 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     {
         for (int i = 0; i < fixtures.Count; i++)
         {
+            var f = fixtures[i];
             // The collider lives on (static, or on a body above): what it touches is no news.
-            world.CarryTouchingPairs(fixtures[i]);
-            if (fixtures[i].IsSensor) world.sensorFixtures--;
-            fixtures[i].Tag = null;
+            world.CarryTouchingPairs(f);
+            if (f.IsSensor) world.sensorFixtures--;
+            // Off the body while it is still in the world, so that both can be used again.
+            if (f.Body != null && f.Body.World != null) f.Body.Remove(f);
+            Keep(f);
         }
         fixtures.Clear();
         built = false;
@@ -152,30 +161,46 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
 
     void Build(Body target, in Matrix4x4 m)
     {
+        if (spare != null && Reshape(spare.Shape, m))
+        {
+            var f = spare;
+            spare = null;
+            Attach(f, target);
+            multiContact = f.Shape.ChildCount > 1;
+            Built(target, m);
+            return;
+        }
         var shapes = world.scratchShapes;
         shapes.Clear();
         BuildShapes(m, shapes);
-        int layer = owner.Layer;
-        var category = world.CategoryOf(layer);
-        var mask = world.MaskOf(layer);
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var f = new Fixture(shapes[i]) { IsSensor = isTrigger, Friction = friction, Restitution = restitution };
-            f.Tag = this;
-            target.Add(f);
-            // Filters only once attached: Aether refilters through the body.
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
-            fixtures.Add(f);
-            if (isTrigger) world.sensorFixtures++;
-        }
+        for (int i = 0; i < shapes.Count; i++) Attach(new Fixture(shapes[i]), target);
         multiContact = shapes.Count > 1 || (shapes.Count == 1 && shapes[0].ChildCount > 1);
         shapes.Clear();
+        Built(target, m);
+    }
+
+    void Attach(Fixture f, Body target)
+    {
+        f.IsSensor = isTrigger;
+        f.Friction = friction;
+        f.Restitution = restitution;
+        f.Tag = this;
+        target.Add(f);
+        // Filters only once attached: Aether refilters through the body.
+        int layer = owner.Layer;
+        f.CollisionCategories = world.CategoryOf(layer);
+        f.CollidesWith = world.MaskOf(layer);
+        fixtures.Add(f);
+        if (isTrigger) world.sensorFixtures++;
+    }
+
+    void Built(Body target, in Matrix4x4 m)
+    {
         built = true;
         rebuild = false;
         builtOn = target;
         builtMatrix = m;
-        layerApplied = layer;
+        layerApplied = owner.Layer;
         if (attached != null) world.QueueMass(attached);
         WakeOwnerAndTouching();
     }
@@ -200,10 +225,17 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
                 if (livesOn) world.CarryTouchingPairs(f);
                 b.Remove(f);
             }
-            f.Tag = null;
+            Keep(f);
         }
         fixtures.Clear();
         if (inWorld && b.Tag is Rigidbody2D rb && rb.body == b) world.QueueMass(rb);
+    }
+
+    // Only a fixture that is off every body can be added again; a collider keeps one.
+    void Keep(Fixture f)
+    {
+        f.Tag = null;
+        if (f.Body == null) spare = f;
     }
 
     Body SyncOwnStatic()

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -23,6 +24,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     readonly HashSet<long> stayPairs = new();
     readonly List<BeginNotice> begins = new();
     readonly List<StayNotice> stays = new();
+    readonly Collision2D collision = new(); // the one record every begin notice is delivered in
     internal readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> scratchShapes = new();
     internal int sensorFixtures;
 
@@ -79,6 +81,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
         world.CreateBody(ToAether(position), angle, type);
 
+    internal void AddBody(Body body) => world.Add(body);
+
     internal void RemoveBody(Body body)
     {
         WakeTouching(body);
@@ -98,7 +102,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         {
             var c = e.Contact;
             if (!c.IsTouching) continue;
-            Fixture other = c.FixtureA == f ? c.FixtureB : c.FixtureB == f ? c.FixtureA : null;
+            Fixture? other = c.FixtureA == f ? c.FixtureB : c.FixtureB == f ? c.FixtureA : null;
             if (other == null || other.IsSensor || other.Tag is not Collider2D oc) continue;
             carriedPairs.Add(PairKey(own, oc));
         }
@@ -213,11 +217,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         for (int i = 0; i < begins.Count; i++)
         {
             var n = begins[i];
-            var pts = new Vector2[n.Count];
-            if (n.Count > 0) pts[0] = n.P0;
-            if (n.Count > 1) pts[1] = n.P1;
-            DeliverBegin(n.A, n.BodyA, n.B, n.BodyB, pts, -n.Normal);
-            DeliverBegin(n.B, n.BodyB, n.A, n.BodyA, pts, n.Normal);
+            DeliverBegin(n.A, n.BodyA, n.B, n.BodyB, in n, -n.Normal);
+            DeliverBegin(n.B, n.BodyB, n.A, n.BodyA, in n, n.Normal);
         }
         begins.Clear();
         for (int i = 0; i < stays.Count; i++)
@@ -229,29 +230,29 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         stays.Clear();
     }
 
-    static void DeliverBegin(Collider2D self, Rigidbody2D body, Collider2D other, Rigidbody2D otherBody, Vector2[] pts, Vector2 normal)
+    void DeliverBegin(Collider2D self, Rigidbody2D? body, Collider2D other, Rigidbody2D? otherBody, in BeginNotice n, Vector2 normal)
     {
         if (!self.IsActiveAndEnabled || !other.IsAlive) return;
-        Collision2D collision = null;
         var own = self.owner;
-        SendBegin(own, self, other, otherBody, pts, normal, ref collision);
+        SendBegin(own, self, other, otherBody, in n, normal);
         var bodyObject = body?.owner;
         if (bodyObject != null && bodyObject != own && !bodyObject.dead)
-            SendBegin(bodyObject, self, other, otherBody, pts, normal, ref collision);
+            SendBegin(bodyObject, self, other, otherBody, in n, normal);
     }
 
-    static void SendBegin(SceneObject o, Collider2D self, Collider2D other, Rigidbody2D otherBody, Vector2[] pts, Vector2 normal, ref Collision2D collision)
+    // Each handler gets the record filled afresh: an earlier handler may not have left it as it was.
+    void SendBegin(SceneObject o, Collider2D self, Collider2D other, Rigidbody2D? otherBody, in BeginNotice n, Vector2 normal)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ICollisionBegin2DHandler h || !comps[i].IsActiveAndEnabled) continue;
-            collision ??= new Collision2D(self, other, other.owner, otherBody?.IsAlive == true ? otherBody : null, pts, normal);
+            collision.Set(self, other, otherBody?.IsAlive == true ? otherBody : null, n.P0, n.P1, n.Count, normal);
             try { h.OnCollisionBegin2D(collision); } catch (Exception e) { Log.Exception(e); }
         }
     }
 
-    static void DeliverStay(Collider2D self, Rigidbody2D body, Collider2D other)
+    static void DeliverStay(Collider2D self, Rigidbody2D? body, Collider2D other)
     {
         if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         var own = self.owner;
@@ -273,7 +274,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     struct BeginNotice
     {
         public Collider2D A, B;
-        public Rigidbody2D BodyA, BodyB;
+        public Rigidbody2D? BodyA, BodyB;
         public int Count;
         public Vector2 P0, P1, Normal; // normal from A towards B
     }
@@ -281,7 +282,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     struct StayNotice
     {
         public Collider2D A, B;
-        public Rigidbody2D BodyA, BodyB;
+        public Rigidbody2D? BodyA, BodyB;
     }
 
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);

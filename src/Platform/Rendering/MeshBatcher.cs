@@ -23,11 +23,12 @@ internal readonly record struct MeshBatch(PrimitiveMesh Mesh, TubeRenderer? Tube
 
 /// <summary>Plans a frame's mesh drawing as few draw calls as the blending allows: every opaque copy of a
 /// primitive in one instanced call per primitive, then the transparent ones from far to near, where runs of
-/// the same primitive share a call (instances are drawn in order, so the blend order holds). Tubes are a call
-/// each. Reuses its buffers: no allocation once warm.</summary>
+/// the same primitive share a call (instances are drawn in order, so the blend order holds); quads count as
+/// flat cubes. Tubes are a call each. Reuses its buffers: no allocation once warm.</summary>
 internal sealed class MeshBatcher
 {
     const int Kinds = 5;
+    static readonly Matrix4x4 FlatZ = Matrix4x4.CreateScale(1f, 1f, 1e-4f);
 
     struct Transparent
     {
@@ -38,15 +39,11 @@ internal sealed class MeshBatcher
         public MeshInstance Instance;
     }
 
-    sealed class FarFirst : IComparer<Transparent>
+    static readonly Comparison<Transparent> FarFirst = (a, b) =>
     {
-        public static readonly FarFirst Instance = new();
-        public int Compare(Transparent a, Transparent b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     readonly int[] opaqueCounts = new int[Kinds];
     readonly MeshInstance[][] opaque = new MeshInstance[Kinds][];
@@ -77,12 +74,16 @@ internal sealed class MeshBatcher
             var mat = m.Material;
             if (mat == null || !(mat.Color.A > 0f)) continue;
             var instance = InstanceOf(m);
+            var mesh = m.Mesh == PrimitiveMesh.Quad ? PrimitiveMesh.Cube : m.Mesh;
             // A fading material is drawn as transparent even if its data forgot to say so.
             if (mat.Transparent || mat.Color.A < 0.999f)
-                AddTransparent(Vector3.Dot(m.Transform.Position - eye, forward), order, m.Mesh, null, instance);
+            {
+                var at = new Vector3(instance.Model.M41, instance.Model.M42, instance.Model.M43);
+                AddTransparent(Vector3.Dot(at - eye, forward), order, mesh, null, instance);
+            }
             else
             {
-                int k = (int)m.Mesh;
+                int k = (int)mesh;
                 ref var list = ref opaque[k];
                 if (opaqueCounts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
                 list[opaqueCounts[k]++] = instance;
@@ -110,7 +111,7 @@ internal sealed class MeshBatcher
             }
         }
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, FarFirst.Instance);
+        transparent.AsSpan(0, transparentCount).Sort(FarFirst);
         for (int i = 0; i < transparentCount; i++)
         {
             ref var t = ref transparent[i];
@@ -126,6 +127,10 @@ internal sealed class MeshBatcher
     {
         var t = m.Transform;
         var color = ToVector(m.Material.Color);
+        // A quad is drawn as a cube pressed flat, so that quads and cubes sorted among each other far to near
+        // (a grid's tiles and cells) still share their calls.
+        if (m.Mesh == PrimitiveMesh.Quad)
+            return new MeshInstance { Model = FlatZ * t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
         if (m.Mesh != PrimitiveMesh.Capsule)
             return new MeshInstance { Model = t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
         // Round ends stay round: radius from the wider side, the height stretches only the middle.

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace TamsorGames.Platform;
 
-/// <summary>Pose of a scene object and its place in the hierarchy. World values are derived from
-/// the parent chain on every read, so they are never stale.</summary>
+/// <summary>Pose of a scene object and its place in the hierarchy. World values are derived from the parent
+/// chain when first read after a change of this transform or of one above it, and kept until the next one.</summary>
 public sealed class Transform
 {
     Transform parent;
@@ -11,6 +11,13 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+
+    // The world pose as of the last read. Dirty whenever anything above or here changed since; a transform
+    // is only ever clean below clean parents, so a dirty one has dirty descendants.
+    bool worldDirty = true, inverseDirty = true, invertible;
+    Vector3 worldPosition, lossyScale;
+    Quaternion worldRotation;
+    Matrix4x4 worldMatrix, inverseMatrix;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -34,13 +41,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get { UpdateWorld(); return worldPosition; }
         set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); OnPoseChanged(); }
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get { UpdateWorld(); return worldRotation; }
         set
         {
             localRotation = Quaternion.Normalize(parent == null ? value : Quaternion.Inverse(parent.Rotation) * value);
@@ -51,7 +58,7 @@ public sealed class Transform
     public Vector3 EulerAngles { get => MathEx.ToEuler(Rotation); set => Rotation = MathEx.Euler(value); }
 
     /// <summary>Scale in world space, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -68,18 +75,62 @@ public sealed class Transform
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix { get { UpdateWorld(); return worldMatrix; } }
+
+    void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+            worldMatrix = LocalMatrix;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            worldPosition = Vector3.Transform(localPosition, parent.worldMatrix);
+            worldRotation = parent.worldRotation * localRotation;
+            lossyScale = parent.lossyScale * localScale;
+            worldMatrix = LocalMatrix * parent.worldMatrix;
+        }
+        worldDirty = false;
+        inverseDirty = true;
+    }
+
+    void UpdateInverse()
+    {
+        UpdateWorld();
+        if (!inverseDirty) return;
+        invertible = Matrix4x4.Invert(worldMatrix, out inverseMatrix);
+        inverseDirty = false;
+    }
+
+    // Stops at a dirty transform: everything below it is dirty already.
+    void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, WorldMatrix);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 p) =>
-        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(p, inv) : Vector3.Zero;
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        UpdateInverse();
+        return invertible ? Vector3.Transform(p, inverseMatrix) : Vector3.Zero;
+    }
 
     /// <summary>Undoes rotation and scale, not translation.</summary>
-    public Vector3 InverseTransformVector(Vector3 v) =>
-        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.TransformNormal(v, inv) : Vector3.Zero;
+    public Vector3 InverseTransformVector(Vector3 v)
+    {
+        UpdateInverse();
+        return invertible ? Vector3.TransformNormal(v, inverseMatrix) : Vector3.Zero;
+    }
 
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
@@ -109,6 +160,7 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this); else engine?.RemoveRoot(SceneObject);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else engine?.AddRoot(SceneObject);
+        MarkWorldDirty();
         if (worldPositionStays)
         {
             localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);
@@ -133,18 +185,25 @@ public sealed class Transform
     {
         parent = newParent;
         parent?.children.Add(this);
+        MarkWorldDirty();
     }
 
     internal void DetachForDestroy()
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        MarkWorldDirty();
     }
 
-    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s) { localPosition = p; localRotation = r; localScale = s; }
+    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s)
+    {
+        localPosition = p; localRotation = r; localScale = s;
+        MarkWorldDirty();
+    }
 
     void OnPoseChanged()
     {
+        MarkWorldDirty();
         PoseChanged?.Invoke(this);
         if (children.Count > 0) NotifyChildren(this);
     }

@@ -29,6 +29,7 @@ sealed class RopeScene : IDisposable
         Engine.ScreenHeight = 1920;
         World = Physics3DWorld.Install(Engine, gravity ? null : Vector3.Zero);
         GameServices.InitTweening(Engine);
+        game.AddSystem<SaveSystem>(); // the UI system reads the player's settings from it, as in the main scene
         UI = game.Systems.AddComponent<UISystem>();
         Level = Engine.CreateObject("Level");
         Level.AddComponent<LevelController>();

@@ -62,6 +62,6 @@ sealed class NoticeRecorder : Component, ICollisionBegin2DHandler, ITriggerStay2
     public readonly List<Collision2D> Begins = new();
     public readonly List<Collider2D> Stays = new();
     public System.Action<Collision2D> OnBegin;
-    public void OnCollisionBegin2D(Collision2D c) { Begins.Add(c); OnBegin?.Invoke(c); }
+    public void OnCollisionBegin2D(Collision2D c) { Begins.Add(c.Copy()); OnBegin?.Invoke(c); }
     public void OnTriggerStay2D(Collider2D other) => Stays.Add(other);
 }

@@ -208,7 +208,7 @@ public class Physics2DTests
         s.Steps(5);
         var c = Assert.Single(rec.Begins);
         Assert.Same(circle, c.Collider);
-        Assert.NotEmpty(c.Contacts);
+        Assert.NotEqual(0, c.Contacts.Length);
     }
 
     [Fact]
@@ -374,6 +374,31 @@ public class Physics2DTests
         s.Engine.Destroy(copy);
         s.Steps(1);
         Assert.Empty(s.World.AetherWorld.BodyList);
+    }
+
+    [Fact]
+    public void ReenabledBody_ReusesItsBodyAndFixture_StartsAtRestWhereItsObjectIs_AndLandsAgain()
+    {
+        var s = new Physics2DScene();
+        s.Ground();
+        var rb = s.Body("Ball", new Vector2(0, 3));
+        var circle = s.Circle(rb.Transform, new Vector2(0, 3), 0.25f);
+        s.Steps(100);
+        var body = rb.AetherBody;
+        var fixture = body.FixtureList[0];
+        rb.Velocity = new Vector2(5, 5);
+
+        rb.SceneObject.SetActive(false);
+        rb.Transform.Position = new Vector3(4, 2, 0);
+        rb.SceneObject.SetActive(true);
+        s.Steps(1);
+        Assert.Same(body, rb.AetherBody);
+        Assert.Same(fixture, rb.AetherBody.FixtureList[0]);
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.True(rb.Velocity.X == 0 && rb.Velocity.Y < 0, $"velocity {rb.Velocity}");
+        s.Steps(100);
+        Assert.InRange(rb.Transform.Position.X, 3.99f, 4.01f);
+        Assert.InRange(rb.Transform.Position.Y, 0.24f, 0.27f);
     }
 
     [Fact]

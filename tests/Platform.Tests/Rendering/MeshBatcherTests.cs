@@ -11,7 +11,7 @@ public class MeshBatcherTests
     static readonly Vector3 Eye = new(-9, 12, -9);
     static readonly Vector3 Forward = Vector3.Normalize(new Vector3(4.5f, 0, 4.5f) - Eye);
 
-    // The rope levels' play area: 261 wall tiles (thin boxes) on three walls and 810 cells.
+    // The rope levels' play area: 261 wall tiles (quads) on three walls and 810 cells (cubes).
     static (Engine, List<MeshRenderer> Tiles, List<MeshRenderer> Cells) PlayArea(float tileAlpha, float cellAlpha)
     {
         var e = new Engine();
@@ -19,17 +19,18 @@ public class MeshBatcherTests
         var cells = new List<MeshRenderer>();
         MeshRenderer Add(List<MeshRenderer> into, Vector3 at, Vector3 euler, Vector3 scale, float alpha)
         {
+            var mesh = into == tiles ? PrimitiveMesh.Quad : PrimitiveMesh.Cube;
             var o = e.CreateObject("piece");
             o.Transform.Position = at;
             o.Transform.EulerAngles = euler;
             o.Transform.LocalScale = scale;
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Cube;
+            r.Mesh = mesh;
             r.Material.Color = new Color(0.3f, 0.6f, 0.9f, alpha);
             into.Add(r);
             return r;
         }
-        var tile = new Vector3(0.96f, 0.96f, 0.04f);
+        var tile = new Vector3(0.96f, 0.96f, 1f);
         for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) Add(tiles, new(4.5f, l + 0.5f, z - 4), new(0, 90, 0), tile, tileAlpha);
         for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++) Add(tiles, new(x - 4, 0, z - 4), new(90, 0, 0), tile, tileAlpha);
         for (int l = 0; l < 10; l++) for (int x = 0; x < 9; x++) Add(tiles, new(x - 4, l + 0.5f, 4.5f), Vector3.Zero, tile, tileAlpha);
@@ -47,7 +48,7 @@ public class MeshBatcherTests
     }
 
     [Theory]
-    [InlineData(1f, 1f, 1)]      // everything opaque: one call
+    [InlineData(1f, 1f, 1)]      // everything opaque: one call (quads are flat cubes)
     [InlineData(0.6f, 0.25f, 1)] // tiles and cells faded in: one far-to-near call
     [InlineData(1f, 0.25f, 2)]   // opaque tiles, then the translucent cells
     public void PlayArea_IsDrawnInABoundedNumberOfCalls(float tileAlpha, float cellAlpha, int calls)
