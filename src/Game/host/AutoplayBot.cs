@@ -103,7 +103,8 @@ public sealed class AutoplayBot : Component
                 StepScript(dt);
                 break;
             case Phase.ShowingVerdict:
-                if ((timer -= dt) > 0) return;
+                // The card arrives a moment after the verdict; it is shown for a while once it is there.
+                if (!VerdictCardHasArrived() || (timer -= dt) > 0) return;
                 // Next after a win, Retry after a loss, pressed like a player would.
                 if (!TapControl(lastWon ? "NextLevel" : "RestartLevel"))
                 {
@@ -124,6 +125,13 @@ public sealed class AutoplayBot : Component
         Output.WriteLine($"level {Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0} stuck");
         Output.Flush();
         Engine.RequestQuit();
+    }
+
+    // A scene without verdict cards shows its level-end buttons at once.
+    bool VerdictCardHasArrived()
+    {
+        var cards = Engine.FindAll<VerdictCard>();
+        return cards.Count == 0 || cards.Exists(card => card.HasArrived);
     }
 
     void BeginScript()

@@ -40,7 +40,7 @@ public sealed class KeptFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Refuse($"the {what} cannot be read",
-                $"Could not read the {what} '{Path}': {e.Message}. It is left as it is, and nothing is written to it in this run.");
+                $"Could not read the {what} '{Path}': {Clause(e.Message)}. It is left as it is, and nothing is written to it in this run.");
             return null;
         }
     }
@@ -50,6 +50,12 @@ public sealed class KeptFile
     /// <param name="fallback">What the game does instead, for the message ("started from the scene's record").</param>
     public void SetAside(string reason, string fallback)
     {
+        if (WriteRefusal != null)
+        {
+            // Nothing is written in this run, so the file is in no danger where it is.
+            PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}); {fallback}. It is left as it is.");
+            return;
+        }
         string lastError = "every name up to " + CorruptName(MaxCorruptCopies - 1) + " is taken";
         for (int n = 0; n < MaxCorruptCopies; n++)
         {
@@ -63,7 +69,13 @@ public sealed class KeptFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lastError = e.Message;
+                lastError = Clause(e.Message);
+                if (!IsTaken(Path))
+                {
+                    // Another game on the same folder moved it first: there is nothing left to protect.
+                    PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}) and was moved away meanwhile; {fallback}.");
+                    return;
+                }
                 // Taken a moment ago by another game on the same folder: try the next name. Any other
                 // failure would come again at every name.
                 if (!IsTaken(aside)) break;
@@ -75,20 +87,18 @@ public sealed class KeptFile
 
     /// <summary>Replaces the file atomically with <paramref name="text"/>, unless writes are refused. A failed
     /// write is a warning (the same failure again is not repeated) and leaves the old file.</summary>
-    public bool Write(string text)
+    public void Write(string text)
     {
-        if (WriteRefusal != null) return false;
+        if (WriteRefusal != null) return;
         try
         {
             storage.WriteAllTextAtomic(Path, text);
             lastWriteFailure = null;
-            return true;
         }
         catch (Exception e) // whatever the disk says, a failed write must not take the game down
         {
-            if (e.Message != lastWriteFailure) PlatformLog.Warning($"Could not write the {what} '{Path}': {e.Message}");
+            if (e.Message != lastWriteFailure) PlatformLog.Warning($"Could not write the {what} '{Path}': {Clause(e.Message)}.");
             lastWriteFailure = e.Message;
-            return false;
         }
     }
 
@@ -105,6 +115,9 @@ public sealed class KeptFile
         WriteRefusal = shortReason;
         PlatformLog.Warning(message);
     }
+
+    // The system's messages end in a full stop of their own; ours go on after them.
+    static string Clause(string message) => message.TrimEnd('.', ' ');
 
     static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 }

@@ -100,7 +100,7 @@ public abstract class Joint3D : Component
     }
 
     /// <summary>One of the bodies leaves the world: the joint waits until both are back.</summary>
-    internal void BodyLeft(Rigidbody3D b)
+    internal void BodyLeft()
     {
         TakeApart();
         world?.WaitForBodies(this);
@@ -187,8 +187,10 @@ public sealed class DistanceLimitJoint3D : Joint3D
     private protected override void CreateConstraints(Physics3DWorld w, RigidBody a, RigidBody b, Vector3 anchorA, Vector3 anchorB, List<Constraint> into)
     {
         float min = MathF.Max(0f, minDistance), max = MathF.Max(min, maxDistance);
+        // The engine's limit counts from the distance the anchors have when it is made.
+        float now = Vector3.Distance(anchorA, anchorB);
         var limit = w.CreateConstraint<DistanceLimit>(a, b);
-        limit.Initialize(Physics3DWorld.ToJitter(anchorA), Physics3DWorld.ToJitter(anchorB), LinearLimit.FromMinMax(min, max));
+        limit.Initialize(Physics3DWorld.ToJitter(anchorA), Physics3DWorld.ToJitter(anchorB), LinearLimit.FromMinMax(min - now, max - now));
         into.Add(limit);
     }
 }

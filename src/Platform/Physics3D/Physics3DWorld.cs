@@ -35,8 +35,8 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     readonly List<Joint3D> waitingJoints = new();
     readonly List<Arbiter> scratchArbiters = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
-    float stepDt, substepDt;
-    int rayMask, nextBodyId;
+    float substepDt;
+    int rayMask;
     bool rayHitsTriggers;
 
     public Physics3DWorld() : this(DefaultGravity) { }
@@ -102,7 +102,6 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
 
     private protected override bool IsLocked => world.IsDisposed;
     internal RigidBody NullBody => world.NullBody;
-    internal int NextBodyId() => ++nextBodyId;
 
     internal void RemoveBody(RigidBody b)
     {
@@ -163,7 +162,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         scratchArbiters.Clear();
     }
 
-    void WakeTouching(RigidBody b)
+    internal void WakeTouching(RigidBody b)
     {
         foreach (var a in b.Contacts)
         {
@@ -195,7 +194,6 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             SyncMaterials();
             triggers.BeginStep();
             if (IsIdle) { ClearForces(); return; } // nothing moves: the step would change nothing
-            stepDt = dt;
             substepDt = dt / world.SubstepCount;
             StartKinematicMoves(dt);
             world.Step(dt, false);

@@ -25,7 +25,6 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     [Data] Vector3 centerOfMass;
 
     internal RigidBody? body;
-    internal int id;
     internal Vector3 centreOfMassOffset;    // centre of mass from the object's origin, in the object's axes, world units
     internal readonly List<Joint3D> joints = new(); // joints that use this body, on either side
     internal bool forceListed, moveListed;
@@ -223,7 +222,6 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     {
         body = world.CreateBody();
         body.Tag = this;
-        if (id == 0) id = world.NextBodyId();
         writtenPosition = t.Position;
         writtenRotation = t.Rotation;
         body.Position = Physics3DWorld.ToJitter(writtenPosition);
@@ -236,7 +234,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     private protected override void RemoveBody()
     {
         // Joints go before the body: the engine would drop their constraints with it.
-        for (int i = joints.Count - 1; i >= 0; i--) joints[i].BodyLeft(this);
+        for (int i = joints.Count - 1; i >= 0; i--) joints[i].BodyLeft();
         var b = body!;
         body = null;
         force = torque = Vector3.Zero;

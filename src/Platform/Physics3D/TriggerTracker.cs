@@ -18,7 +18,8 @@ sealed class TriggerTracker
 
     readonly record struct Notice(long Key, Kind Kind, Collider3D A, Collider3D B) : IComparable<Notice>
     {
-        public int CompareTo(Notice other) => Key != other.Key ? Key.CompareTo(other.Key) : Kind.CompareTo(other.Kind);
+        // By pair, then enter, stay, exit; the kinds compare as numbers (an enum's CompareTo boxes).
+        public int CompareTo(Notice other) => Key != other.Key ? Key.CompareTo(other.Key) : ((int)Kind).CompareTo((int)other.Kind);
     }
 
     static long KeyOf(Collider3D a, Collider3D b) =>

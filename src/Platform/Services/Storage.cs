@@ -132,7 +132,7 @@ public class Storage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return e.Message;
+            return e.Message.TrimEnd('.'); // read inside a sentence of the caller's
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Data;
-using TamsorGames.Platform.UI;
 using Xunit;
 
 namespace TamsorGames.Tests.Campaign;
@@ -32,21 +31,9 @@ public class ForgivingLevelsTests
     static bool PlayJittered(int level, int seed)
     {
         using var game = new TestGame();
-        var options = new GameOptions { Headless = true, DataDir = game.DataDir, Autoplay = true };
-        var engine = game.Engine;
-        GameHost.RegisterServices(engine, options);
-        var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
-        Assert.True(data.Succeeded, string.Join("\n", data.Errors));
-        var pointer = new ScriptedPointer();
-        PointerEventSystem.Install(engine, pointer);
-        var bot = engine.CreateObject("Host").AddComponent<AutoplayBot>();
-        bot.Pointer = pointer;
-        bot.Levels = data.Levels.ToDictionary(p => p.Key, p => p.Value with { Solution = Jittered(p.Value.Solution, new Random(seed)) });
+        var bot = HeadlessPlay.Start(game, level, data => Jittered(data.Solution, new Random(seed)));
         bot.MaxVerdicts = 1;
-        bot.Output = TextWriter.Null;
-        engine.StartScene();
-        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = level;
-        for (int frame = 0; frame < 60 * 60 && !engine.QuitRequested; frame++) engine.Frame(GameHost.HeadlessFrameSeconds);
+        HeadlessPlay.RunUntil(game.Engine, () => game.Engine.QuitRequested);
         Assert.Single(bot.Verdicts);
         return bot.Verdicts[0].Won;
     }

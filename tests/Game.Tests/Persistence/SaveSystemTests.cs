@@ -123,7 +123,7 @@ public class SaveSystemTests
     sealed class RefusingStorage : Storage
     {
         public RefusingStorage(string folder) : base(folder) { }
-        public bool RefuseReads, RefuseMoves;
+        public bool RefuseReads, RefuseMoves, OtherGameMovesFirst;
 
         public override string ReadAllText(string path, long maxBytes = RegularFile.SmallFileLimit) =>
             RefuseReads ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAllText(path, maxBytes);
@@ -131,6 +131,11 @@ public class SaveSystemTests
         public override void MoveFile(string from, string to)
         {
             if (RefuseMoves) throw new IOException("Read-only file system");
+            if (OtherGameMovesFirst)
+            {
+                base.MoveFile(from, to);
+                throw new FileNotFoundException("Could not find file.", from);
+            }
             base.MoveFile(from, to);
         }
     }
@@ -176,6 +181,34 @@ public class SaveSystemTests
         Assert.Contains("nothing is written to it", warning);
         Assert.Equal(reason, save.ProgressNotKeptReason);
         Assert.Null(save.SettingsNotKeptReason);
+    }
+
+    [Fact]
+    public void UnusableFileThatAnotherGameMovesAsideFirst_LeavesNothingToProtect_AndSavingGoesOn()
+    {
+        using var game = new TestGame(dir => new RefusingStorage(dir) { OtherGameMovesFirst = true });
+        game.WriteSaveFile("garbage");
+        var (_, save) = Launch(game: game);
+
+        Assert.Contains("moved away meanwhile", Assert.Single(game.Warnings));
+        Assert.Null(save.ProgressNotKeptReason);
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+        Assert.Equal("garbage", File.ReadAllText(game.SaveFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void InADataFolderThatCannotBeWritten_AnUnusableFileIsLeftWhereItIs()
+    {
+        using var game = new TestGame(dir => new Storage(dir) { WriteRefusal = "Read-only file system" });
+        game.WriteSaveFile("garbage");
+        var (_, save) = Launch(game: game);
+        game.Quit();
+
+        Assert.Equal(new[] { ".json" }, Directory.GetFiles(game.SaveFolder).Select(Path.GetFileName));
+        Assert.Equal("garbage", File.ReadAllText(game.SaveFile));
+        Assert.Contains("left as it is", Assert.Single(game.Warnings));
+        Assert.Equal("the data folder cannot be written", save.ProgressNotKeptReason);
     }
 
     [Fact]

@@ -42,6 +42,41 @@ public class Physics3DJointTests : Physics3DScene
         Assert.Equal(anchor.Y - rest, links[^1].Transform.TransformPoint(new Vector3(RopeScene.LinkLength / 2, 0, 0)).Y, 0.2f);
     }
 
+    /// <summary>A body on a distance limit of 2 falls until the limit holds it; a link on a ball socket with
+    /// a 30-degree swing limit, made horizontal, droops no further than the limit allows.</summary>
+    [Fact]
+    public void DistanceAndSwingLimits_HoldTheirBodies()
+    {
+        var weight = BoxBody("Weight", new Vector3(0.5f, 10, 0), size: 0.2f);
+        var rope = weight.SceneObject.AddComponent<DistanceLimitJoint3D>();
+        rope.ConnectedAnchor = new Vector3(0, 10, 0);
+        rope.MaxDistance = 2f;
+
+        var anchor = new Vector3(5, 10, 0);
+        var link = RopeScene.BuildChain(Engine, null, anchor, anchor + new Vector3(RopeScene.LinkLength / 2, 0, 0), Vector3.UnitX, 1)[0];
+        link.SceneObject.GetComponent<BallSocketJoint3D>().SwingLimit = 30f;
+        Steps(200);
+
+        Assert.InRange(Vector3.Distance(new Vector3(0, 10, 0), weight.Position), 1.95f, 2.05f);
+        var axis = Vector3.Normalize(Front(link) - anchor);
+        float droop = MathF.Asin(-axis.Y) * 180f / MathF.PI;
+        output.WriteLine($"droop {droop} degrees");
+        Assert.InRange(droop, 20f, 36f); // soft: it may overshoot the limit a little
+    }
+
+    [Fact]
+    public void DisposingTheEngine_FreesTheWorld_AndLeavesBodiesWithout()
+    {
+        var box = BoxBody("Box", new Vector3(0, 2, 0));
+        Steps(2);
+        Engine.Dispose();
+        Assert.True(World.IsDisposed);
+        Assert.Null(box.JitterBody);
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        Assert.False(World.Raycast(Vector3.Zero, Vector3.UnitY, 5f, -1, out _));
+        Engine.Destroy(box.SceneObject); // no engine objects left to touch
+    }
+
     static Vector3 Rear(Rigidbody3D link) => link.Transform.TransformPoint(new Vector3(-RopeScene.LinkLength / 2, 0, 0));
     static Vector3 Front(Rigidbody3D link) => link.Transform.TransformPoint(new Vector3(RopeScene.LinkLength / 2, 0, 0));
 
