@@ -9,14 +9,16 @@ namespace TamsorGames.Bench;
 
 /// <summary>A drawing level's fall: 20 closed shapes of 40 circle colliders each dropping on 6 stick figures
 /// and a floor. The same bodies are stepped once through our adapter (engine frames of one physics step)
-/// and once directly in Aether.Physics2D. Each invocation runs the first 150 steps from a fresh scene, so
-/// both sides see the same phases: free fall, impacts and settling.</summary>
+/// and once directly in Aether.Physics2D, set up alike (friction, the body's angular drag, mass spread by
+/// area). Each invocation runs the first 150 steps from a fresh scene, so both sides see the same phases:
+/// free fall, impacts and settling; the fixtures are made before the measured part on both sides.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class DrawingPhysicsBenchmarks
 {
     public const int Shapes = 20, PointsPerShape = 40, Figures = 6, Steps = 150;
     const float ShapeRadius = 0.8f, ColliderRadius = 0.08f, Friction = 0.4f;
+    static readonly float AngularDrag = new Rigidbody2D().AngularDrag; // the adapter's default
 
     TamsorGames.Platform.Engine engine;
     World world;
@@ -57,6 +59,7 @@ public class DrawingPhysicsBenchmarks
             }
         }
         engine.StartScene();
+        Physics2DWorld.Of(engine).SyncTransforms(); // the fixtures, which the first step would make
     }
 
     [IterationSetup(Target = nameof(DirectAether))]
@@ -75,6 +78,7 @@ public class DrawingPhysicsBenchmarks
         {
             var c = ShapeCentre(s);
             var body = world.CreateBody(new AVec(c.X, c.Y), 0, BodyType.Dynamic);
+            body.AngularDamping = AngularDrag;
             for (int k = 0; k < PointsPerShape; k++)
             {
                 var p = PointOnShape(k);
