@@ -66,13 +66,14 @@ public sealed class DesktopWindow : IDisposable
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.BeginLoading(); // rasterised while the window opens
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         X11WindowLoss.Install();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
-        Fonts.Get(); // load once now, not in the middle of the first frame
+        Fonts.Get(); // on the graphics card now, not in the middle of the first frame
         CanvasPainter.FontSource = Fonts.Get;
         IsOpen = true;
         clock.Restart();

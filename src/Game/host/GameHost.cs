@@ -15,6 +15,8 @@ public sealed class GameHost
     public const int UsageExitCode = 2;
     /// <summary>Exit code of asset data that cannot be used.</summary>
     public const int DataErrorExitCode = 1;
+    /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
+    public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
 
     readonly TextWriter output, error;
     volatile bool signalledQuit;
@@ -65,15 +67,41 @@ public sealed class GameHost
         }
         var engine = Engine = CreateEngine(options);
         RegisterServices(engine, options);
-        var data = DataLoader.Load(engine, assets);
-        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
+        if (!TryLoad(engine, assets, window, out var data, out int failed)) return failed;
         ApplyLogLevel(engine, options);
-        var window = InstallPointer(engine, options, windowed);
+        InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
+    }
+
+    /// <summary>Loads the game data. With a window, the data is read on a worker thread while the window
+    /// opens (nothing else touches the engine meanwhile), so neither waits for the other at start-up.</summary>
+    bool TryLoad(Engine engine, string assets, DesktopWindow window, out LoadResult data, out int exitCode)
+    {
+        exitCode = 0;
+        if (window == null) data = DataLoader.Load(engine, assets);
+        else
+        {
+            var loading = Task.Run(() => DataLoader.Load(engine, assets));
+            try { window.Open(); }
+            catch (Exception e)
+            {
+                loading.Wait();
+                error.WriteLine($"error: {e.Message}");
+                data = null;
+                exitCode = 1;
+                return false;
+            }
+            data = loading.GetAwaiter().GetResult();
+        }
+        if (data.Succeeded) return true;
+        window?.Close();
+        exitCode = ReportDataErrors(data.Errors);
+        return false;
     }
 
     int CheckData(string assets)
@@ -124,15 +152,13 @@ public sealed class GameHost
     }
 
     /// <summary>The mouse of the window drives the pointer events, except in headless and autoplay runs,
-    /// where a scripted pointer does. Returns the window of a windowed run.</summary>
-    DesktopWindow InstallPointer(Engine engine, GameOptions options, bool windowed)
+    /// where a scripted pointer does.</summary>
+    void InstallPointer(Engine engine, GameOptions options, DesktopWindow window)
     {
-        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         IPointerDevice device;
-        if (!windowed || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
+        if (window == null || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
         else device = window.Pointer;
         PointerEventSystem.Install(engine, device);
-        return window;
     }
 
     static DesktopWindowOptions WindowOptions(GameOptions options)
@@ -166,15 +192,16 @@ public sealed class GameHost
 
     int RunWindow(Engine engine, GameOptions options, DesktopWindow window)
     {
-        try { window.Open(); }
-        catch (Exception e)
-        {
-            error.WriteLine($"error: {e.Message}");
-            return 1;
-        }
         engine.Keyboard = new RaylibKeyboard();
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
+        // Start-up timing only: the process ends as soon as the first frame is on screen.
+        if (Environment.GetEnvironmentVariable(ExitAfterFirstFrameVariable) == "1")
+            window.AfterFrame = () =>
+            {
+                window.Close();
+                Environment.Exit(0);
+            };
         using var signals = QuitOnSignals();
         window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
         return 0;
