@@ -66,9 +66,8 @@ public sealed class GameHost
             return 1;
         }
         var engine = Engine = CreateEngine(options);
-        RegisterServices(engine, options);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
-        if (!TryLoad(engine, assets, window, out var data, out int failed)) return failed;
+        if (!TryLoad(engine, options, assets, window, out var data, out int failed)) return failed;
         ApplyLogLevel(engine, options);
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
@@ -78,15 +77,20 @@ public sealed class GameHost
         return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
     }
 
-    /// <summary>Loads the game data. With a window, the data is read on a worker thread while the window
-    /// opens (nothing else touches the engine meanwhile), so neither waits for the other at start-up.</summary>
-    bool TryLoad(Engine engine, string assets, DesktopWindow window, out LoadResult data, out int exitCode)
+    /// <summary>Registers the services and loads the game data. With a window, both happen on a worker thread
+    /// while the window opens (nothing else touches the engine meanwhile), so neither waits for the other.</summary>
+    bool TryLoad(Engine engine, GameOptions options, string assets, DesktopWindow window, out LoadResult data, out int exitCode)
     {
         exitCode = 0;
-        if (window == null) data = DataLoader.Load(engine, assets);
+        LoadResult Load()
+        {
+            RegisterServices(engine, options);
+            return DataLoader.Load(engine, assets);
+        }
+        if (window == null) data = Load();
         else
         {
-            var loading = Task.Run(() => DataLoader.Load(engine, assets));
+            var loading = Task.Run(Load);
             try { window.Open(); }
             catch (Exception e)
             {

@@ -29,21 +29,26 @@ public class LevelSoakTests
         var random = new Random(Seed);
         game.Engine.StartScene();
         bool loaded = false;
-        game.Engine.FindFirst<EventSystem>().OnLevelLoaded.Register(() => loaded = true);
+        int done = 0, losses = 0;
+        var hub = game.Engine.FindFirst<EventSystem>();
+        hub.OnLevelLoaded.Register(() => loaded = true);
+        hub.OnWinLevel.Register(() => done++);
+        hub.OnLoseLevel.Register(() => { done++; losses++; });
 
         string measured = null;
         (int Objects, int Components, long Bytes) baseline = default;
-        var samples = new List<string>();
+        var samples = new Queue<string>(); // the latest few, for the message
+        int sampleCount = 0;
         long fewestBytes = long.MaxValue, mostBytes = 0;
         int fewestObjects = int.MaxValue, mostObjects = 0;
-        int done = 0;
         while (done < levels)
         {
             game.Frames(1);
-            Assert.True(game.Engine.Time.FrameCount < 2_000L * levels, $"only {bot.Verdicts.Count} verdicts in {game.Engine.Time.FrameCount} frames");
-            if (bot.Verdicts.Count != done)
+            Assert.True(game.Engine.Time.FrameCount < 2_000L * levels, $"only {done} verdicts in {game.Engine.Time.FrameCount} frames");
+            if (bot.Verdicts.Count > 0)
             {
-                done = bot.Verdicts.Count;
+                // The bot's own record of verdicts grows by design; the game must not.
+                bot.Verdicts.Clear();
                 bot.PlayFailure = random.Next(4) == 0;
             }
             if (!loaded) continue;
@@ -58,17 +63,19 @@ public class LevelSoakTests
             }
             if (template != measured) continue;
             var now = Measure(game);
-            samples.Add($"{done}: {now.Objects} objects, {now.Components} components, {now.Bytes / 1024} KB");
+            samples.Enqueue($"{done}: {now.Objects} objects, {now.Components} components, {now.Bytes / 1024} KB");
+            if (samples.Count > 10) samples.Dequeue();
+            sampleCount++;
             (fewestBytes, mostBytes) = (Math.Min(fewestBytes, now.Bytes), Math.Max(mostBytes, now.Bytes));
             (fewestObjects, mostObjects) = (Math.Min(fewestObjects, now.Objects), Math.Max(mostObjects, now.Objects));
             Assert.True(Within(now.Objects, baseline.Objects) && Within(now.Components, baseline.Components) && Within(now.Bytes, baseline.Bytes),
                 $"{measured} after {done} levels, against {baseline.Objects} objects, {baseline.Components} components, {baseline.Bytes / 1024} KB after the warm-up:\n{string.Join("\n", samples)}");
         }
-        Assert.True(samples.Count >= levels / 100, $"only {samples.Count} samples of {measured}");
-        output.WriteLine($"{levels} levels, {samples.Count} samples of {measured} against {baseline.Objects} objects and {baseline.Bytes / 1024} KB after the warm-up: " +
+        Assert.True(sampleCount >= levels / 100, $"only {sampleCount} samples of {measured}");
+        output.WriteLine($"{levels} levels, {sampleCount} samples of {measured} against {baseline.Objects} objects and {baseline.Bytes / 1024} KB after the warm-up: " +
             $"objects {fewestObjects}..{mostObjects}, managed memory {fewestBytes / 1024}..{mostBytes / 1024} KB");
         Assert.True(game.Problems.Count == 0, game.Problems.First);
-        Assert.Contains(bot.Verdicts, v => !v.Won);
+        Assert.True(losses > 0, "the soak should lose levels too");
     }
 
     static string LevelTemplate(ShippedGame game)
