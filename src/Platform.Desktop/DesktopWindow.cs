@@ -19,6 +19,10 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(DesktopWindowOptions options = null) { this.options = options ?? new DesktopWindowOptions(); }
 
     public bool IsOpen { get; private set; }
+    /// <summary>The GL renderer the window draws with, once it is open (null if it could not be read).</summary>
+    public string Renderer { get; private set; }
+    /// <summary>Whether the window asked for 4x multisampling: not on a software renderer.</summary>
+    public bool Multisampled { get; private set; }
     public MousePointer Pointer { get; } = new();
     /// <summary>Seconds of real time since the window opened.</summary>
     public double RealTime => clock.Elapsed.TotalSeconds;
@@ -61,17 +65,33 @@ public sealed class DesktopWindow : IDisposable
     public void Open()
     {
         if (IsOpen) return;
-        var flags = ConfigFlags.VSyncHint;
+        var flags = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
+        // Multisampling is chosen by renderer, which is only known once a context exists: the window opens
+        // hidden and single-sampled, and only a hardware renderer gets a second, multisampled one. (raylib
+        // adds configuration flags up and never drops one, so the order cannot be the other way round.)
+        SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
         Fonts.BeginLoading(); // rasterised while the window opens
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title);
+        int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+        string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
+        InitWindow(width, height, title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Renderer = GlRenderer.Name();
+        Multisampled = options.Multisample && !GlRenderer.IsSoftware(Renderer);
+        if (Multisampled)
+        {
+            CloseWindow();
+            SetConfigFlags(ConfigFlags.Msaa4xHint);
+            InitWindow(width, height, title);
+            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened again with multisampling.");
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
         X11WindowLoss.Install();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
+        if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
+            Log.Info($"Mouse buttons are read once per frame ({whyNot}): a click shorter than a frame may be missed.");
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
         Fonts.Get(); // on the graphics card now, not in the middle of the first frame
         CanvasPainter.FontSource = Fonts.Get;
@@ -98,7 +118,7 @@ public sealed class DesktopWindow : IDisposable
             double now = RealTime;
             float dt = (float)(now - last);
             last = now;
-            if (pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            if (!options.Uncapped && pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
             SyncScreenSize(engine);
             bool pausedNow = IsPausedNow();
             if (pausedNow != paused)
@@ -183,6 +203,7 @@ public sealed class DesktopWindow : IDisposable
         // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
         if (X11WindowLoss.WindowLost) return;
         Fonts.Unload();
+        GlfwMouseButtonHook.Uninstall();
         CloseWindow();
     }
 

@@ -7,6 +7,9 @@ public sealed class DesktopWindowOptions
     public int Width = 540;
     public int Height = 960;
     public bool Resizable = true;
-    /// <summary>Asks for 4x multisampling; drivers without it simply ignore the request.</summary>
+    /// <summary>Asks for 4x multisampling on a hardware renderer (a software one draws single-sampled);
+    /// drivers without it simply ignore the request.</summary>
     public bool Multisample = true;
+    /// <summary>Frames as fast as they come: no vertical sync and no 60 fps cap (for measuring frame cost).</summary>
+    public bool Uncapped;
 }

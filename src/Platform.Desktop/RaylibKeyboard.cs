@@ -9,7 +9,7 @@ namespace TamsorGames.Platform.Desktop;
 public sealed class RaylibKeyboard : IKeyboard
 {
     // Indexed by Key.
-    static readonly RKey[] Codes = { RKey.Escape, RKey.A, RKey.D, RKey.F5 };
+    static readonly RKey[] Codes = { RKey.Escape, RKey.A, RKey.D, RKey.F5, RKey.F6 };
     readonly bool[] pressed = new bool[Codes.Length];
 
     public void BeginFrame()

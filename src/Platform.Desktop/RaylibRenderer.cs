@@ -28,7 +28,7 @@ public sealed class RaylibRenderer : IRenderStage
     /// <summary>Draws the screen layer after the world, in raylib's 2D screen space; the canvases by default.</summary>
     public Action OverlayPass { get; set; }
 
-    /// <summary>A render-only shift of the whole frame in pixels (+y up); by default the haptic nudge.</summary>
+    /// <summary>A render-only shift of the world's image in pixels (+y up); by default the haptic nudge.</summary>
     public Func<Vector2> FrameOffset { get; set; }
 
     public void Render()
@@ -38,22 +38,16 @@ public sealed class RaylibRenderer : IRenderStage
         BeginDrawing();
         ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.ClearColor.WithAlpha(1f)) : new Raylib_cs.Color(0, 0, 0, 255));
         var offset = FrameOffset?.Invoke() ?? Vector2.Zero;
-        bool shifted = offset != Vector2.Zero && float.IsFinite(offset.X) && float.IsFinite(offset.Y);
-        if (shifted) Rlgl.Viewport((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y), GetRenderWidth(), GetRenderHeight());
+        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y)) offset = Vector2.Zero;
         if (camera != null)
         {
-            try { DrawWorld(registry, camera); }
+            try { DrawWorld(registry, camera, offset); }
             catch (Exception e) { Report(e); }
             try { labels.Draw(registry, camera, engine.ScreenHeight); }
             catch (Exception e) { Report(e); }
         }
         try { OverlayPass?.Invoke(); }
         catch (Exception e) { Report(e); }
-        if (shifted)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        }
         EndDrawing();
     }
 
@@ -63,12 +57,12 @@ public sealed class RaylibRenderer : IRenderStage
         if (failures++ % 600 == 0) Log.Exception(e);
     }
 
-    void DrawWorld(RenderRegistry registry, Camera camera)
+    void DrawWorld(RenderRegistry registry, Camera camera, Vector2 offset)
     {
         var view = new FrameView(camera);
         float near = MathF.Max(camera.Near, 1e-4f);
         Rlgl.SetClipPlanes(near, MathF.Max(camera.Far, near * 2f));
-        BeginMode3D(ToRaylibCamera(camera, view));
+        BeginShiftedMode3D(ToRaylibCamera(camera, view), offset);
         try
         {
             meshes.Draw(registry, view);
@@ -85,11 +79,45 @@ public sealed class RaylibRenderer : IRenderStage
         }
     }
 
+    /// <summary>raylib's 3D mode with the image moved by <paramref name="offsetPixels"/> (+y up): the view
+    /// window slides the other way, so the world still fills the whole screen (the background is larger
+    /// than any view) and a nudge uncovers no strip of clear colour. The screens are not moved: a button
+    /// stays under the finger.</summary>
+    static void BeginShiftedMode3D(Camera3D camera, Vector2 offsetPixels)
+    {
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        var (left, right, bottom, top) = ViewWindow(camera, GetRenderWidth(), GetRenderHeight(), near, offsetPixels);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        if (camera.Projection == CameraProjection.Perspective) Rlgl.Frustum(left, right, bottom, top, near, far);
+        else Rlgl.Ortho(left, right, bottom, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The view window (at the near plane for perspective, in world units for orthographic) that
+    /// raylib's own 3D mode uses, slid so the image moves by <paramref name="offsetPixels"/>.</summary>
+    internal static (double Left, double Right, double Bottom, double Top) ViewWindow(Camera3D camera, int width, int height, double near, Vector2 offsetPixels)
+    {
+        double aspect = width / (double)Math.Max(1, height);
+        double top = camera.Projection == CameraProjection.Perspective
+            ? near * Math.Tan(camera.FovY * 0.5 * Math.PI / 180.0)
+            : camera.FovY * 0.5;
+        double right = top * aspect;
+        double dx = 2.0 * right * offsetPixels.X / Math.Max(1, width);
+        double dy = 2.0 * top * offsetPixels.Y / Math.Max(1, height);
+        return (-right - dx, right - dx, -top - dy, top - dy);
+    }
+
     /// <summary>raylib's camera for our left-handed one: z negated; an orthographic "fovy" is the full height.</summary>
     internal static Camera3D ToRaylibCamera(Camera camera, in FrameView view) => new(
         RaylibConvert.Flip(view.Position),
         RaylibConvert.Flip(view.Position + view.Forward),
         RaylibConvert.Flip(view.Up),
-        camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+        camera.Orthographic ? camera.VisibleOrthographicSize * 2f : camera.VisibleFieldOfView,
         camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
 }

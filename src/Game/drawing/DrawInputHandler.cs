@@ -4,13 +4,15 @@ using TamsorGames.Platform.UI;
 namespace TamsorGames;
 
 /// <summary>Turns the hub's drag events into stroke commands for the drawing panel under the finger. A move
-/// counts only once the pointer has travelled more than 1.5 % of the screen width since the last counted
+/// counts only once the pointer has travelled more than 1.5 % of the play area's width since the last counted
 /// position, and only over a panel; leaving the panel closes the stroke. Once the level's end has begun it
 /// accepts nothing new (one handler per level template), but still closes an open stroke.</summary>
 public class DrawInputHandler : TamsorBehaviour
 {
-    // 1.5 % of the screen width, as 3/200: dividing exact integers rounds once, so a move of exactly
-    // 1.5 % compares equal (0.015f * 1080 rounds below 16.2 and would let it through).
+    // 1.5 % of the play area's width, as 3/200: dividing exact integers rounds once, so a move of exactly
+    // 1.5 % compares equal (0.015f * 1080 rounds below 16.2 and would let it through). The play area is
+    // the reference layout fitted to the window: the screen width on a portrait screen, less in a wide
+    // window, where the whole width would space the points of a stroke too far apart for its circles.
     const float MinMoveNumerator = 3f, MinMoveDenominator = 200f;
     const float RayLength = 200f;
     const int PanelLayerMask = 1 << 8;
@@ -64,7 +66,7 @@ public class DrawInputHandler : TamsorBehaviour
         if (!canHandleInput) return;
         // Before any ray: small jitters cost nothing and add no points, on or off the panel.
         float moved = (eventData.Position - referencePoint).Length();
-        if (moved <= Engine.ScreenWidth * MinMoveNumerator / MinMoveDenominator) return;
+        if (moved <= Canvas.ReferenceArea(Engine).Width * MinMoveNumerator / MinMoveDenominator) return;
         referencePoint = eventData.Position;
         var panel = TryHitDrawingPanel(eventData);
         if (panel != null)

@@ -1,3 +1,5 @@
+using TamsorGames.Platform.Physics3D;
+
 namespace TamsorGames;
 
 /// <summary>Marks where the player may draw: its scene object carries a 3D collider on layer 8, which the
@@ -13,6 +15,24 @@ public class DrawingPanel : TamsorBehaviour
     public void OnBeginDrag(Vector2 screenPoint) => Manager()?.OnBeginDrag(screenPoint);
     public void OnDrag(Vector2 screenPoint) => Manager()?.OnDrag(screenPoint);
     public void OnEndDrag() => Manager()?.OnEndDrag();
+
+    /// <summary>Reported by the data loader: a panel that no ray can hit leaves its level undrawable, and
+    /// the game would wait for a stroke for ever.</summary>
+    public IEnumerable<string> Validate()
+    {
+        var box = SceneObject.GetComponent<BoxCollider3D>();
+        if (box == null)
+        {
+            yield return "the drawing panel has no BoxCollider3D on its object, so the draw input can never find it";
+            yield break;
+        }
+        var scale = Transform.LossyScale;
+        if (scale.X < 0 || scale.Y < 0 || scale.Z < 0) yield return $"the drawing panel's scale {Show(scale)} is negative";
+        var size = box.Size * Vector3.Abs(scale);
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) yield return $"the drawing panel has zero size ({Show(size)} world units), so nothing can be drawn on it";
+    }
+
+    static string Show(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
     DrawingManager Manager()
     {

@@ -65,19 +65,40 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
         polyline.SetPoint(pointCount - 1, local);
     }
 
-    /// <summary>Closes the stroke: one trigger collider object per point, then the merge check.</summary>
+    /// <summary>Closes the stroke: one trigger collider object per point, then the merge check. Where two
+    /// points lie further apart than the circles can bridge (a fast stroke, or a slow frame that samples
+    /// the pointer seldom), circles are added between them, so the outline has no hole a figure could
+    /// slip through.</summary>
     public void SetColliders()
     {
         checkTrigger = true;
         int n = polyline.PointCount;
         if (poolSystem != null)
         {
+            float spacing = MaxCircleSpacing();
             for (int i = 0; i < n; i++)
-                poolSystem.Spawn(colliderObjectTemplate, polyline.GetPoint(i), Quaternion.Identity, collidersParent);
+            {
+                var p = polyline.GetPoint(i);
+                if (i > 0)
+                {
+                    var previous = polyline.GetPoint(i - 1);
+                    int gaps = (int)MathF.Ceiling(Vector3.Distance(previous, p) / spacing);
+                    for (int k = 1; k < gaps; k++)
+                        poolSystem.Spawn(colliderObjectTemplate, Vector3.Lerp(previous, p, k / (float)gaps), Quaternion.Identity, collidersParent);
+                }
+                poolSystem.Spawn(colliderObjectTemplate, p, Quaternion.Identity, collidersParent);
+            }
         }
         rb.WakeUp();
         rb.Continuous = true;
         StartRoutine(HandleTriggerCor());
+    }
+
+    /// <summary>Neighbouring circles at most this far apart still overlap (by a tenth of their diameter).</summary>
+    internal float MaxCircleSpacing()
+    {
+        float radius = colliderObjectTemplate?.col != null ? colliderObjectTemplate.col.Radius : 0.12f;
+        return MathF.Max(radius * 1.8f, 0.01f);
     }
 
     /// <summary>The merge check. Contacts of the first frame after the stroke's end are dropped (the new

@@ -11,6 +11,8 @@ public sealed class AutoplayBot : Component
     // Game seconds to let the level-change fade clear before touching the level, and to show a verdict.
     const float SettleSeconds = 1.0f;
     const float VerdictPauseSeconds = 1.0f;
+    /// <summary>Game seconds without a verdict after which a level counts as stuck and the run gives up.</summary>
+    public const float StuckSeconds = 120f;
 
     public ScriptedPointer Pointer;
     public IReadOnlyDictionary<string, LevelData> Levels;
@@ -21,6 +23,8 @@ public sealed class AutoplayBot : Component
     public TextWriter Output = Console.Out;
 
     public readonly List<(int Level, bool Won)> Verdicts = new();
+    /// <summary>True once a level went <see cref="StuckSeconds"/> without a verdict and the run was ended.</summary>
+    public bool GaveUp { get; private set; }
 
     enum Phase { Idle, Settling, Playing, AwaitingVerdict, ShowingVerdict }
     Phase phase;
@@ -30,6 +34,7 @@ public sealed class AutoplayBot : Component
     float stepTime;
     Vector2 moveFrom;
     bool lastWon;
+    float sinceVerdict; // game seconds since the last verdict, or since the bot began
     EventSystem hub;
 
     protected internal override void OnEnable()
@@ -63,6 +68,7 @@ public sealed class AutoplayBot : Component
     {
         int level = Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
         Verdicts.Add((level, won));
+        sinceVerdict = 0;
         Output.WriteLine($"level {level} {(won ? "won" : "lost")}");
         Output.Flush();
         lastWon = won;
@@ -80,6 +86,12 @@ public sealed class AutoplayBot : Component
     protected internal override void Update()
     {
         float dt = Engine.Time.DeltaTime;
+        if (GaveUp || (MaxVerdicts is { } max && Verdicts.Count >= max)) return;
+        if ((sinceVerdict += dt) >= StuckSeconds)
+        {
+            GiveUp();
+            return;
+        }
         switch (phase)
         {
             case Phase.Settling:
@@ -91,7 +103,8 @@ public sealed class AutoplayBot : Component
                 StepScript(dt);
                 break;
             case Phase.ShowingVerdict:
-                if ((timer -= dt) > 0) return;
+                // The card arrives a moment after the verdict; it is shown for a while once it is there.
+                if (!VerdictCardHasArrived() || (timer -= dt) > 0) return;
                 // Next after a win, Retry after a loss, pressed like a player would.
                 if (!TapControl(lastWon ? "NextLevel" : "RestartLevel"))
                 {
@@ -100,6 +113,25 @@ public sealed class AutoplayBot : Component
                 }
                 break;
         }
+    }
+
+    // A level that can never be finished (nothing to draw on, nothing to judge) must not keep a run going
+    // for ever: say which one and quit the normal way, so the save is still written.
+    void GiveUp()
+    {
+        GaveUp = true;
+        phase = Phase.Idle;
+        Pointer.IsDown = false;
+        Output.WriteLine($"level {Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0} stuck");
+        Output.Flush();
+        Engine.RequestQuit();
+    }
+
+    // A scene without verdict cards shows its level-end buttons at once.
+    bool VerdictCardHasArrived()
+    {
+        var cards = Engine.FindAll<VerdictCard>();
+        return cards.Count == 0 || cards.Exists(card => card.HasArrived);
     }
 
     void BeginScript()
@@ -127,7 +159,7 @@ public sealed class AutoplayBot : Component
     LevelData CurrentLevelData()
     {
         var levels = Tamsor.SystemContainer?.LevelSystem;
-        var template = levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
+        var template = levels?.PinnedTemplate ?? levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
         if (template == null || Levels == null) return null;
         return Levels.TryGetValue(template.SceneObject.Name, out var d) ? d : null;
     }
@@ -190,12 +222,9 @@ public sealed class AutoplayBot : Component
         stepTime = 0;
     }
 
-    Vector2 ToScreen(Vector2 reference)
-    {
-        var area = Canvas.ReferenceArea(Engine);
-        float s = Canvas.ScaleFor(Engine);
-        return new Vector2(area.X + reference.X * s, area.Y + reference.Y * s);
-    }
+    // Scripts are written for the reference layout, which the canvases and the main camera both fit to
+    // the window, so a script point lands on the same world point at every window size.
+    Vector2 ToScreen(Vector2 reference) => Canvas.ReferenceToScreen(Engine, reference);
 
     // Named targets of the scripts are screen controls found by the operation they call.
     static string OperationOf(string target) => target switch

@@ -63,6 +63,12 @@ public static class CommandLine
             if (!Positive(v, out int k)) return $"'{v}' is not a count of levels (1 or more)";
             o.Levels = k; return null;
         }),
+        Valued("--play", "NAME", "play the level template NAME again and again (in the catalogue or not), leaving the save file alone", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a level template name";
+            o.Play = v; return null;
+        }),
+        Flag("--fps", "print frames per second and the slowest frame once a second, and a summary at exit", o => o.Fps = true),
     };
 
     public static readonly string Usage = BuildUsage();

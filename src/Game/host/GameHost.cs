@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using TamsorGames.Platform.Audio;
 using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Desktop;
 using TamsorGames.Platform.Physics2D;
@@ -15,6 +16,8 @@ public sealed class GameHost
     public const int UsageExitCode = 2;
     /// <summary>Exit code of asset data that cannot be used.</summary>
     public const int DataErrorExitCode = 1;
+    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict.</summary>
+    public const int AutoplayStuckExitCode = 1;
     /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
     public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
 
@@ -33,6 +36,10 @@ public sealed class GameHost
     public AutoplayBot Autoplay { get; private set; }
     /// <summary>The scripted pointer of a headless or autoplay run.</summary>
     public ScriptedPointer ScriptedPointer { get; private set; }
+
+    /// <summary>A sound output for a headless run (tests listen to the game through it); a window opens the
+    /// sound device instead.</summary>
+    public IAudioOutput SoundOutput { get; set; }
 
     /// <summary>The shipped assets, copied next to the program.</summary>
     public static string DefaultAssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -59,21 +66,30 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
+        var storage = CreateStorage(options);
+        if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
         bool windowed = !options.Headless;
         if (windowed && !DesktopWindow.HasDisplay(out var why))
         {
             error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
             return 1;
         }
-        var engine = Engine = CreateEngine(options);
+        var engine = Engine = CreateEngine(options, storage);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         if (!TryLoad(engine, options, assets, window, out var data, out int failed)) return failed;
+        LevelController pinned = null;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned))
+        {
+            window?.Close();
+            return UsageExitCode;
+        }
         ApplyLogLevel(engine, options);
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
+        if (pinned != null) PlayOnly(engine, pinned);
         return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
     }
 
@@ -126,14 +142,36 @@ public sealed class GameHost
         return DataErrorExitCode;
     }
 
-    public static Engine CreateEngine(GameOptions options) =>
-        new() { Storage = new Storage(options.DataDir ?? Storage.DefaultDataFolder()) };
+    public static Engine CreateEngine(GameOptions options, Storage storage = null) =>
+        new() { Storage = storage ?? CreateStorage(options) };
 
-    /// <summary>Services and engine modules the game runs on: tweens, haptics, analytics, both physics worlds.</summary>
+    static Storage CreateStorage(GameOptions options) => new(options.DataDir ?? Storage.DefaultDataFolder());
+
+    /// <summary>A data folder the game cannot write in would lose all progress without a word. One named on
+    /// the command line is refused at once; the user's own folder still lets the game play, with the window
+    /// saying that nothing is kept.</summary>
+    bool DataFolderIsUsable(Storage storage, GameOptions options)
+    {
+        storage.RemoveStaleTempFiles(storage.DataFolder); // a probe of a game killed at that moment
+        var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
+        if (refusal == null) return true;
+        if (options.DataDir != null)
+        {
+            error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
+            return false;
+        }
+        storage.WriteRefusal = refusal;
+        Log.Warning($"The data folder '{storage.DataFolder}' cannot be written ({refusal}); progress will not be kept in this run.");
+        return true;
+    }
+
+    /// <summary>Services and engine modules the game runs on: tweens, haptics, sound (silent until a window opens
+    /// a sound device), analytics, both physics worlds.</summary>
     public static void RegisterServices(Engine engine, GameOptions options)
     {
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
+        engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
         engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
@@ -169,6 +207,7 @@ public sealed class GameHost
     {
         var o = new DesktopWindowOptions();
         if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
+        o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
     }
 
@@ -185,7 +224,30 @@ public sealed class GameHost
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = output;
+            if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
+    }
+
+    bool FindPlayedLevel(LoadResult data, string name, out LevelController root)
+    {
+        root = null;
+        if (!data.Levels.TryGetValue(name, out var level))
+        {
+            error.WriteLine($"error: --play: there is no level template '{name}'; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
+            return false;
+        }
+        root = level.Root.GetComponent<LevelController>();
+        if (root == null) error.WriteLine($"error: --play: the template '{name}' ({level.File}) has no LevelController at its root, so it cannot be played");
+        return root != null;
+    }
+
+    // The level system copies the one template for every level, and the save file is neither written nor deleted.
+    static void PlayOnly(Engine engine, LevelController template)
+    {
+        var levels = engine.FindFirst<LevelSystem>();
+        if (levels != null) levels.PinnedTemplate = template;
+        var save = engine.FindFirst<SaveSystem>();
+        if (save != null) save.WritesSaveFile = false;
     }
 
     static void SetStartLevel(Engine engine, int level)
@@ -197,6 +259,7 @@ public sealed class GameHost
     int RunWindow(Engine engine, GameOptions options, DesktopWindow window)
     {
         engine.Keyboard = new RaylibKeyboard();
+        using var sound = OpenSound(engine);
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
         // Start-up timing only: the process ends as soon as the first frame is on screen.
@@ -207,8 +270,29 @@ public sealed class GameHost
                 Environment.Exit(0);
             };
         using var signals = QuitOnSignals();
+        var fps = options.Fps ? new FrameRateReport(output) : null;
+        if (fps != null)
+        {
+            window.AfterFrame = fps.Frame;
+            output.WriteLine($"fps: renderer {window.Renderer ?? "unknown"}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, uncapped");
+        }
         window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
-        return 0;
+        fps?.PrintSummary();
+        return ExitCode();
+    }
+
+    /// <summary>Opens the sound device and makes the game's effects for it; without a device the game plays on
+    /// silently.</summary>
+    static RaylibAudioOutput OpenSound(Engine engine)
+    {
+        var output = RaylibAudioOutput.TryOpen(out var whyNot);
+        if (output == null)
+        {
+            Log.Info($"No sound: {whyNot}; the game plays silently.");
+            return null;
+        }
+        engine.GetService<AudioService>()?.Attach(output, SoundBank.Synthesise());
+        return output;
     }
 
     /// <summary>Headless frames of 1/60 s of simulated real time, taken at once, so a run is as fast as the
@@ -219,17 +303,24 @@ public sealed class GameHost
     /// quit like closing the window would, so the game saves on the way out.</summary>
     int RunHeadless(Engine engine, GameOptions options)
     {
+        if (SoundOutput != null) engine.GetService<AudioService>()?.Attach(SoundOutput, SoundBank.Synthesise());
+        else Log.Info("Headless run: no sound device is opened; the game is silent.");
         using var signals = QuitOnSignals();
+        var fps = options.Fps ? new FrameRateReport(output) : null;
         double elapsed = 0;
         while (!engine.QuitDelivered)
         {
             engine.Frame(HeadlessFrameSeconds);
+            fps?.Frame();
             elapsed += HeadlessFrameSeconds;
             bool timeUp = options.Seconds is { } limit && elapsed >= limit - 1e-6;
             if ((timeUp || signalledQuit) && !engine.QuitRequested) engine.RequestQuit();
         }
-        return 0;
+        fps?.PrintSummary();
+        return ExitCode();
     }
+
+    int ExitCode() => Autoplay?.GaveUp == true ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
     IDisposable QuitOnSignals()

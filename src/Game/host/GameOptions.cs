@@ -18,6 +18,10 @@ public sealed class GameOptions
     public int? Level;
     public bool Autoplay;
     public int? Levels;
+    /// <summary>Name of the level template to play again and again (--play), without writing the save file.</summary>
+    public string Play;
+    /// <summary>Print the frame rate once a second and a summary at exit (--fps).</summary>
+    public bool Fps;
     /// <summary>Autoplay the levels' failure scripts instead of their solutions (the campaign tests use it;
     /// not on the command line).</summary>
     public bool AutoplayFailure;

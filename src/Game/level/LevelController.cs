@@ -44,6 +44,11 @@ public class LevelController : TamsorBehaviour
 
     protected internal override void OnDestroy() => StopHandling();
 
+    /// <summary>Reported by the data loader for every level template.</summary>
+    public string Validate() => SceneObject.GetComponentInChildren<ILevelGoal>() == null
+        ? "the level has neither stick figures nor a level object, so it would be won without playing"
+        : null;
+
     void StopHandling()
     {
         endBeginHub?.OnLevelEndBegin.UnRegister(OnLevelEndBegin);

@@ -44,10 +44,36 @@ public class LevelExecutioner
             // After the wrap a group resumes after the level it gave last, so batches rotate across passes.
             if (wrapped) group.IncreaseCurrentLevelIndex();
             taken = 0;
+            if (wrapped && groupIndex == LoopGroupIndex) i += SkipWholePasses(levelIndex - 1 - i);
         }
         if (group.Levels == null || group.Levels.Count == 0)
             throw OutOfRange($"Level group {groupIndex} has no levels.");
         return group.GetCurrentLevel();
+    }
+
+    /// <summary>From the entry into the loop group, every pass through the looping groups ends in the same
+    /// place with each group's position moved on by its batch size, so whole passes are counted instead of
+    /// walked: the lookup of level 2,147,483,647 takes as long as that of level 100. Returns the steps
+    /// skipped, at most <paramref name="stepsLeft"/>.</summary>
+    int SkipWholePasses(int stepsLeft)
+    {
+        long stepsPerPass = 0;
+        for (int g = LoopGroupIndex; g < LevelGroups.Count; g++)
+        {
+            var group = LevelGroups[g];
+            if (group?.Levels == null || group.Levels.Count == 0) return 0; // walked, so it fails where it always did
+            stepsPerPass += Math.Max(group.BatchLevelCount, 1);
+        }
+        long passes = stepsLeft / stepsPerPass;
+        if (passes == 0) return 0;
+        for (int g = LoopGroupIndex; g < LevelGroups.Count; g++)
+        {
+            var group = LevelGroups[g];
+            long count = group.Levels.Count;
+            long start = Math.Clamp(group.currentLevelIndex, 0, count - 1);
+            group.currentLevelIndex = (int)((start + passes % count * (Math.Max(group.BatchLevelCount, 1) % count)) % count);
+        }
+        return (int)(passes * stepsPerPass);
     }
 
     // Without a parameter name, so the message reads cleanly in the player's log.
@@ -73,6 +99,8 @@ public class LevelExecutioner
             var group = LevelGroups[g];
             if (group == null) { problems.Add($"level group {g} is missing"); continue; }
             // Every group is reached in the first pass, so none may be empty.
+            if (group.BatchLevelCount < 1)
+                problems.Add($"LevelGroups[{g}].BatchLevelCount is {group.BatchLevelCount}; it must be 1 or more");
             if (group.Levels == null || group.Levels.Count == 0) problems.Add($"level group {g} has no levels");
             else
                 for (int l = 0; l < group.Levels.Count; l++)

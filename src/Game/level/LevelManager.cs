@@ -6,7 +6,7 @@ namespace TamsorGames;
 /// every death, keeps the level's drawn shapes, and from the level's end on gives exactly one verdict:
 /// an innocent dead loses, all enemies dead in a level without innocents wins, and otherwise the enemy
 /// count decides once every shape rests, or after the fourth pass at the latest.</summary>
-public class LevelManager : TamsorBehaviour
+public class LevelManager : TamsorBehaviour, IVerdictReason
 {
     const int PASSES = 4;
     const float PASS_INTERVAL = 1f;
@@ -53,6 +53,10 @@ public class LevelManager : TamsorBehaviour
     public void EnemyDead() => deadEnemyCount++;
 
     public void CitizenDead() => anyDeadCitizen = true;
+
+    /// <summary>One line on why the verdict fell; a win may come with an innocent hit after the last pass.</summary>
+    public string VerdictReason(bool won) =>
+        won ? "Every enemy is down" : anyDeadCitizen ? "An innocent was hit" : "An enemy survived";
 
     void OnLevelEndBegin() => StartRoutine(LevelEndCor());
 

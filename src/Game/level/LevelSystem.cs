@@ -60,9 +60,18 @@ public class LevelSystem : TamsorBehaviour
         // From here on the swap runs without a wait, so no frame ever shows two levels or none.
         UnloadCurrentLevel();
         if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
-        GetLevel(restart ? CurrentLevel : CurrentLevel + 1);
+        GetLevel(restart ? CurrentLevel : NextLevelNumber());
         SetLevelCounterUI();
         hub.OnLevelLoaded.Invoke();
+    }
+
+    /// <summary>The number after the current one. The largest number is the last: it is played again rather
+    /// than wrapping round to a negative number, which nothing downstream could use.</summary>
+    int NextLevelNumber()
+    {
+        if (CurrentLevel < int.MaxValue) return CurrentLevel + 1;
+        PlatformLog.Info($"Level {int.MaxValue} is the last level number; it is played again.");
+        return int.MaxValue;
     }
 
     /// <summary>Makes <paramref name="level"/> current, creates and loads the copy of its template, and
@@ -83,8 +92,12 @@ public class LevelSystem : TamsorBehaviour
         return root;
     }
 
+    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
+    public LevelController PinnedTemplate { get; set; }
+
     LevelController FindTemplate(int level)
     {
+        if (PinnedTemplate != null) return PinnedTemplate;
         var problem = TryLookup(level - 1, out var template);
         if (problem == null) return template;
         PlatformLog.Error($"Level {level} cannot be loaded: {problem}");

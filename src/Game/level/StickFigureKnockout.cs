@@ -11,6 +11,7 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
 {
     const float LyingAngle = 90f;
     const float CentreTolerance = 0.1f; // a hit this close to the middle counts as squarely on top
+    const float LyingReach = 2.3f;      // feet to the tips of the horns, the figure's whole height
 
     /// <summary>Toppled around its origin, which must be at the figure's feet.</summary>
     [Data] public Transform rig;
@@ -74,11 +75,25 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
         // Away from the hit: struck on its right, it falls to the left (a counter-clockwise turn, positive
         // about z); struck on its left or squarely on top, to the right.
         fallSign = hitSeen && hitX > Transform.Position.X + CentreTolerance ? 1f : -1f;
+        // A figure near the edge of the play area would lie with its head off a phone's screen: it falls
+        // the other way then, so every figure stays in sight on every screen shape.
+        if (!LiesInPlayArea(fallSign) && LiesInPlayArea(-fallSign)) fallSign = -fallSign;
         elapsed = 0f;
         if (rig != null) restPosition = rig.LocalPosition;
         Show(liveEyes, false);
         Grey(rig != null ? rig.SceneObject : SceneObject);
         Show(deadEyes, true);
+    }
+
+    /// <summary>Whether the figure, lying toppled to that side, keeps its head inside the main camera's
+    /// design area (true without a camera to ask).</summary>
+    bool LiesInPlayArea(float sign)
+    {
+        var camera = Tamsor.SystemContainer?.CameraSystem?.MainCamera;
+        if (camera == null || !camera.IsAlive) return true;
+        // A counter-clockwise fall (positive sign) lays the head to the left of the feet.
+        var head = Transform.Position + new Vector3(-sign * LyingReach, lyingLift, 0f);
+        return camera.IsInDesignArea(head);
     }
 
     // Runs before the crossed eyes are shown: hidden parts are left alone, so those keep their ink.

@@ -4,7 +4,7 @@ namespace TamsorGames;
 
 /// <summary>A stick figure of a drawing level. It dies on its first contact with a drawn shape, however
 /// slow, and reports the death to the level manager once.</summary>
-public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler
+public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILevelGoal
 {
     public enum StickmanType
     {
@@ -38,6 +38,7 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler
         ReportDeath();
         SpawnHitEffect(collision);
         GameServices.HapticMedium();
+        GameServices.PlaySound(IsEnemy() ? GameSound.EnemyHit : GameSound.InnocentHit);
         canCollisionEnter = false;
     }
 

@@ -1,7 +1,8 @@
 namespace TamsorGames;
 
 /// <summary>Holds the live save record, loads it from the save file when the scene is created and writes it
-/// back at every pause, resume and quit. Other systems read and write the record's fields in place.</summary>
+/// back at every pause, resume and quit. Other systems read and write the record's fields in place. The
+/// sound and vibration choices live beside it in their own settings file, written when they change.</summary>
 [StartupPriority(-900)]
 public class SaveSystem : TamsorBehaviour
 {
@@ -10,17 +11,42 @@ public class SaveSystem : TamsorBehaviour
     EventSystem _eventSystem;
     const string DIRECTORY = "/SavedData";
     const string FILENAME = "/.json";
-    const string CORRUPT_SUFFIX = ".corrupt";
+    const string SETTINGS_FILENAME = "/settings.json";
+    const string SAVE_FALLBACK = "started from the scene's record";
+    const string SETTINGS_FALLBACK = "used the default settings";
+
+    // Set when the files are read; a file is never written before it has been read (see KeptFile).
+    KeptFile saveFile, settingsFile;
 
     EventSystem eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
 
-    /// <summary>Absolute path of the save file, or null when the engine has no data folder.</summary>
-    public string SaveFilePath => Engine?.Storage == null ? null : SaveFolder + FILENAME;
-    string SaveFolder => Engine.Storage.DataFolder + DIRECTORY;
+    /// <summary>The sound and vibration choices, read from the settings file at creation.</summary>
+    public GameSettings Settings { get; private set; } = new();
 
-    protected internal override void OnCreate() => LoadFromJson();
+    /// <summary>Absolute path of the save file, or null when the engine has no data folder.</summary>
+    public string SaveFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + FILENAME;
+    /// <summary>Absolute path of the settings file, beside the save file.</summary>
+    public string SettingsFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + SETTINGS_FILENAME;
+    public static string SaveFolderOf(Storage storage) => storage.DataFolder + DIRECTORY;
+    string SaveFolder => SaveFolderOf(Engine.Storage);
+
+    /// <summary>Why progress is not kept in this run, in a few words for the screen; null while it is.</summary>
+    public string ProgressNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : saveFile?.WriteRefusal;
+    /// <summary>Why the settings are not kept in this run; null while they are.</summary>
+    public string SettingsNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : settingsFile?.WriteRefusal;
+
+    protected internal override void OnCreate()
+    {
+        RemoveStaleTempFiles();
+        LoadFromJson();
+        LoadSettings();
+    }
+
     protected internal override void OnApplicationQuit() => Save();
     protected internal override void OnApplicationPause(bool paused) => Save();
+
+    /// <summary>False while a designer plays a single level (--play): the record lives in memory only.</summary>
+    public bool WritesSaveFile { get; set; } = true;
 
     public void Save()
     {
@@ -32,16 +58,32 @@ public class SaveSystem : TamsorBehaviour
             try { hub.OnSave.Invoke(); }
             catch (Exception e) { PlatformLog.Exception(e); }
         }
-        SaveToJson();
+        if (WritesSaveFile) SaveToJson();
     }
 
     public void Load() => LoadFromJson();
+
+    /// <summary>Changes the sound choice and writes the settings file when it changed.</summary>
+    public void SetSoundOn(bool on)
+    {
+        if (Settings.SoundOn == on) return;
+        Settings.SoundOn = on;
+        SaveSettings();
+    }
+
+    /// <summary>Changes the vibration choice and writes the settings file when it changed.</summary>
+    public void SetVibrationOn(bool on)
+    {
+        if (Settings.VibrationOn == on) return;
+        Settings.VibrationOn = on;
+        SaveSettings();
+    }
 
     [DevCommand("Delete")]
     void ClearAllSavedData()
     {
         var storage = Engine.Storage;
-        if (storage != null && storage.DirectoryExists(SaveFolder))
+        if (WritesSaveFile && storage != null && storage.DirectoryExists(SaveFolder))
         {
             foreach (var file in storage.ListFiles(SaveFolder))
             {
@@ -57,8 +99,7 @@ public class SaveSystem : TamsorBehaviour
 
     void SaveToJson()
     {
-        var storage = Engine.Storage;
-        if (storage == null)
+        if (saveFile == null)
         {
             PlatformLog.Warning("The game has no data folder; the save file was not written.");
             return;
@@ -66,17 +107,8 @@ public class SaveSystem : TamsorBehaviour
         var record = SaveDataContainer ??= new SaveDataContainer();
         var repairs = new List<string>();
         SaveFileFormat.Repair(record, repairs);
-        var path = SaveFilePath;
-        if (repairs.Count > 0) PlatformLog.Warning($"Save record for '{path}': {string.Join("; ", repairs)}. Saved the defaults of those values instead.");
-        try
-        {
-            if (!storage.DirectoryExists(SaveFolder)) storage.CreateDirectory(SaveFolder);
-            storage.WriteAllTextAtomic(path, SaveFileFormat.Write(record));
-        }
-        catch (Exception e) // whatever the disk says, a failed save must not take the game down
-        {
-            PlatformLog.Warning($"Could not write the save file '{path}': {e.Message}");
-        }
+        if (repairs.Count > 0) PlatformLog.Warning($"Save record for '{saveFile.Path}': {string.Join("; ", repairs)}. Saved the defaults of those values instead.");
+        saveFile.Write(SaveFileFormat.Write(record));
     }
 
     void LoadFromJson()
@@ -88,38 +120,47 @@ public class SaveSystem : TamsorBehaviour
             PlatformLog.Warning("The game has no data folder; the save file was not read.");
             return;
         }
-        var path = SaveFilePath;
-        if (!storage.FileExists(path)) return;
-        string text;
-        try { text = storage.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PlatformLog.Warning($"Could not read the save file '{path}': {e.Message}. Starting from the scene's record.");
-            return;
-        }
+        saveFile = new KeptFile(storage, SaveFilePath, "save file");
+        var text = saveFile.Read();
+        if (text == null) return;
         var result = SaveFileFormat.Read(text);
         if (result.Record == null)
         {
-            SetAside(storage, path, result.Error);
+            saveFile.SetAside(result.Error, SAVE_FALLBACK);
             return;
         }
         if (result.Repairs.Count > 0)
-            PlatformLog.Warning($"Save file '{path}': {string.Join("; ", result.Repairs)}. Using the defaults of those values.");
+            PlatformLog.Warning($"Save file '{saveFile.Path}': {string.Join("; ", result.Repairs)}. Using the defaults of those values.");
         SaveDataContainer = result.Record;
     }
 
-    // Keeps the unreadable file for a look by hand, so the next save does not overwrite the only copy.
-    static void SetAside(Storage storage, string path, string reason)
+    void LoadSettings()
     {
-        var corrupt = path + CORRUPT_SUFFIX;
-        try
+        var storage = Engine.Storage;
+        if (storage == null) return; // said by the save file already
+        settingsFile = new KeptFile(storage, SettingsFilePath, "settings file");
+        var text = settingsFile.Read();
+        if (text == null) return;
+        var result = SettingsFileFormat.Read(text);
+        if (result.Settings == null)
         {
-            storage.MoveFile(path, corrupt);
-            PlatformLog.Warning($"Save file '{path}' could not be used ({reason}); moved it to '{corrupt}' and started from the scene's record.");
+            settingsFile.SetAside(result.Error, SETTINGS_FALLBACK);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PlatformLog.Warning($"Save file '{path}' could not be used ({reason}) nor moved aside ({e.Message}); started from the scene's record.");
-        }
+        if (result.Repairs.Count > 0)
+            PlatformLog.Warning($"Settings file '{settingsFile.Path}': {string.Join("; ", result.Repairs)}. Using the defaults of those values.");
+        Settings = result.Settings;
+    }
+
+    void SaveSettings() => settingsFile?.Write(SettingsFileFormat.Write(Settings));
+
+    // A kill between the temporary write and the rename leaves the temporary file behind; nothing else
+    // would ever remove it.
+    void RemoveStaleTempFiles()
+    {
+        var storage = Engine.Storage;
+        if (storage == null) return;
+        foreach (var file in storage.RemoveStaleTempFiles(SaveFolder))
+            PlatformLog.Info($"Removed the temporary file '{file}' of an interrupted save.");
     }
 }

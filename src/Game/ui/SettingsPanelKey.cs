@@ -2,16 +2,20 @@ using TamsorGames.Platform.Input;
 
 namespace TamsorGames;
 
-/// <summary>Escape opens the settings panel, and closes it again while it is up. The key does nothing while
-/// the loading panel covers the screen, so the panel never waits unseen behind it.</summary>
+/// <summary>Escape opens the settings panel, and closes it again while it is up; over the "How to play" card it
+/// closes the card first. The key does nothing while the loading panel covers the screen, so the panel never
+/// waits unseen behind it.</summary>
 public class SettingsPanelKey : TamsorBehaviour
 {
+    [Data] public HowToPlayCard howToPlayCard;
+
     protected internal override void Update()
     {
         if (!Engine.Keyboard.WasPressed(Key.Escape)) return;
         var ui = Tamsor.SystemContainer?.UISystem;
         if (ui == null || ui.IsLoadingScreenShown) return;
-        if (ui.IsSettingsPanelShown) ui.HideSettingsPanel();
+        if (howToPlayCard != null && howToPlayCard.IsAlive && howToPlayCard.IsShown) howToPlayCard.Hide();
+        else if (ui.IsSettingsPanelShown) ui.HideSettingsPanel();
         else ui.ShowSettingsPanel();
     }
 }

@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// <summary>Owns the game's screens and only shows and hides them: the loading panel, the level-change
 /// fade, the in-play canvas with the level counter and the check icon, the settings panel and the
 /// level-end canvas. To show an element is to set the object carrying it active.</summary>
-public class UISystem : TamsorBehaviour
+public class UISystem : TamsorBehaviour, IControlArgumentCheck
 {
     public const string SceneTransitionFadeId = "SceneTransitionFade";
     public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
@@ -142,11 +142,21 @@ public class UISystem : TamsorBehaviour
 
     // ---------- settings toggles ----------
 
+    // The choices of the last run come back from the settings file; showing them writes nothing.
+    protected internal override void Start()
+    {
+        var settings = Tamsor.SystemContainer?.SaveSystem?.Settings;
+        if (settings == null) return;
+        if (settings.VibrationOn) VibrationdOn(); else VibrationOff();
+        if (settings.SoundOn) SoundOn(); else SoundOff();
+    }
+
     public void VibrationdOn()
     {
         Show(vibrationOnButton);
         Hide(vibratioOffButton);
         GameServices.SetHaptics(Engine, true);
+        Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(true);
     }
 
     public void VibrationOff()
@@ -154,29 +164,42 @@ public class UISystem : TamsorBehaviour
         Hide(vibrationOnButton);
         Show(vibratioOffButton);
         GameServices.SetHaptics(Engine, false);
+        Tamsor.SystemContainer?.SaveSystem?.SetVibrationOn(false);
     }
 
-    // The game plays no sound of its own: the buttons only remember the choice on screen.
     public void SoundOn()
     {
         Show(soundOnButton);
         Hide(soundOffButton);
+        GameServices.SetSound(Engine, true);
+        Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(true);
     }
 
     public void SoundOff()
     {
         Hide(soundOnButton);
         Show(soundOffButton);
+        GameServices.SetSound(Engine, false);
+        Tamsor.SystemContainer?.SaveSystem?.SetSoundOn(false);
     }
 
     /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
     public void OpenURL(string link) => Engine.Application.OpenUrl(link);
 
+    string IControlArgumentCheck.CheckArgument(string operation, string argument) =>
+        operation == nameof(OpenURL) && !ApplicationServices.IsWebLink(argument)
+            ? $"the link \"{argument}\" is not an http or https address"
+            : null;
+
     // ---------- hub handlers ----------
 
+    // A fresh level has nothing to drop yet: the icon of the level before (a restart mid-stroke) must not
+    // survive into it. The level's own components show it again: a drawing level after its first stroke,
+    // a rope level from its director's first frame (its start reaction, which runs after this load).
     void OnLevelLoaded()
     {
         HideLevelEndCanvas();
+        HideCheckIcon();
         ShowGameplayBasicsCanvas();
         ShowLevelCounter();
     }

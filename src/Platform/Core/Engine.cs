@@ -9,7 +9,7 @@ namespace TamsorGames.Platform;
 /// One frame, in order: clock; application notices; start reactions; up to 8 fixed physics steps (per-step
 /// reactions, worlds step, notices, physics-step routines); pointer input; per-frame reactions; frame and
 /// seconds routines, then tickers (tweens); render.</summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     /// <summary>The engine of the running game; set by the constructor (one engine at a time).</summary>
     public static Engine Current { get; private set; }
@@ -499,6 +499,14 @@ public sealed class Engine
             list[w++] = c;
         }
         list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Frees what the engine's modules hold outside the managed heap (the 3D physics world's memory).
+    /// Components keep working as if their worlds were gone; the engine is not stepped again.</summary>
+    public void Dispose()
+    {
+        foreach (var w in PhysicsWorlds)
+            if (w is IDisposable d) d.Dispose();
     }
 
     /// <summary>Headless helper: runs <paramref name="count"/> frames of <paramref name="realDelta"/> each.</summary>

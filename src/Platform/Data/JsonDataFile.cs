@@ -25,7 +25,8 @@ internal sealed class JsonDataFile
     public static JsonDataFile Read(string fullPath, string name, DataErrorList errors)
     {
         string text;
-        try { text = File.ReadAllText(fullPath); }
+        // Regular files only, of sane size: a FIFO among the levels must not stop the game for ever.
+        try { text = RegularFile.ReadAllText(fullPath, RegularFile.DataFileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(name, "$", $"cannot read the file: {e.Message}");

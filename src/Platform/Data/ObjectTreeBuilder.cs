@@ -128,16 +128,35 @@ internal sealed class ObjectTreeBuilder
             }
         }
         var t = obj.Transform;
-        if (node.TryGetProperty("position", out var pos) && values.TryFloats(pos, 2, 3, JsonPaths.Member(path, "position"), scope, out var p, "[x, y] or [x, y, z]"))
+        if (node.TryGetProperty("position", out var pos) && values.TryFloats(pos, 2, 3, JsonPaths.Member(path, "position"), scope, out var p, "[x, y] or [x, y, z]")
+            && WithinPoseLimit(p, JsonPaths.Member(path, "position"), pos.ValueKind == JsonValueKind.Array))
             t.LocalPosition = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0);
         if (node.TryGetProperty("rotation", out var rot) && values.TryFloats(rot, 3, 3, JsonPaths.Member(path, "rotation"), scope, out var r, "Euler angles [x, y, z] in degrees"))
             t.LocalRotation = MathEx.Euler(r[0], r[1], r[2]);
         if (node.TryGetProperty("scale", out var scale))
         {
             var scalePath = JsonPaths.Member(path, "scale");
-            if (scale.ValueKind == JsonValueKind.Number) { if (values.TryFloat(scale, scalePath, scope, out var u)) t.LocalScale = new Vector3(u); }
-            else if (values.TryFloats(scale, 3, 3, scalePath, scope, out var s, "a number or [x, y, z]")) t.LocalScale = new Vector3(s[0], s[1], s[2]);
+            bool single = scale.ValueKind == JsonValueKind.Number;
+            if (single) { if (values.TryFloat(scale, scalePath, scope, out var u) && WithinPoseLimit(new[] { u }, scalePath, false)) t.LocalScale = new Vector3(u); }
+            else if (values.TryFloats(scale, 3, 3, scalePath, scope, out var s, "a number or [x, y, z]") && WithinPoseLimit(s, scalePath, true))
+                t.LocalScale = new Vector3(s[0], s[1], s[2]);
         }
+    }
+
+    /// <summary>Largest position or scale a data file may give, in world units: beyond it float precision
+    /// and the physics break down long before anything could be seen.</summary>
+    public const float PoseLimit = 1e6f;
+
+    bool WithinPoseLimit(float[] values, string path, bool isArray)
+    {
+        bool ok = true;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (Math.Abs(values[i]) <= PoseLimit) continue;
+            ctx.AddError(File, isArray ? JsonPaths.Index(path, i) : path, FormattableString.Invariant($"{values[i]} is out of range for a position or scale (-{PoseLimit:0} to {PoseLimit:0})"));
+            ok = false;
+        }
+        return ok;
     }
 
     void AddComponents(JsonElement comps, string path, SceneObject obj)

@@ -8,6 +8,7 @@ public enum Key
     A,
     D,
     F5,
+    F6,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TamsorGames.Platform.Physics;
 
 /// <summary>Objects with a change waiting for their world's next sync. Each is listed once while its own

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 
 namespace TamsorGames.Platform.Physics;
@@ -10,12 +11,13 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
     where TBody : PhysicsBody<TWorld, TCollider, TBody>
 {
-    internal TWorld world;
+    internal TWorld world = null!; // set when enabled; used only while the body exists
     internal readonly List<TCollider> colliders = new();
     internal bool poseQueued, massQueued;
     internal bool moving;         // dynamic or kinematic: the world writes its pose back after each step
+    bool movedByBody;             // a body above moved this object; the body's own pose is written back
     internal int writeBackPhase;  // the world's write-back phase that last wrote this body
-    Action<Transform> poseChanged; // made once: subscribing again on every enable would allocate
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsBody() { }
 
@@ -29,12 +31,13 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
 
     protected internal override void OnEnable()
     {
-        world = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
-        if (world == null)
+        var w = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
+        if (w == null)
         {
             Log.Error($"{GetType().Name} on '{Name}' needs a {Dimension} physics world in the engine; it will not simulate.");
             return;
         }
+        world = w;
         var t = Transform;
         CreateBody(t);
         t.PoseChanged += poseChanged ??= OnPoseChanged;
@@ -54,12 +57,14 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         poseQueued = massQueued = false;
     }
 
-    // Also during the world's write-back: a parent body's write-back moves this object, and the body
-    // looks at the flag when its own turn comes.
+    // A move by a body above is no move of this body: at its next write-back it puts its object back where
+    // it is. Every other move of the object (code, or a body above a body that never writes back) moves the
+    // body at the next sync.
     void OnPoseChanged(Transform t)
     {
         if (!HasBody) return;
-        world.QueuePose(Self);
+        if (moving && world.WritingBack) movedByBody = true;
+        else world.QueuePose(Self);
     }
 
     /// <summary>Writes this body's pose back after a step, once per write-back phase, after the moving body
@@ -70,10 +75,13 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         if (writeBackPhase == phase) return;
         writeBackPhase = phase;
         MovingBodyAbove()?.WriteBack(phase);
-        if (WriteBackPose(objectMoved: poseQueued)) poseQueued = false;
+        bool moved = movedByBody;
+        movedByBody = false;
+        if (!WriteBackPose(objectMoved: moved) && moved) world.QueuePose(Self);
+        movedByBody = false;
     }
 
-    TBody MovingBodyAbove()
+    TBody? MovingBodyAbove()
     {
         for (var t = owner.Transform.Parent; t != null; t = t.Parent)
         {
@@ -97,10 +105,15 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         if (HasBody) UpdateMass();
     }
 
-    /// <summary>Moves the object to where the step took the body; only during the world's write-back phase,
-    /// whose guard keeps the colliders from taking the move for a change of their own.</summary>
-    private protected void WritePoseToObject(Vector3 position, Quaternion rotation) =>
-        owner.Transform.SetPositionAndRotation(position, rotation);
+    /// <summary>Moves the object to where the body is (or is going) under the world's write-back guard: the
+    /// body, its colliders and the bodies below take the move as no change of their own.</summary>
+    private protected void WritePoseToObject(Vector3 position, Quaternion rotation)
+    {
+        bool outer = world.WritingBack;
+        world.WritingBack = true;
+        try { owner.Transform.SetPositionAndRotation(position, rotation); }
+        finally { world.WritingBack = outer; }
+    }
 
     private protected static void CheckMass(float value)
     {

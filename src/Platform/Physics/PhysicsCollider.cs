@@ -1,3 +1,4 @@
+#nullable enable
 namespace TamsorGames.Platform.Physics;
 
 /// <summary>What the 2D and 3D colliders share. A live collider is registered with its world and belongs to
@@ -8,14 +9,14 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     where TCollider : PhysicsCollider<TWorld, TCollider, TBody>
     where TBody : PhysicsBody<TWorld, TCollider, TBody>
 {
-    internal TWorld world;
-    internal TBody attached;
+    internal TWorld world = null!; // set when enabled; used only while registered
+    internal TBody? attached;
     internal int id;
     internal int worldIndex = -1; // place among the world's colliders; -1 while not registered
     internal bool queued;
     private protected bool rebuild;
     bool warned;
-    Action<Transform> poseChanged; // made once: subscribing again on every enable would allocate
+    Action<Transform>? poseChanged; // made once: subscribing again on every enable would allocate
 
     private protected PhysicsCollider() { }
 
@@ -23,7 +24,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
     private protected abstract string Dimension { get; }
 
     /// <summary>The body this collider belongs to, or null while static (as of the last sync).</summary>
-    public TBody AttachedRigidbody => attached;
+    public TBody? AttachedRigidbody => attached;
 
     internal bool IsRegistered => worldIndex >= 0;
 
@@ -47,12 +48,13 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
 
     protected internal override void OnEnable()
     {
-        world = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
-        if (world == null)
+        var w = PhysicsWorld<TWorld, TCollider, TBody>.Of(Engine);
+        if (w == null)
         {
             Log.Error($"{GetType().Name} on '{Name}' needs a {Dimension} physics world in the engine; it will not collide.");
             return;
         }
+        world = w;
         if (id == 0) id = world.NextColliderId();
         world.AddCollider(Self);
         Transform.PoseChanged += poseChanged ??= OnPoseChanged;
@@ -96,7 +98,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
         UpdateShapes(rb);
     }
 
-    TBody FindBody()
+    TBody? FindBody()
     {
         for (var t = owner.Transform; t != null; t = t.Parent)
         {
@@ -115,7 +117,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
 
     /// <summary>Builds or moves the shapes on <paramref name="body"/>, or on the collider's own static body
     /// when it is null, unless they are already up to date.</summary>
-    private protected abstract void UpdateShapes(TBody body);
+    private protected abstract void UpdateShapes(TBody? body);
 
     /// <summary>Takes the shapes off their body. <paramref name="livesOn"/>: the collider stays in the world
     /// (on another body), so what it touches now is no news.</summary>

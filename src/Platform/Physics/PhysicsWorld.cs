@@ -1,3 +1,4 @@
+#nullable enable
 namespace TamsorGames.Platform.Physics;
 
 /// <summary>What the 2D and 3D worlds keep alike: the registered colliders, the moving bodies, and the scene
@@ -17,12 +18,29 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     bool syncing;
 
     /// <summary>True during the write-back phase after a step: moves of objects then come from the bodies.</summary>
-    internal bool WritingBack { get; private set; }
+    internal bool WritingBack { get; set; }
 
-    private protected PhysicsWorld() { }
+    private protected PhysicsWorld()
+    {
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += OnLayersChanged;
+    }
+
+    /// <summary>The layer collision matrix: the engine's once installed, shared with its other worlds.</summary>
+    public LayerCollisionMatrix Layers { get; private set; }
+
+    void UseLayers(LayerCollisionMatrix layers)
+    {
+        Layers.Changed -= OnLayersChanged;
+        Layers = layers;
+        layers.Changed += OnLayersChanged;
+    }
+
+    /// <summary>The matrix changed: contacts of pairs that may no longer touch are dropped.</summary>
+    private protected abstract void OnLayersChanged();
 
     /// <summary>The engine's world of this kind: its service, else the first one among its physics worlds.</summary>
-    public static TWorld Of(Engine engine)
+    public static TWorld? Of(Engine? engine)
     {
         if (engine == null) return null;
         var w = engine.GetService<TWorld>();
@@ -37,6 +55,8 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     {
         engine.PhysicsWorlds.Add(world);
         engine.SetService(world);
+        world.UseLayers(LayerCollisionMatrix.Of(engine));
+        world.OnLayersChanged();
         return world;
     }
 

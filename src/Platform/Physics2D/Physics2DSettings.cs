@@ -1,25 +1,27 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
+using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics2D;
 
-/// <summary>Scene data for the 2D world: gravity and the layer pairs that never collide (every other pair
-/// does). Entries of <c>ignoredLayerPairs</c> read "a:b", for example "8:9".</summary>
+/// <summary>Scene data for the physics worlds: 2D gravity and the layer pairs that never collide, in 2D and
+/// in 3D (every other pair does). Entries of <c>ignoredLayerPairs</c> read "a:b", for example "8:9".</summary>
 [StartupPriority(-1000)]
 public sealed class Physics2DSettings : Component
 {
     [Data] Vector2 gravity = Physics2DWorld.DefaultGravity;
-    [Data] string[] ignoredLayerPairs;
+    [Data] string[]? ignoredLayerPairs;
 
     protected internal override void OnEnable()
     {
         var world = Physics2DWorld.Of(Engine);
-        if (world == null)
+        if (world != null) world.Gravity = gravity;
+        else if (Physics3D.Physics3DWorld.Of(Engine) == null)
         {
-            Log.Error($"Physics2DSettings on '{Name}': the engine has no 2D physics world.");
+            Log.Error($"Physics2DSettings on '{Name}': the engine has no physics world.");
             return;
         }
-        world.Gravity = gravity;
         var matrix = new bool[32, 32];
         for (int i = 0; i < 32; i++) for (int j = 0; j < 32; j++) matrix[i, j] = true;
         if (ignoredLayerPairs != null)
@@ -28,7 +30,7 @@ public sealed class Physics2DSettings : Component
                 if (TryParsePair(entry, out int a, out int b)) matrix[a, b] = matrix[b, a] = false;
                 else Log.Error($"Physics2DSettings on '{Name}': ignored layer pair \"{entry}\" is not \"a:b\" with layers 0..31; skipped.");
             }
-        world.SetLayerCollisionMatrix(matrix);
+        LayerCollisionMatrix.Of(Engine).SetAll(matrix);
     }
 
     internal static bool TryParsePair(string s, out int a, out int b)

@@ -17,7 +17,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
     readonly World world;
-    readonly uint[] masks = new uint[32];           // bit j of masks[i]: layer i collides with layer j
     readonly List<Rigidbody2D> scaledGravityBodies = new(); // gravity scale other than 0 and 1
     readonly Dictionary<long, int> touching = new();  // touching contacts of pairs that can have several
     readonly HashSet<long> carriedPairs = new();      // pairs that touched when their fixtures were rebuilt
@@ -35,7 +34,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         world = new World(ToAether(gravity));
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
-        Array.Fill(masks, uint.MaxValue);
     }
 
     /// <summary>Creates a world, adds it to the engine's physics worlds and registers it as a service.</summary>
@@ -55,50 +53,27 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
 
     // ---------- layers ----------
 
-    public bool LayersCollide(int a, int b) => (masks[CheckLayer(a)] & (1u << CheckLayer(b))) != 0;
+    public bool LayersCollide(int a, int b) => Layers.Collide(a, b);
 
-    /// <summary>Whether layers a and b collide (both ways). Existing fixtures are refiltered at once.</summary>
-    public void SetLayerCollision(int a, int b, bool collide)
-    {
-        CheckLayer(a); CheckLayer(b);
-        if (collide) { masks[a] |= 1u << b; masks[b] |= 1u << a; }
-        else { masks[a] &= ~(1u << b); masks[b] &= ~(1u << a); }
-        Refilter();
-    }
+    /// <summary>Whether layers a and b collide (both ways), in every world that shares the matrix.
+    /// Existing fixtures are refiltered at once.</summary>
+    public void SetLayerCollision(int a, int b, bool collide) => Layers.Set(a, b, collide);
 
     /// <summary>Sets the whole matrix: <paramref name="matrix"/>[i, j] says whether layers i and j collide.
     /// The matrix must be 32 x 32 and symmetric.</summary>
-    public void SetLayerCollisionMatrix(bool[,] matrix)
-    {
-        if (matrix == null || matrix.GetLength(0) != 32 || matrix.GetLength(1) != 32)
-            throw new ArgumentException("The layer collision matrix must be 32 x 32.", nameof(matrix));
-        for (int i = 0; i < 32; i++)
-            for (int j = 0; j < 32; j++)
-                if (matrix[i, j] != matrix[j, i])
-                    throw new ArgumentException($"The layer collision matrix is not symmetric at layers {i} and {j}.", nameof(matrix));
-        for (int i = 0; i < 32; i++)
-        {
-            uint m = 0;
-            for (int j = 0; j < 32; j++) if (matrix[i, j]) m |= 1u << j;
-            masks[i] = m;
-        }
-        Refilter();
-    }
+    public void SetLayerCollisionMatrix(bool[,] matrix) => Layers.SetAll(matrix);
 
     /// <summary>Layers that layer <paramref name="layer"/> collides with, bit i for layer i.</summary>
-    public uint CollisionMask(int layer) => masks[CheckLayer(layer)];
+    public uint CollisionMask(int layer) => Layers.MaskOf(layer);
 
-    static int CheckLayer(int layer) =>
-        (uint)layer <= 31 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
-
-    void Refilter()
+    private protected override void OnLayersChanged()
     {
         for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyFilter();
     }
 
     // A layer sets both the category and the mask: the default mask lacks bit 31.
     internal Category CategoryOf(int layer) => (Category)unchecked((int)(1u << layer));
-    internal Category MaskOf(int layer) => (Category)unchecked((int)masks[layer]);
+    internal Category MaskOf(int layer) => (Category)unchecked((int)Layers.MaskOf(layer));
 
     // ---------- bodies (called by the components) ----------
 

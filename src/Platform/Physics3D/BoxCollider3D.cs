@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -14,7 +15,7 @@ public sealed class BoxCollider3D : Collider3D
         set { if (size == value) return; size = value; MarkShapeChanged(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);
         if (!(s.X > 0f) || !(s.Y > 0f) || !(s.Z > 0f) || !float.IsFinite(s.X + s.Y + s.Z))

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -8,17 +9,19 @@ namespace TamsorGames.Platform.Physics3D;
 
 /// <summary>Base of the 3D colliders. A collider belongs to the nearest live <see cref="Rigidbody3D"/> on
 /// its object or its parents; without one it is static, on a static body of its own at its object's pose.
-/// Changes are applied before the next step or ray cast.</summary>
+/// Its shape sits where its object is relative to the body (offset, rotated and scaled by the objects in
+/// between) plus <see cref="Center"/>. Shape, trigger and enabled changes apply before the next step or
+/// ray cast; a layer change drops the body's contacts so the next step filters them anew.</summary>
 public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     [Data] Vector3 center;
     [Data] bool isTrigger;
-    [Data] PhysicsMaterial material;
+    [Data] PhysicsMaterial? material;
 
-    RigidBody ownStatic;
-    RigidBodyShape shape;
-    RigidBody builtOn;
-    Vector3 builtPosition, builtScale;
+    RigidBody? ownStatic;
+    ColliderShape? shape;
+    RigidBody? builtOn;
+    Vector3 builtPosition, builtScale, builtCentreOfMass;
     Quaternion builtRotation;
 
     /// <summary>Shape centre in the object's local space.</summary>
@@ -28,14 +31,15 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
         set { if (center == value) return; center = value; MarkShapeChanged(); }
     }
 
+    /// <summary>A trigger reports overlaps and has no contact response; it adds no mass to its body.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
         set { if (isTrigger == value) return; isTrigger = value; MarkShapeChanged(); }
     }
 
-    /// <summary>Shared friction asset; null uses <see cref="PhysicsMaterial.DefaultFriction"/>.</summary>
-    public PhysicsMaterial Material
+    /// <summary>Shared surface asset; null uses <see cref="PhysicsMaterial.DefaultFriction"/> and no bounce.</summary>
+    public PhysicsMaterial? Material
     {
         get => material;
         set { material = value; MarkShapeChanged(); }
@@ -44,29 +48,67 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
     private protected override string Dimension => "3D";
 
     internal float Friction => material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
+    internal float Restitution => material?.Restitution ?? 0f;
+
+    /// <summary>The engine's shape while built.</summary>
+    internal ColliderShape? Shape => shape;
 
     /// <summary>Static, or on a body that is asleep.</summary>
     internal bool IsResting => attached?.body == null || !attached.body.IsActive;
 
     /// <summary>The shape at the origin of the object's space, scaled by <paramref name="scale"/>; null when
     /// the data gives no shape.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsRegistered) SceneObject.LayerChanged += OnLayerChanged;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (IsRegistered)
+        {
+            owner.LayerChanged -= OnLayerChanged;
+            world.EndOverlaps(this);
+        }
+        base.OnDisable();
+    }
+
+    void OnLayerChanged(SceneObject o)
+    {
+        if (shape?.RigidBody is { } b) world.RenewContacts(b);
+    }
+
+    internal void ForgetEngineShape()
+    {
+        shape = null;
+        ownStatic = null;
+        builtOn = null;
+    }
 
     internal override void OnBodyRemoved()
     {
-        if (shape != null) Forget(shape);
         shape = null;
         attached = null;
         if (IsRegistered) world.Queue(this);
     }
 
-    private protected override void UpdateShapes(Rigidbody3D rb)
+    /// <summary>The body's centre of mass moved: the shape is placed anew relative to it.</summary>
+    internal void Replace()
+    {
+        rebuild = true;
+        UpdateShapes(attached);
+    }
+
+    private protected override void UpdateShapes(Rigidbody3D? rb)
     {
         var t = owner.Transform;
         RigidBody target;
-        Vector3 position;
+        Vector3 position, centreOfMass = Vector3.Zero;
         Quaternion rotation;
-        if (rb != null)
+        if (rb?.body != null)
         {
             DropOwnStatic();
             target = rb.body;
@@ -74,6 +116,7 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
             var inv = Quaternion.Inverse(bt.Rotation);
             position = Vector3.Transform(t.Position - bt.Position, inv);
             rotation = Quaternion.Normalize(inv * t.Rotation);
+            centreOfMass = rb.centreOfMassOffset;
         }
         else
         {
@@ -82,35 +125,35 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
             rotation = Quaternion.Identity;
         }
         var scale = t.LossyScale;
-        if (shape != null && !rebuild && builtOn == target && scale == builtScale
+        if (shape != null && !rebuild && builtOn == target && scale == builtScale && centreOfMass == builtCentreOfMass
             && Vector3.DistanceSquared(position, builtPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, builtRotation)) > 1f - 1e-7f)
             return;
         RemoveShapes(livesOn: true);
         rebuild = false;
         var baseShape = CreateShape(scale);
         if (baseShape == null) return;
-        // Jitter places the body at its origin; the offset and rotation go into the shape.
-        var offset = position + Vector3.Transform(center * scale, rotation);
+        // The engine's body sits at the centre of mass; the offset and rotation go into the shape.
+        var offset = position + Vector3.Transform(center * scale, rotation) - centreOfMass;
         var orientation = JMatrix.CreateFromQuaternion(Physics3DWorld.ToJitter(rotation));
-        shape = new TransformedShape(baseShape, Physics3DWorld.ToJitter(offset), orientation);
+        shape = new ColliderShape(this, isTrigger, baseShape, Physics3DWorld.ToJitter(offset), orientation);
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        world.owners[shape] = this;
-        if (isTrigger) world.triggerShapes.Add(shape);
         builtOn = target;
         builtPosition = position;
         builtRotation = rotation;
         builtScale = scale;
-        if (rb != null) { rb.UpdateFriction(); world.QueueMass(rb); }
-        else target.Friction = Friction;
+        builtCentreOfMass = centreOfMass;
+        if (rb != null) { rb.UpdateMaterial(); world.QueueMass(rb); }
+        else { target.Friction = Friction; target.Restitution = Restitution; }
         if (target.MotionType != MotionType.Static) target.SetActivationState(true);
     }
 
-    internal void SyncStaticFriction()
+    internal void SyncStaticMaterial()
     {
         if (ownStatic == null) return;
-        float f = Friction;
-        if (ownStatic.Friction == f) return;
+        float f = Friction, r = Restitution;
+        if (ownStatic.Friction == f && ownStatic.Restitution == r) return;
         ownStatic.Friction = f;
+        ownStatic.Restitution = r;
         world.RenewContacts(ownStatic);
     }
 
@@ -139,19 +182,12 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
     {
         if (shape == null) return;
         var b = shape.RigidBody;
-        Forget(shape);
         if (b != null)
         {
             b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (attached != null && attached.body == b) { attached.UpdateFriction(); world.QueueMass(attached); }
+            if (attached != null && attached.body == b) { attached.UpdateMaterial(); world.QueueMass(attached); }
         }
         shape = null;
-    }
-
-    void Forget(RigidBodyShape s)
-    {
-        world.owners.Remove(s);
-        world.triggerShapes.Remove(s);
     }
 
     private protected override void DropOwnStatic()
@@ -160,4 +196,18 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
         world.RemoveBody(ownStatic);
         ownStatic = null;
     }
+}
+
+/// <summary>A collider's shape in the engine, placed relative to its body's centre of mass.</summary>
+sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider3D collider, bool isTrigger, RigidBodyShape shape, in JVector translation, in JMatrix orientation)
+        : base(shape, translation, orientation)
+    {
+        Collider = collider;
+        IsTrigger = isTrigger;
+    }
+
+    public Collider3D Collider { get; }
+    public bool IsTrigger { get; }
 }

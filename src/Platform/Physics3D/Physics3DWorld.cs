@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -8,20 +9,33 @@ using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics3D;
 
-/// <summary>The 3D physics world of one engine, on one Jitter world stepped on the main thread (threaded
-/// steps are not reproducible). As in 2D, scene changes are queued and applied before the next step or
-/// ray cast. Triggers have no response: a narrow-phase filter records the pairs that overlap a trigger
-/// and drops them, and the pairs new in a step are announced after it.</summary>
-public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Rigidbody3D>
+/// <summary>The 3D physics world of one engine, on one Jitter world. As in 2D, scene changes are queued and
+/// applied before the next step or ray cast; joints are made once both their bodies exist.
+///
+/// Reproducible: the world steps on the main thread with Jitter's deterministic solve order (its regular
+/// order follows a pair set hashed with the process's random hash seed, so two processes drift apart
+/// within tens of steps), and everything the adapter reports is ordered by collider ids.
+///
+/// Solver: 8 substeps and 8 solver iterations per 0.02 s step, and a gentle joint drift correction
+/// (<see cref="JointBias"/>), which keep a 40-link ball-socket chain at its length and still. Triggers have no response: a narrow-phase filter records the pairs that overlap a trigger
+/// and drops them.</summary>
+public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Rigidbody3D>, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    public const int DefaultSubsteps = 8, DefaultSolverIterations = 8, DefaultRelaxationIterations = 4;
+
+    /// <summary>Share of a joint's drift corrected per substep. The engine's 0.2 feeds energy into long
+    /// chains (a hanging 40-link chain zig-zags at 1 to 2 u/s); 0.05 lets it hang still.</summary>
+    internal const float JointBias = 0.05f;
 
     readonly World world;
-    internal readonly Dictionary<RigidBodyShape, Collider3D> owners = new(ReferenceEqualityComparer.Instance);
-    internal readonly HashSet<RigidBodyShape> triggerShapes = new(ReferenceEqualityComparer.Instance);
-    Dictionary<long, (Collider3D A, Collider3D B)> overlaps = new(), previousOverlaps = new();
-    readonly List<(Collider3D A, Collider3D B)> enters = new();
+    readonly TriggerTracker triggers = new();
+    readonly List<Rigidbody3D> forcedBodies = new();    // forces or torques waiting for this step
+    readonly List<Rigidbody3D> kinematicMoves = new();  // move-position targets for this step
+    readonly List<Joint3D> waitingJoints = new();
+    readonly List<Arbiter> scratchArbiters = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    float substepDt;
     int rayMask;
     bool rayHitsTriggers;
 
@@ -29,8 +43,16 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
 
     public Physics3DWorld(Vector3 gravity)
     {
-        world = new World { Gravity = ToJitter(gravity), SubstepCount = 2 };
-        world.NarrowPhaseFilter = new TriggerFilter(this);
+        world = new World
+        {
+            Gravity = ToJitter(gravity),
+            SubstepCount = DefaultSubsteps,
+            SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
+            SolveMode = SolveMode.Deterministic,
+        };
+        world.NarrowPhaseFilter = new TriggerFilter(triggers);
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.PreSubStep += ApplyForces;
         rayFilter = AcceptsRayProxy;
     }
 
@@ -47,105 +69,196 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         set => world.Gravity = ToJitter(value);
     }
 
-    /// <summary>Sub-steps per step: 2 for ordinary bodies; joint chains want 4.</summary>
+    /// <summary>Sub-steps per step (default 8).</summary>
     public int SubstepCount
     {
         get => world.SubstepCount;
         set => world.SubstepCount = value;
     }
 
-    internal RigidBody CreateBody() => world.CreateRigidBody();
-    internal void RemoveBody(RigidBody b) => world.Remove(b);
+    /// <summary>True while nothing in the world moves: steps are skipped (ray casts still work).</summary>
+    public bool IsIdle => movingBodies.Count == 0;
 
-    readonly List<Arbiter> scratchArbiters = new();
+    /// <summary>Frees the Jitter world's memory; the engine does this when it is disposed. The components let
+    /// go of their engine objects first, so that they read as having no body.</summary>
+    public void Dispose()
+    {
+        if (world.IsDisposed) return;
+        foreach (var b in world.RigidBodies)
+        {
+            if (b.Tag is Rigidbody3D rb) rb.ForgetEngineBody();
+            for (int i = 0; i < b.Shapes.Count; i++)
+                if (b.Shapes[i] is ColliderShape s) s.Collider.ForgetEngineShape();
+        }
+        movingBodies.Clear();
+        world.Dispose();
+    }
 
-    /// <summary>Contacts keep the friction they were made with; after a change they are dropped so that
-    /// the next step makes them anew, and the bodies on them wake.</summary>
+    /// <summary>True once disposed: nothing steps or casts any more.</summary>
+    public bool IsDisposed => world.IsDisposed;
+
+    internal RigidBody CreateBody() =>
+        world.IsDisposed ? throw new InvalidOperationException("The 3D physics world has been disposed.") : world.CreateRigidBody();
+
+    private protected override bool IsLocked => world.IsDisposed;
+    internal RigidBody NullBody => world.NullBody;
+
+    internal void RemoveBody(RigidBody b)
+    {
+        WakeTouching(b);
+        world.Remove(b);
+    }
+
+    internal T CreateConstraint<T>(RigidBody a, RigidBody b) where T : Jitter2.Dynamics.Constraints.Constraint, new() =>
+        world.CreateConstraint<T>(a, b);
+
+    internal void RemoveConstraint(Jitter2.Dynamics.Constraints.Constraint c)
+    {
+        if (world.IsDisposed || c.Handle.IsZero) return;
+        world.Remove(c);
+    }
+
+    internal void QueueForce(Rigidbody3D b) => Enlist(forcedBodies, b, ref b.forceListed);
+    internal void QueueKinematicMove(Rigidbody3D b) => Enlist(kinematicMoves, b, ref b.moveListed);
+
+    static void Enlist(List<Rigidbody3D> list, Rigidbody3D b, ref bool listed)
+    {
+        if (listed) return;
+        listed = true;
+        list.Add(b);
+    }
+
+    internal void WaitForBodies(Joint3D j)
+    {
+        if (!waitingJoints.Contains(j)) waitingJoints.Add(j);
+    }
+
+    internal void StopWaiting(Joint3D j) => waitingJoints.Remove(j);
+
+    /// <summary>Contacts keep the friction and filter they were made with; after a change they are dropped
+    /// so that the next step makes them anew, and the bodies on them wake.</summary>
     internal void RenewContacts(RigidBody b)
     {
         scratchArbiters.Clear();
         foreach (var a in b.Contacts) scratchArbiters.Add(a);
-        foreach (var a in scratchArbiters)
+        for (int i = 0; i < scratchArbiters.Count; i++)
         {
-            if (a.Body1.MotionType != MotionType.Static) a.Body1.SetActivationState(true);
-            if (a.Body2.MotionType != MotionType.Static) a.Body2.SetActivationState(true);
+            var a = scratchArbiters[i];
+            Wake(a.Body1);
+            Wake(a.Body2);
             world.Remove(a);
         }
         scratchArbiters.Clear();
+        Wake(b);
+    }
+
+    /// <summary>Drops the contacts between two bodies, which a joint between them now keeps apart.</summary>
+    internal void RemoveContactsBetween(RigidBody a, RigidBody b)
+    {
+        scratchArbiters.Clear();
+        foreach (var arb in a.Contacts)
+            if (arb.Body1 == b || arb.Body2 == b) scratchArbiters.Add(arb);
+        for (int i = 0; i < scratchArbiters.Count; i++) world.Remove(scratchArbiters[i]);
+        scratchArbiters.Clear();
+    }
+
+    void WakeTouching(RigidBody b)
+    {
+        foreach (var a in b.Contacts)
+        {
+            Wake(a.Body1);
+            Wake(a.Body2);
+        }
+    }
+
+    static void Wake(RigidBody b)
+    {
         if (b.MotionType != MotionType.Static) b.SetActivationState(true);
     }
 
+    private protected override void OnLayersChanged()
+    {
+        for (int i = 0; i < movingBodies.Count; i++)
+            if (movingBodies[i].body is { } b) RenewContacts(b);
+    }
+
+    // ---------- stepping ----------
+
     public override void Step(float dt)
     {
+        if (world.IsDisposed) return;
         try
         {
             SyncTransforms();
-            SyncFriction();
-            (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
-            overlaps.Clear();
+            BuildWaitingJoints();
+            SyncMaterials();
+            triggers.BeginStep();
+            if (IsIdle) { ClearForces(); return; } // nothing moves: the step would change nothing
+            substepDt = dt / world.SubstepCount;
+            StartKinematicMoves(dt);
             world.Step(dt, false);
+            EndKinematicMoves();
+            ClearForces();
             WriteBackPoses();
-            CollectEnters();
         }
         catch (Exception e) { Log.Exception(e); }
+        finally { triggers.EndStep(); }
+    }
+
+    // In the order the joints were enabled: the solver works through constraints in creation order, and a
+    // chain made from its anchor outwards holds better than one made backwards.
+    void BuildWaitingJoints()
+    {
+        int kept = 0;
+        for (int i = 0; i < waitingJoints.Count; i++)
+        {
+            var j = waitingJoints[i];
+            bool done;
+            try { done = j.TryBuild(); }
+            catch (Exception e) { done = true; Log.Exception(e); }
+            if (!done) waitingJoints[kept++] = j;
+        }
+        waitingJoints.RemoveRange(kept, waitingJoints.Count - kept);
     }
 
     // Materials are shared plain assets that the game may retune at any time (a level makes its surfaces
     // slippery at its end); the solver keeps a copy per body, so it is refreshed before every step.
-    void SyncFriction()
+    void SyncMaterials()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncStaticFriction();
-        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].UpdateFriction();
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncStaticMaterial();
+        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].UpdateMaterial();
     }
 
-    internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)
+    void StartKinematicMoves(float dt)
     {
-        if (!owners.TryGetValue(a, out var ca) || !owners.TryGetValue(b, out var cb)) return;
-        if (ca.id > cb.id) (ca, cb) = (cb, ca);
-        overlaps[((long)ca.id << 32) | (uint)cb.id] = (ca, cb);
+        for (int i = 0; i < kinematicMoves.Count; i++) kinematicMoves[i].StartMove(dt);
     }
 
-    void CollectEnters()
+    void EndKinematicMoves()
     {
-        foreach (var kv in previousOverlaps)
-        {
-            if (overlaps.ContainsKey(kv.Key)) continue;
-            // Resting bodies are not tested again; a pair of them still overlaps.
-            var (a, b) = kv.Value;
-            if (a.IsResting && b.IsResting && a.IsRegistered && b.IsRegistered) overlaps[kv.Key] = kv.Value;
-        }
-        foreach (var kv in overlaps)
-            if (!previousOverlaps.ContainsKey(kv.Key)) enters.Add(kv.Value);
+        for (int i = 0; i < kinematicMoves.Count; i++) kinematicMoves[i].EndMove();
+        kinematicMoves.Clear();
     }
 
-    public override void DeliverNotices()
+    // Forces added before the step act over it, spread over the substeps like gravity (Jitter's own force
+    // accumulator acts one step late).
+    void ApplyForces(TimeStep step)
     {
-        for (int i = 0; i < enters.Count; i++)
-        {
-            var (a, b) = enters[i];
-            DeliverEnter(a, b);
-            DeliverEnter(b, a);
-        }
-        enters.Clear();
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ApplyForceSubstep(substepDt);
     }
 
-    static void DeliverEnter(Collider3D self, Collider3D other)
+    void ClearForces()
     {
-        if (!self.IsActiveAndEnabled || !other.IsAlive) return;
-        Send(self.owner, other);
-        var bodyObject = self.attached?.owner;
-        if (bodyObject != null && bodyObject != self.owner && !bodyObject.dead) Send(bodyObject, other);
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ClearForce();
+        forcedBodies.Clear();
     }
 
-    static void Send(SceneObject o, Collider3D other)
-    {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not ITriggerEnter3DHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { h.OnTriggerEnter3D(other); } catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    // ---------- triggers ----------
+
+    /// <summary>A collider left the world: the overlaps it had end, announced after the next step.</summary>
+    internal void EndOverlaps(Collider3D c) => triggers.EndOverlaps(c);
+
+    public override void DeliverNotices() => triggers.Deliver();
 
     // ---------- ray casts ----------
 
@@ -155,6 +268,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit3D hit, bool hitTriggers = true)
     {
         hit = default;
+        if (world.IsDisposed) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len) || !IsFinite(origin)) return false;
         SyncTransforms();
@@ -163,9 +277,10 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         rayHitsTriggers = hitTriggers;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         if (!world.DynamicTree.RayCast(ToJitter(origin), ToJitter(dir), maxDistance, rayFilter, null,
-                out IDynamicTreeProxy proxy, out JVector normal, out float lambda))
+                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
-        if (proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
+        if (proxy is not ColliderShape s) return false;
+        var c = s.Collider;
         hit = new RaycastHit3D(c, c.attached, origin + dir * lambda, FromJitter(normal), lambda);
         return true;
     }
@@ -174,9 +289,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, out hit, hitTriggers);
 
     bool AcceptsRayProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && owners.TryGetValue(s, out var c)
-        && (rayMask & (1 << c.owner.Layer)) != 0
-        && (rayHitsTriggers || !c.IsTrigger);
+        proxy is ColliderShape s && (rayMask & (1 << s.Collider.owner.Layer)) != 0 && (rayHitsTriggers || !s.IsTrigger);
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -185,17 +298,33 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion FromJitter(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    /// <summary>Skips pairs on layers that do not collide and pairs of bodies joined to each other.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly Physics3DWorld owner;
+        public PairFilter(Physics3DWorld owner) { this.owner = owner; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (!owner.Layers.Collide(ca.owner.Layer, cb.owner.Layer)) return false;
+            var ba = ca.attached;
+            return ba == null || cb.attached == null || !ba.IsJoinedTo(cb.attached);
+        }
+    }
+
     /// <summary>Drops every contact that involves a trigger and records the pair instead.</summary>
     sealed class TriggerFilter : INarrowPhaseFilter
     {
-        readonly Physics3DWorld owner;
-        public TriggerFilter(Physics3DWorld owner) { this.owner = owner; }
+        readonly TriggerTracker tracker;
+        public TriggerFilter(TriggerTracker tracker) { this.tracker = tracker; }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var triggers = owner.triggerShapes;
-            if (triggers.Count == 0 || (!triggers.Contains(shapeA) && !triggers.Contains(shapeB))) return true;
-            owner.RecordOverlap(shapeA, shapeB);
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || (!a.IsTrigger && !b.IsTrigger)) return true;
+            tracker.Record(a.Collider, b.Collider);
             return false;
         }
     }

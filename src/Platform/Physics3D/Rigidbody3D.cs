@@ -1,21 +1,52 @@
+#nullable enable
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using TamsorGames.Platform.Physics;
 
 namespace TamsorGames.Platform.Physics3D;
 
-/// <summary>A 3D body. The colliders on its object and below it are its shape; its object's origin is its
-/// centre of mass. Code that moves the object moves the body; after each step a dynamic or kinematic body
-/// writes its pose back. A kinematic body follows its velocity and ignores gravity and forces.</summary>
+public enum RigidbodyType3D { Dynamic, Kinematic, Static }
+
+/// <summary>A 3D body. The colliders on its object and below it (down to the next body) are its shape; its
+/// mass spreads over the solid ones. Code that moves the object moves the body at once (a teleport: it
+/// keeps no contact); <see cref="MovePosition"/> moves a kinematic body over the next step instead, so that
+/// it carries and pushes what it touches. After each step a dynamic or kinematic body writes its pose back.
+/// A kinematic body follows its velocity and ignores gravity and forces; a static one never moves.</summary>
 public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidbody3D>
 {
+    [Data] RigidbodyType3D bodyType = RigidbodyType3D.Dynamic;
     [Data] float mass = 1f;
-    [Data] bool isKinematic;
     [Data] bool useGravity = true;
+    [Data] float linearDrag;
+    [Data] float angularDrag;
+    [Data] bool continuous;
+    [Data] bool automaticCenterOfMass = true;
+    [Data] Vector3 centerOfMass;
 
-    internal RigidBody body;
+    internal RigidBody? body;
+    internal Vector3 centreOfMassOffset;    // centre of mass from the object's origin, in the object's axes, world units
+    internal readonly List<Joint3D> joints = new(); // joints that use this body, on either side
+    internal bool forceListed, moveListed;
+    Vector3 force, torque;
+    Vector3 moveTarget;
+    Quaternion moveRotation;
+    bool hasMoveTarget, hasMoveRotation, updatingMass;
     Vector3 writtenPosition;
     Quaternion writtenRotation;
+
+    public RigidbodyType3D BodyType
+    {
+        get => bodyType;
+        set { if (bodyType == value) return; bodyType = value; ApplySettings(); }
+    }
+
+    /// <summary>Kinematic or dynamic; false makes a kinematic body dynamic.</summary>
+    public bool IsKinematic
+    {
+        get => bodyType == RigidbodyType3D.Kinematic;
+        set => BodyType = value ? RigidbodyType3D.Kinematic : RigidbodyType3D.Dynamic;
+    }
 
     public float Mass
     {
@@ -28,36 +59,161 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         }
     }
 
-    public bool IsKinematic
-    {
-        get => isKinematic;
-        set { if (isKinematic == value) return; isKinematic = value; ApplySettings(); }
-    }
-
     public bool UseGravity
     {
         get => useGravity;
         set { if (useGravity == value) return; useGravity = value; ApplySettings(); }
     }
 
+    /// <summary>Per second: each step scales the velocity by 1 - drag x step (never below 0).</summary>
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set { if (linearDrag == value) return; linearDrag = value; ApplyDamping(); }
+    }
+
+    /// <summary>As <see cref="LinearDrag"/>, for the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { if (angularDrag == value) return; angularDrag = value; ApplyDamping(); }
+    }
+
+    /// <summary>Continuous detection: a fast body is swept so it does not pass through thin colliders.</summary>
+    public bool Continuous
+    {
+        get => continuous;
+        set { if (continuous == value) return; continuous = value; ApplySettings(); }
+    }
+
+    /// <summary>In the object's local space. Setting it fixes the centre of mass there;
+    /// <see cref="ResetCenterOfMass"/> goes back to the one the solid colliders give.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            world?.SyncTransforms();
+            return automaticCenterOfMass ? Divide(centreOfMassOffset, owner.Transform.LossyScale) : centerOfMass;
+        }
+        set
+        {
+            centerOfMass = value;
+            automaticCenterOfMass = false;
+            if (body != null) world.QueueMass(this);
+        }
+    }
+
+    /// <summary>The centre of mass follows the solid colliders again (their volumes weigh alike).</summary>
+    public void ResetCenterOfMass()
+    {
+        automaticCenterOfMass = true;
+        if (body != null) world.QueueMass(this);
+    }
+
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            world?.SyncTransforms();
+            var t = owner.Transform;
+            return t.Position + Vector3.Transform(centreOfMassOffset, t.Rotation);
+        }
+    }
+
+    /// <summary>The object's world position; right after <see cref="MovePosition"/> its target.</summary>
+    public Vector3 Position => Transform.Position;
+    public Quaternion Rotation => Transform.Rotation;
+
+    /// <summary>Velocity of the centre of mass.</summary>
     public Vector3 Velocity
     {
         get => body == null ? Vector3.Zero : Physics3DWorld.FromJitter(body.Velocity);
-        set { if (body != null) { body.Velocity = Physics3DWorld.ToJitter(value); body.SetActivationState(true); } }
+        set { if (body != null && bodyType != RigidbodyType3D.Static) { body.Velocity = Physics3DWorld.ToJitter(value); body.SetActivationState(true); } }
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
         get => body == null ? Vector3.Zero : Physics3DWorld.FromJitter(body.AngularVelocity);
-        set { if (body != null) { body.AngularVelocity = Physics3DWorld.ToJitter(value); body.SetActivationState(true); } }
+        set { if (body != null && bodyType != RigidbodyType3D.Static) { body.AngularVelocity = Physics3DWorld.ToJitter(value); body.SetActivationState(true); } }
     }
 
     public bool IsSleeping => body == null || !body.IsActive;
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp() { if (body != null && bodyType != RigidbodyType3D.Static) body.SetActivationState(true); }
+    public void Sleep() => body?.SetActivationState(false);
+
+    /// <summary>A force at the centre of mass that acts evenly over the coming step (dynamic bodies only).</summary>
+    public void AddForce(Vector3 f)
+    {
+        if (body == null || bodyType != RigidbodyType3D.Dynamic || !IsFinite(f)) return;
+        force += f;
+        world.QueueForce(this);
+    }
+
+    /// <summary>A force at a world point: the force at the centre of mass and the torque about it.</summary>
+    public void AddForceAtPosition(Vector3 f, Vector3 worldPoint)
+    {
+        AddForce(f);
+        AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, f));
+    }
+
+    /// <summary>A torque about the centre of mass, in world axes, over the coming step.</summary>
+    public void AddTorque(Vector3 t)
+    {
+        if (body == null || bodyType != RigidbodyType3D.Dynamic || !IsFinite(t)) return;
+        torque += t;
+        world.QueueForce(this);
+    }
+
+    /// <summary>An instant change of momentum at the centre of mass.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (body == null || bodyType != RigidbodyType3D.Dynamic || !IsFinite(impulse)) return;
+        body.ApplyImpulse(Physics3DWorld.ToJitter(impulse), true);
+    }
+
+    /// <summary>Puts the object at <paramref name="position"/> at once. A kinematic body then travels there
+    /// during the next step with the velocity that carries it, so it drags and pushes what it touches; any
+    /// other body is placed there (a teleport).</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFinite(position)) return;
+        if (body == null || bodyType != RigidbodyType3D.Kinematic) { Transform.Position = position; return; }
+        world.SyncTransforms();
+        moveTarget = position;
+        hasMoveTarget = true;
+        world.QueueKinematicMove(this);
+        PlaceObjectAhead(position, hasMoveRotation ? moveRotation : Transform.Rotation);
+    }
+
+    /// <summary>As <see cref="MovePosition"/>, for the rotation.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (body == null || bodyType != RigidbodyType3D.Kinematic) { Transform.Rotation = rotation; return; }
+        world.SyncTransforms();
+        moveRotation = rotation;
+        hasMoveRotation = true;
+        world.QueueKinematicMove(this);
+        PlaceObjectAhead(hasMoveTarget ? moveTarget : Transform.Position, rotation);
+    }
+
+    // The object shows the target at once; the body stays and gets there during the step.
+    void PlaceObjectAhead(Vector3 position, Quaternion rotation) => WritePoseToObject(position, rotation);
+
+    /// <summary>Bodies linked by a joint do not collide with each other.</summary>
+    internal bool IsJoinedTo(Rigidbody3D other)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.OwnBody == other || j.ConnectedBodyBuilt == other) return true;
+        }
+        return false;
+    }
 
     /// <summary>The Jitter body while the component is live, for tools and measurements.</summary>
-    public RigidBody JitterBody => body;
+    public RigidBody? JitterBody => body;
 
     private protected override string Dimension => "3D";
     internal override bool HasBody => body != null;
@@ -66,56 +222,100 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     {
         body = world.CreateBody();
         body.Tag = this;
-        body.Damping = (0f, 0f); // exact ballistics; drag is left to data once it is needed
         writtenPosition = t.Position;
         writtenRotation = t.Rotation;
         body.Position = Physics3DWorld.ToJitter(writtenPosition);
         body.Orientation = Physics3DWorld.ToJitter(writtenRotation);
+        centreOfMassOffset = Vector3.Zero;
         ApplySettings();
-        world.SetMoving(this, true);
+        ApplyDamping();
     }
 
     private protected override void RemoveBody()
     {
-        world.RemoveBody(body);
+        // Joints go before the body: the engine would drop their constraints with it.
+        for (int i = joints.Count - 1; i >= 0; i--) joints[i].BodyLeft();
+        var b = body!;
         body = null;
+        force = torque = Vector3.Zero;
+        hasMoveTarget = hasMoveRotation = false;
+        world.RemoveBody(b);
+    }
+
+    internal void ForgetEngineBody()
+    {
+        body = null;
+        moving = false;
     }
 
     void ApplySettings()
     {
         if (body == null) return;
-        body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = useGravity && !isKinematic;
-        body.SetActivationState(true);
+        var type = bodyType switch
+        {
+            RigidbodyType3D.Static => MotionType.Static,
+            RigidbodyType3D.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+        if (body.MotionType != type)
+        {
+            body.MotionType = type;
+            world.QueueMass(this);
+        }
+        body.AffectedByGravity = useGravity && bodyType == RigidbodyType3D.Dynamic;
+        body.EnableCcd = continuous;
+        // A kinematic body is moved by velocity and must not fall asleep between moves.
+        body.DeactivationThreshold = bodyType == RigidbodyType3D.Kinematic ? (0f, 0f) : DefaultSleepThreshold;
+        world.SetMoving(this, bodyType != RigidbodyType3D.Static);
+        if (bodyType != RigidbodyType3D.Static) body.SetActivationState(true);
     }
 
-    /// <summary>A body's friction is the largest of its colliders' (the solver has one per body).</summary>
-    internal void UpdateFriction()
+    static readonly (float angular, float linear) DefaultSleepThreshold = (0.1f, 0.1f);
+
+    void ApplyDamping()
     {
         if (body == null) return;
-        float f = 0f;
-        for (int i = 0; i < colliders.Count; i++) f = MathF.Max(f, colliders[i].Friction);
-        if (colliders.Count == 0) f = PhysicsMaterial.DefaultFriction;
-        if (body.Friction == f) return;
+        float dt = GameClock.FixedDeltaTime;
+        body.Damping = (Math.Clamp(linearDrag * dt, 0f, 1f), Math.Clamp(angularDrag * dt, 0f, 1f));
+    }
+
+    /// <summary>A body's friction and restitution are the largest of its colliders' (the solver has one per body).</summary>
+    internal void UpdateMaterial()
+    {
+        if (body == null) return;
+        float f = colliders.Count == 0 ? PhysicsMaterial.DefaultFriction : 0f, r = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            f = MathF.Max(f, colliders[i].Friction);
+            r = MathF.Max(r, colliders[i].Restitution);
+        }
+        if (body.Friction == f && body.Restitution == r) return;
         body.Friction = f;
+        body.Restitution = r;
         world.RenewContacts(body);
     }
 
     private protected override void MoveBodyToObject()
     {
         var t = owner.Transform;
+        hasMoveTarget = hasMoveRotation = false; // a move of the object outranks a move request
         writtenPosition = t.Position;
         writtenRotation = t.Rotation;
-        body.Position = Physics3DWorld.ToJitter(writtenPosition);
-        body.Orientation = Physics3DWorld.ToJitter(writtenRotation);
-        body.SetActivationState(true);
+        PlaceBody(writtenPosition, writtenRotation);
+        body!.SetActivationState(true);
+    }
+
+    void PlaceBody(Vector3 position, Quaternion rotation)
+    {
+        body!.Position = Physics3DWorld.ToJitter(position + Vector3.Transform(centreOfMassOffset, rotation));
+        body.Orientation = Physics3DWorld.ToJitter(rotation);
     }
 
     private protected override bool WriteBackPose(bool objectMoved)
     {
         if (body == null) return false;
-        var p = Physics3DWorld.FromJitter(body.Position);
         var q = Physics3DWorld.FromJitter(body.Orientation);
+        var p = Physics3DWorld.FromJitter(body.Position) - Vector3.Transform(centreOfMassOffset, q);
         if (p == writtenPosition && q == writtenRotation && !objectMoved) return true;
         writtenPosition = p;
         writtenRotation = q;
@@ -123,9 +323,116 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         return true;
     }
 
+    // ---------- steps (called by the world) ----------
+
+    internal void StartMove(float dt)
+    {
+        if (body == null || bodyType != RigidbodyType3D.Kinematic) return;
+        var q = Physics3DWorld.FromJitter(body.Orientation);
+        if (hasMoveTarget)
+        {
+            var target = moveTarget + Vector3.Transform(centreOfMassOffset, hasMoveRotation ? moveRotation : q);
+            body.Velocity = Physics3DWorld.ToJitter((target - Physics3DWorld.FromJitter(body.Position)) / dt);
+        }
+        if (hasMoveRotation)
+        {
+            var delta = Quaternion.Normalize(moveRotation * Quaternion.Inverse(q));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+            body.AngularVelocity = Physics3DWorld.ToJitter(axis * (angle / dt));
+        }
+        body.SetActivationState(true);
+    }
+
+    // The move is done: the body stops where it was sent.
+    internal void EndMove()
+    {
+        moveListed = false;
+        if (body != null && bodyType == RigidbodyType3D.Kinematic)
+        {
+            if (hasMoveTarget) body.Velocity = JVector.Zero;
+            if (hasMoveRotation) body.AngularVelocity = JVector.Zero;
+        }
+        hasMoveTarget = hasMoveRotation = false;
+    }
+
+    internal void ApplyForceSubstep(float substepDt)
+    {
+        if (body == null || !body.IsActive) return;
+        ref var data = ref body.Data;
+        if (force != Vector3.Zero) data.Velocity += Physics3DWorld.ToJitter(force * substepDt * Physics3DWorld.FromJitter(data.InverseMassVector));
+        if (torque != Vector3.Zero)
+            data.AngularVelocity += JVector.Transform(Physics3DWorld.ToJitter(torque * substepDt), data.InverseInertiaWorld);
+    }
+
+    internal void ClearForce()
+    {
+        forceListed = false;
+        force = torque = Vector3.Zero;
+    }
+
+    // ---------- mass and centre of mass ----------
+
     private protected override void UpdateMass()
     {
-        if (body.Shapes.Count == 0) return;
-        body.SetMassInertia(mass);
+        if (updatingMass || body == null) return;
+        updatingMass = true;
+        try
+        {
+            var shift = (automaticCenterOfMass ? SolidCentre() : centerOfMass * owner.Transform.LossyScale) - centreOfMassOffset;
+            if (shift.LengthSquared() > 1e-14f) MoveCentreOfMass(centreOfMassOffset + shift);
+            SetMassFromShapes();
+        }
+        finally { updatingMass = false; }
     }
+
+    /// <summary>The volume-weighted centre of the solid shapes, from the object's origin.</summary>
+    Vector3 SolidCentre()
+    {
+        float volume = 0f;
+        var sum = Vector3.Zero;
+        var shapes = body!.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape s || s.IsTrigger) continue;
+            s.CalculateMassInertia(out _, out JVector com, out float v);
+            volume += v;
+            sum += Physics3DWorld.FromJitter(com) * v;
+        }
+        return volume > 0f ? centreOfMassOffset + sum / volume : Vector3.Zero;
+    }
+
+    void MoveCentreOfMass(Vector3 offset)
+    {
+        centreOfMassOffset = offset;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Replace();
+        var t = owner.Transform;
+        PlaceBody(t.Position, t.Rotation);
+    }
+
+    // Unit density over the solid shapes, scaled to the body's mass; triggers weigh nothing.
+    void SetMassFromShapes()
+    {
+        var b = body!;
+        if (bodyType != RigidbodyType3D.Dynamic) return;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape s || s.IsTrigger) continue;
+            s.CalculateMassInertia(out JSymmetricMatrix si, out _, out float v);
+            inertia += si;
+            volume += v;
+        }
+        if (volume > 0f) b.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / volume), mass, false);
+        else b.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass, false);
+    }
+
+    static Vector3 Divide(Vector3 v, Vector3 s) =>
+        new(s.X != 0f ? v.X / s.X : v.X, s.Y != 0f ? v.Y / s.Y : v.Y, s.Z != 0f ? v.Z / s.Z : v.Z);
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -5,7 +5,12 @@ namespace TamsorGames.Platform;
 /// <summary>A view into the world: perspective (vertical field of view) or orthographic (half height).
 /// The conversions work headless from the engine's screen size. Screen points are pixels with the origin
 /// at the bottom-left; their z is the distance in front of the camera along its forward axis. The view
-/// is left-handed: an unrotated camera looks along +z with +x to the right and +y up.</summary>
+/// is left-handed: an unrotated camera looks along +z with +x to the right and +y up.
+///
+/// With a <see cref="DesignAspect"/>, the size fields describe the height of a design area of that shape,
+/// and the view fits it to the window the way the canvases fit their reference layout: a window wider
+/// than the design area shows more on the sides, a narrower one more above and below, and the whole
+/// design area is always in view, centred.</summary>
 public sealed class Camera : Component
 {
     [Data] public bool Orthographic;
@@ -18,6 +23,9 @@ public sealed class Camera : Component
     [Data] public Color ClearColor = new(0.12f, 0.13f, 0.16f);
     /// <summary>Lower renders first; the lowest active camera is the view.</summary>
     [Data] public float Depth;
+    /// <summary>Width over height of the area that must always be in view (0: the vertical size is kept
+    /// whatever the window's shape, and a narrow window cuts the sides).</summary>
+    [Data] public float DesignAspect;
 
     public float ScreenWidth => MathF.Max(1, Engine?.ScreenWidth ?? 1);
     public float ScreenHeight => MathF.Max(1, Engine?.ScreenHeight ?? 1);
@@ -28,9 +36,41 @@ public sealed class Camera : Component
     {
         get
         {
-            float h = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
-            return new Vector2(h * Aspect, h);
+            var design = DesignHalfExtent;
+            float aspect = Aspect;
+            // Narrower than the design area: keep its width, grow the height.
+            float h = DesignAspect > 0 && aspect < DesignAspect ? design.X / aspect : design.Y;
+            return new Vector2(h * aspect, h);
         }
+    }
+
+    /// <summary>Half extents of the design area at unit distance (perspective) or at any distance
+    /// (orthographic); without a design aspect, of the view itself.</summary>
+    internal Vector2 DesignHalfExtent
+    {
+        get
+        {
+            float h = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+            return new Vector2(h * (DesignAspect > 0 ? DesignAspect : Aspect), h);
+        }
+    }
+
+    /// <summary>The full vertical angle actually shown, in degrees (perspective), after the fit.</summary>
+    public float VisibleFieldOfView => 2f * MathF.Atan(HalfExtent.Y) * MathEx.Rad2Deg;
+
+    /// <summary>Half the height actually shown, in world units (orthographic), after the fit.</summary>
+    public float VisibleOrthographicSize => HalfExtent.Y;
+
+    /// <summary>Whether a world point lies inside the design area (within <paramref name="margin"/> of its
+    /// size, 0..1, from its edges), whatever the window shows beyond it.</summary>
+    public bool IsInDesignArea(Vector3 world, float margin = 0f)
+    {
+        var v = WorldToView(world);
+        var half = DesignHalfExtent;
+        float scale = Orthographic ? 1f : v.Z;
+        if (!Orthographic && v.Z <= 0) return false;
+        float limit = 1f - margin;
+        return MathF.Abs(v.X) <= half.X * scale * limit && MathF.Abs(v.Y) <= half.Y * scale * limit;
     }
 
     internal Vector3 WorldToView(Vector3 world) =>

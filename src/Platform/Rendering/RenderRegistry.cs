@@ -1,3 +1,4 @@
+#nullable enable
 namespace TamsorGames.Platform;
 
 /// <summary>The live renderers and cameras of one engine, kept by the components themselves as they are
@@ -9,12 +10,19 @@ public sealed class RenderRegistry
     internal readonly List<PolylineRenderer> Polylines = new();
     internal readonly List<TextRenderer> Texts = new();
     internal readonly List<ParticleBurst> Particles = new();
+    internal readonly List<TubeRenderer> Tubes = new();
+    internal readonly List<DirectionalLight> Lights = new();
 
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<MeshRenderer> ActiveMeshes => Meshes;
     public IReadOnlyList<PolylineRenderer> ActivePolylines => Polylines;
     public IReadOnlyList<TextRenderer> ActiveTexts => Texts;
     public IReadOnlyList<ParticleBurst> ActiveParticles => Particles;
+    public IReadOnlyList<TubeRenderer> ActiveTubes => Tubes;
+    public IReadOnlyList<DirectionalLight> ActiveLights => Lights;
+
+    /// <summary>The light that lights the meshes: the first enabled, or null (flat colours).</summary>
+    public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use.</summary>
     public static RenderRegistry Of(Engine engine)
@@ -25,11 +33,11 @@ public sealed class RenderRegistry
     }
 
     /// <summary>The view camera: the lowest <see cref="Camera.Depth"/>, the first created among equals.</summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             foreach (var c in Cameras)
                 if (best == null || c.Depth < best.Depth || (c.Depth == best.Depth && c.createOrder < best.createOrder))
                     best = c;

@@ -19,14 +19,16 @@ public static class AnalyticsEvents
 }
 
 /// <summary>Appends one JSON line per call to analytics.jsonl in the data folder, e.g.
-/// <c>{"event":"level_started","level":1,"at":"2026-12-23T10:00:00Z"}</c>. A write that fails is logged as
-/// a warning and dropped: analytics must never break the game.</summary>
+/// <c>{"event":"level_started","level":1,"at":"2026-12-23T10:00:00Z"}</c>. Each line is appended whole in one
+/// write, so several games on one data folder never mix their lines. A write that fails is dropped: analytics
+/// must never break the game. The first failure is a warning; later ones would only repeat it.</summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
 
     readonly Storage storage;
     readonly Func<DateTime> clock;
+    bool failureReported;
 
     /// <param name="clock">Current time; UTC is assumed for unspecified kinds. Defaults to the system's UTC clock.</param>
     public FileAnalyticsSink(Storage storage, Func<DateTime> clock = null)
@@ -51,13 +53,16 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
 
     void Append(string eventName, int level)
     {
+        if (storage.WriteRefusal != null) return; // the host has said once that nothing is kept
         try
         {
             storage.AppendLine(FilePath, FormatLine(eventName, level, clock()));
         }
         catch (Exception e)
         {
-            Log.Warning($"Analytics: could not write {eventName} for level {level} to {FilePath}: {e.Message}");
+            if (failureReported) return;
+            failureReported = true;
+            Log.Warning($"Analytics: could not write {eventName} for level {level} to {FilePath}: {e.Message}. Further failures are not reported.");
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TamsorGames.Platform;
 
 /// <summary>Application-level settings and services that the game root switches at start-up. On the
@@ -42,13 +40,8 @@ public sealed class ApplicationServices
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    static bool DefaultLaunch(string link)
-    {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(link);
-        using var p = Process.Start(psi);
-        return p != null;
-    }
+    // The browser outlives the call: its streams go to the null device, not to pipes that close at once.
+    static bool DefaultLaunch(string link) => Posix.StartWithNullStreams("xdg-open", new[] { link });
 
     /// <summary>Releases what nothing references any more; completes on a later frame.</summary>
     public IAsyncOperation ReleaseUnusedAssets()

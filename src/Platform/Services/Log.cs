@@ -47,7 +47,8 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        var w = level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception ? Console.Error : Console.Out;
+        // Standard output is for what the game reports on purpose (verdicts, --check-data); problems go apart.
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
         w.WriteLine(level == LogLevel.Info ? message : $"[{level.ToString().ToLowerInvariant()}] {message}");
     }
 }

@@ -1,12 +1,17 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace TamsorGames.Platform;
 
 /// <summary>The persistent data folder and whole-file text access. Writes are atomic: the text goes to a
 /// temporary file in the same folder, is flushed to disk, then renamed over the old file, so a crash leaves
-/// either the old file or the new one, whole.</summary>
-public sealed class Storage
+/// either the old file or the new one, whole. Reads take regular files of limited size only
+/// (<see cref="RegularFile"/>). The file operations are virtual so tests can stand in a disk that fails.</summary>
+public class Storage
 {
+    // ".<file name>.<process id>.tmp": the process id tells a stale temporary file from one being written.
+    static readonly Regex TempName = new(@"^\..+\.(?<pid>[0-9]+)\.tmp$", RegexOptions.CultureInvariant);
+
     public Storage(string dataFolder)
     {
         DataFolder = Path.GetFullPath(dataFolder);
@@ -14,6 +19,10 @@ public sealed class Storage
 
     /// <summary>Absolute path of the persistent data folder (created on first write).</summary>
     public string DataFolder { get; }
+
+    /// <summary>Why nothing can be written in the data folder, when the host found so at start; null when
+    /// writing is expected to work. Whoever keeps files here checks it instead of failing at every write.</summary>
+    public string WriteRefusal { get; set; }
 
     /// <summary>$XDG_DATA_HOME/TamsorGames, else ~/.local/share/TamsorGames.</summary>
     public static string DefaultDataFolder()
@@ -24,20 +33,24 @@ public sealed class Storage
         return Path.Combine(home, ".local", "share", "TamsorGames");
     }
 
-    public bool FileExists(string path) => File.Exists(path);
-    public bool DirectoryExists(string path) => Directory.Exists(path);
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
-    public string[] ListFiles(string dir) => Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>();
-    public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
-    public void DeleteFile(string path) => File.Delete(path);
-    /// <summary>Moves a file, replacing any file already at <paramref name="to"/>.</summary>
-    public void MoveFile(string from, string to) => File.Move(from, to, overwrite: true);
+    /// <summary>What the path names (followed through links), without opening it.</summary>
+    public virtual FileKind KindOf(string path) => Posix.Stat(path).Kind;
+    public virtual bool DirectoryExists(string path) => Directory.Exists(path);
+    public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public virtual string[] ListFiles(string dir) => Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>();
+    public virtual void DeleteFile(string path) => File.Delete(path);
 
-    public void WriteAllTextAtomic(string path, string text)
+    /// <summary>The whole text of a regular file of at most <paramref name="maxBytes"/>; anything else is an IOException.</summary>
+    public virtual string ReadAllText(string path, long maxBytes = RegularFile.SmallFileLimit) => RegularFile.ReadAllText(path, maxBytes);
+
+    /// <summary>Moves a file to a free name; a file already at <paramref name="to"/> is never replaced (IOException).</summary>
+    public virtual void MoveFile(string from, string to) => File.Move(from, to, overwrite: false);
+
+    public virtual void WriteAllTextAtomic(string path, string text)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var tmp = TempPathFor(path);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -55,11 +68,71 @@ public sealed class Storage
         }
     }
 
-    /// <summary>Appends one line (analytics logs); creates the folder when missing.</summary>
-    public void AppendLine(string path, string line)
+    /// <summary>Appends one line (analytics logs) in a single write to a file opened for appending, so lines
+    /// of several running games never interleave; creates the folder when missing.</summary>
+    public virtual void AppendLine(string path, string line)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+        Posix.AppendWhole(path, new UTF8Encoding(false).GetBytes(line + "\n"));
+    }
+
+    /// <summary>The temporary file an atomic write of <paramref name="path"/> goes through.</summary>
+    public static string TempPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Path.Combine(Path.GetDirectoryName(full) ?? ".", "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+    }
+
+    /// <summary>Deletes the temporary files that an atomic write killed half-way left in <paramref name="folder"/>:
+    /// those of processes that no longer run, and this process's own (it has not written yet when it
+    /// starts). Returns the paths removed; a file that cannot be removed is left for the next start.</summary>
+    public virtual IReadOnlyList<string> RemoveStaleTempFiles(string folder)
+    {
+        var removed = new List<string>();
+        string[] files;
+        try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, ".*.tmp") : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        foreach (var file in files)
+        {
+            var m = TempName.Match(Path.GetFileName(file));
+            if (!m.Success || !int.TryParse(m.Groups["pid"].Value, out int pid)) continue;
+            if (pid != Environment.ProcessId && ProcessIsRunning(pid)) continue;
+            try
+            {
+                File.Delete(file);
+                removed.Add(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    static bool ProcessIsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Null when a file can be created in <paramref name="folder"/> (made if missing), otherwise why not.
+    /// A real write, not a permission check: permissions say nothing of a read-only disk, and root passes them all.</summary>
+    public virtual string ProbeWritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = TempPathFor(Path.Combine(folder, "write-probe"));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message.TrimEnd('.'); // read inside a sentence of the caller's
+        }
     }
 }

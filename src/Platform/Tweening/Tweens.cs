@@ -56,6 +56,13 @@ public static class Tweens
         return Register(new FloatTween(() => material.Alpha, a => material.Alpha = a, to, duration));
     }
 
+    /// <summary>Vertical field of view of <paramref name="camera"/>, in degrees; linked to the camera's object.</summary>
+    public static FloatTween FieldOfView(Camera camera, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return FieldOfView(camera, () => camera.FieldOfView, v => camera.FieldOfView = v, to, duration);
+    }
+
     /// <summary>Field of view of a camera component, through its own getter and setter; linked to the camera's object.</summary>
     public static FloatTween FieldOfView(Component camera, Func<float> getter, Action<float> setter, float to, float duration)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TamsorGames.Platform.UI;
 
 /// <summary>Root of a screen layout authored for the 1080 x 1920 reference screen.
@@ -39,6 +41,14 @@ public sealed class Canvas : Component
         float s = ScaleFor(engine);
         float w = ReferenceWidth * s, h = ReferenceHeight * s;
         return new PixelRect((engine.ScreenWidth - w) * 0.5f, (engine.ScreenHeight - h) * 0.5f, w, h);
+    }
+
+    /// <summary>The screen point of a point of the reference layout (reference pixels, origin bottom-left).</summary>
+    public static Vector2 ReferenceToScreen(Engine engine, Vector2 reference)
+    {
+        var area = ReferenceArea(engine);
+        float s = ScaleFor(engine);
+        return new Vector2(area.X + reference.X * s, area.Y + reference.Y * s);
     }
 
     protected internal override void OnEnable() => CanvasRegistry.Of(Engine).Add(this);

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace TamsorGames.Platform.UI;
 
-/// <summary>One pointer (the mouse, a finger, a script), sampled once per frame by the event system.</summary>
+/// <summary>A press or a release of the primary button, and where the pointer was when it happened
+/// (screen pixels, origin at the bottom-left).</summary>
+public readonly record struct PointerEdge(bool Pressed, Vector2 Position);
+
+/// <summary>One pointer (the mouse, a finger, a script), read once per frame by the event system.</summary>
 public interface IPointerDevice
 {
     /// <summary>Pointer position in screen pixels, origin at the bottom-left, +y up.</summary>
@@ -10,4 +14,9 @@ public interface IPointerDevice
 
     /// <summary>True while the primary button (or the finger) is held.</summary>
     bool IsDown { get; }
+
+    /// <summary>Adds the presses and releases since the last call, oldest first. A device that can only be
+    /// sampled adds none, and the event system compares <see cref="IsDown"/> with the last frame instead; a
+    /// device that records its changes reports them all, so a press and release within one frame still count.</summary>
+    void TakeEdges(List<PointerEdge> edges);
 }

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace TamsorGames.Platform.UI;
 
-/// <summary>Step 5 of the frame: samples the pointer device once and turns what changed into pointer
-/// events for the canvases' elements.
+/// <summary>Step 5 of the frame: reads the pointer device once and turns what changed into pointer
+/// events for the canvases' elements. The presses and releases the device recorded since the last frame
+/// come first, in order and each at its own position, so a press and release within one frame is a whole
+/// tap; a release with no press before it counts as a press and a release there. Then the sampled state
+/// carries on: a held pointer moves, and a device that records nothing is pressed or released when its
+/// state differs from the last frame.
 ///
 /// The pointer behaves like a finger: it is over an element only while pressed. Per frame:
 /// - press: down to the element under the pointer;
@@ -17,7 +21,7 @@ namespace TamsorGames.Platform.UI;
 /// the release frame is carried by the release events, not by a last drag.
 ///
 /// Odd input never throws: NaN or infinite positions keep the last good position, positions outside the
-/// window hit nothing, a press and release inside one frame is invisible to a sampled device, and a
+/// window hit nothing, a press and release inside one frame is invisible to a device that only samples, and a
 /// listener's exception is logged and does not stop the other events.</summary>
 public sealed class PointerEventSystem : IInputStage
 {
@@ -25,6 +29,7 @@ public sealed class PointerEventSystem : IInputStage
 
     readonly Engine engine;
     readonly PointerEventData data = new();
+    readonly List<PointerEdge> edges = new();
     bool pressed, dragging, hasPosition, sentThisFrame;
     Vector2 lastPosition, lastEventPosition;
     Component upReceiver, clickReceiver, beginDragReceiver, dragReceiver, endDragReceiver, overReceiver;
@@ -43,7 +48,7 @@ public sealed class PointerEventSystem : IInputStage
         return system;
     }
 
-    /// <summary>The sampled pointer; null reads as released.</summary>
+    /// <summary>The pointer read every frame; null reads as released.</summary>
     public IPointerDevice Device { get; set; }
 
     /// <summary>Distance in reference pixels that a press must travel before a drag begins.</summary>
@@ -64,19 +69,43 @@ public sealed class PointerEventSystem : IInputStage
     {
         var device = Device;
         (device as IPointerReplay)?.NextFrame();
+        edges.Clear();
+        device?.TakeEdges(edges);
         bool down = device?.IsDown ?? false;
         var position = device?.Position ?? lastPosition;
         var previous = lastPosition;
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) { lastPosition = position; hasPosition = true; }
+        if (IsUsable(position)) { lastPosition = position; hasPosition = true; }
         else if (hasPosition) position = lastPosition;
-        else return; // no usable position yet: nothing can be pressed
+        else if (edges.Count == 0) return; // no usable position yet: nothing can be pressed
 
+        foreach (var edge in edges)
+        {
+            var at = IsUsable(edge.Position) ? edge.Position : position;
+            if (!IsUsable(at)) continue;
+            if (!pressed) Apply(Change.Press, at);
+            if (!edge.Pressed) Apply(Change.Release, at);
+        }
+        if (!IsUsable(position)) return;
+        if (down && !pressed) Apply(Change.Press, position);
+        else if (down) Apply(Change.Hold, position, moved: position != previous);
+        else if (pressed) Apply(Change.Release, position);
+    }
+
+    static bool IsUsable(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
+
+    enum Change { Press, Hold, Release }
+
+    void Apply(Change change, Vector2 position, bool moved = false)
+    {
         sentThisFrame = false;
         data.Delta = position - lastEventPosition;
         data.Position = position;
-        if (down && !pressed) Press(position);
-        else if (down) Hold(position, moved: position != previous);
-        else if (pressed) Release(position);
+        switch (change)
+        {
+            case Change.Press: Press(position); break;
+            case Change.Hold: Hold(position, moved); break;
+            case Change.Release: Release(position); break;
+        }
         if (sentThisFrame) lastEventPosition = position;
     }
 

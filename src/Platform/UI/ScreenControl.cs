@@ -2,6 +2,14 @@ using System.Reflection;
 
 namespace TamsorGames.Platform.UI;
 
+/// <summary>A control target that knows which arguments its operations accept (a link operation takes web
+/// links only), so a bad argument in the data is found at load rather than at the click.</summary>
+public interface IControlArgumentCheck
+{
+    /// <summary>Null when <paramref name="argument"/> suits <paramref name="operation"/>, otherwise why not.</summary>
+    string CheckArgument(string operation, string argument);
+}
+
 /// <summary>A button: a click calls the public method named <see cref="operation"/> on <see cref="target"/>,
 /// with no argument, or with <see cref="argument"/> when it is set (for example the link of a link
 /// button). The method may return a value; it is ignored. The call is bound once into a delegate and
@@ -22,8 +30,9 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
 
     public bool IsHeld { get; private set; }
 
-    /// <summary>Null when a click can call the operation, otherwise why not. The data loader calls it at load.</summary>
-    public string Validate() => Bind(out var error) ? null : error;
+    /// <summary>Null when a click can call the operation with its argument, otherwise why not. The data loader
+    /// calls it at load.</summary>
+    public string Validate() => Bind(out var error) ? (target as IControlArgumentCheck)?.CheckArgument(operation, argument) : error;
 
     /// <summary>Calls the operation as a click would.</summary>
     public void Invoke()
@@ -36,7 +45,11 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
         bound();
     }
 
-    public void OnPointerClick(PointerEventData eventData) => Invoke();
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        Engine.GetService<Audio.AudioService>()?.PlayClick();
+        Invoke();
+    }
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
     public void OnPointerExit(PointerEventData eventData) => SetHeld(false);

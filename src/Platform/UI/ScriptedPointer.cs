@@ -52,6 +52,9 @@ public sealed class ScriptedPointer : IPointerReplay
     /// <summary>Drops the samples not yet taken; the pointer stays where it is.</summary>
     public void ClearQueue() => samples.Clear();
 
+    // Each queued sample lasts a whole frame, so the sampled state carries every change.
+    void IPointerDevice.TakeEdges(List<PointerEdge> edges) { }
+
     void IPointerReplay.NextFrame()
     {
         if (samples.TryDequeue(out var s)) { Position = s.Position; IsDown = s.Down; }

@@ -26,14 +26,20 @@ public class CampaignTests
         foreach (var (name, n) in seen) yield return new object[] { name, n };
     }
 
+    /// <summary>A level with a solution is a game level and must be in the catalogue; a level file without one
+    /// is a designer's scene, reached only with --play.</summary>
     [Fact]
-    public void EveryLevelFile_IsReachableFromTheCatalogue()
+    public void EveryGameLevelFile_IsReachableFromTheCatalogue()
     {
         var reachable = CatalogueLevels().Select(r => (string)r[0]).ToHashSet();
+        Log.SetSink(null);
+        var data = DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
+        Log.ResetToConsole();
         var files = Directory.GetFiles(Path.Combine(GameHost.DefaultAssetsDir, "levels"), "*.json")
             .Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.NotEmpty(files);
-        Assert.All(files, f => Assert.Contains(f, reachable));
+        Assert.All(files.Where(f => data.Levels[f].Solution != null), f => Assert.Contains(f, reachable));
+        Assert.Contains("TestScene3D", files.Except(reachable));
     }
 
     [Theory]

@@ -10,9 +10,10 @@ public sealed class TestGame : IDisposable
     public readonly CaptureLogSink Messages = new();
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tamsor-tests-" + Guid.NewGuid().ToString("N"));
 
-    public TestGame()
+    /// <param name="storage">Makes the storage of the data folder, when a test needs one that fails.</param>
+    public TestGame(Func<string, Storage> storage = null)
     {
-        Engine = new Engine { Storage = new Storage(DataDir) };
+        Engine = new Engine { Storage = storage?.Invoke(DataDir) ?? new Storage(DataDir) };
         Log.SetSink(Messages);
     }
 
@@ -36,6 +37,14 @@ public sealed class TestGame : IDisposable
     {
         Directory.CreateDirectory(SaveFolder);
         File.WriteAllText(SaveFile, text);
+    }
+
+    /// <summary>A named pipe at <paramref name="path"/>: reading it would wait for a writer for ever.</summary>
+    public static void MakeFifo(string path)
+    {
+        using var p = global::System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
     }
 
     /// <summary>Asks for the quit and runs the frame that delivers it.</summary>

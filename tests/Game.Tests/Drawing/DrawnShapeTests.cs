@@ -29,22 +29,29 @@ public class DrawnShapeTests
     }
 
     [Fact]
-    public void ClosingAStroke_PutsOneTriggerColliderOnEveryPoint()
+    public void ClosingAStroke_PutsATriggerColliderOnEveryPoint_AndBridgesWideGaps()
     {
         using var s = new DrawingScene();
         s.Steps(1);
-        var points = new[] { new Vector2(0, 0), new Vector2(0.3f, 0.1f), new Vector2(0.6f, 0.4f), new Vector2(1f, 1f), new Vector2(1.1f, 1.5f) };
+        // The last two points are a fast flick apart: one sample per slow frame.
+        var points = new[] { new Vector2(0, 0), new Vector2(0.15f, 0.1f), new Vector2(0.3f, 0.2f), new Vector2(1.3f, 0.2f) };
         var shape = s.Stroke(points);
-        var colliders = DrawingScene.Colliders(shape);
-        Assert.Equal(points.Length, colliders.Count);
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = colliders[i].Transform.Position;
-            Assert.True(Vector2.Distance(points[i], new Vector2(p.X, p.Y)) < 1e-3f, $"collider {i} at {p}, point {points[i]}");
-            Assert.True(IsTrigger(colliders[i]));
-        }
+        var centres = DrawingScene.Colliders(shape).Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Y)).ToList();
+        Assert.Equal(points.Take(3), centres.Take(3), new NearVector());
+        Assert.Equal(points[3], centres[^1], new NearVector());
+        float bridge = shape.MaxCircleSpacing();
+        Assert.True(centres.Count > points.Length, "the wide gap is bridged");
+        for (int i = 1; i < centres.Count; i++)
+            Assert.True(Vector2.Distance(centres[i - 1], centres[i]) <= bridge + 1e-4f, $"circles {i - 1} and {i} leave a hole");
+        Assert.All(DrawingScene.Colliders(shape), c => Assert.True(IsTrigger(c)));
         Assert.True(shape.CheckTrigger);
         Assert.True(shape.rb.Continuous);
+    }
+
+    sealed class NearVector : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector2 v) => 0;
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public class CommandLineTests
         {
             "--headless", "--seconds", "2.5", "--data-dir", "D", "--log-level", "warning", "--assets", "A", "--check-data",
             "--window", "720x1280", "--screenshot", "s.png", "--screenshot-at=1.5", "--dev", "--level", "4", "--autoplay", "--levels", "3",
+            "--play", "TestScene3D", "--fps",
         });
         Assert.Null(r.Error);
         var o = r.Options;
@@ -19,7 +20,8 @@ public class CommandLineTests
         Assert.Equal((2.5, "D", LogLevel.Warning, "A"), (o.Seconds, o.DataDir, o.LogLevel, o.AssetsDir));
         Assert.Equal((720, 1280, "s.png", 1.5), (o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.ScreenshotAt));
         Assert.Equal((4, 3), (o.Level, o.Levels));
-        Assert.Equal(13, o.Given.Count);
+        Assert.Equal(("TestScene3D", true), (o.Play, o.Fps));
+        Assert.Equal(15, o.Given.Count);
     }
 
     [Theory]

@@ -96,6 +96,116 @@ public class GameHostTests
         Assert.StartsWith("{\"currentLevel\":3,", File.ReadAllText(game.SaveFile));
     }
 
+    [Fact]
+    public void PlayOption_PlaysTheNamedTemplateAgainAndAgain_AndLeavesTheSaveFileAlone()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":5}");
+        var before = File.ReadAllText(game.SaveFile);
+        // 30 s: the test scene starts again every 12 s of game time, which runs at 1.5 times real time.
+        var r = Run("--headless", "--seconds", "30", "--play", "TestScene3D", "--fps", "--data-dir", game.DataDir);
+        Assert.Equal(0, r.Code);
+        Assert.Equal(before, File.ReadAllText(game.SaveFile));
+        var level = LevelSystem.CurrentLevelController;
+        Assert.Equal("TestScene3D", level.SceneObject.Name);
+        Assert.True(level.Engine.FindFirst<LevelSystem>().CurrentLevel == 5, "restarts keep the level number");
+        Assert.Equal(1071, level.SceneObject.Transform.Children.Single(c => c.Name == "PlayArea").ChildCount);
+        Assert.Contains("fps summary", r.Out);
+        var started = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("level_started"));
+        Assert.True(started >= 3, $"the scene was started {started} times in 30 s");
+    }
+
+    [Fact]
+    public void PlayOption_NamingNoLevel_ExitsTwoWithTheNames()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--play", "NoSuchLevel", "--data-dir", game.DataDir);
+        Assert.Equal(2, r.Code);
+        Assert.StartsWith("error: --play: there is no level template 'NoSuchLevel'; the levels are Level01, ", r.Err);
+        Assert.Contains("TestScene3D", r.Err);
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("below a file")]
+    [InlineData("a name too long")]
+    [InlineData("SavedData is a file")]
+    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneLine_AndExitCodeTwo(string kind)
+    {
+        using var game = new TestGame();
+        Directory.CreateDirectory(game.DataDir);
+        var file = Path.Combine(game.DataDir, "file");
+        File.WriteAllText(file, "");
+        string dir = kind switch
+        {
+            "a file" => file,
+            "below a file" => Path.Combine(file, "data"),
+            "a name too long" => Path.Combine(game.DataDir, new string('n', 300)),
+            _ => game.DataDir,
+        };
+        if (kind == "SavedData is a file") File.WriteAllText(game.SaveFolder, "");
+
+        var r = Run("--headless", "--seconds", "1", "--data-dir", dir);
+
+        Assert.Equal(2, r.Code);
+        Assert.Null(r.Host.Engine);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: --data-dir '{dir}': the game cannot write there: ", line);
+    }
+
+    [Fact]
+    public void DefaultDataFolder_ThatCannotBeWritten_PlaysOn_AndTheWindowSaysProgressIsNotSaved()
+    {
+        using var game = new TestGame();
+        Directory.CreateDirectory(game.DataDir);
+        var blocker = Path.Combine(game.DataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", blocker);
+        try
+        {
+            var r = Run("--headless", "--seconds", "6");
+            Assert.Equal(0, r.Code);
+            var notice = r.Host.Engine.FindFirst<ProgressNotice>().notice;
+            Assert.True(notice.SceneObject.ActiveSelf);
+            Assert.Equal("Progress will not be saved: the data folder cannot be written", notice.Text);
+            var warning = Assert.Single(game.Warnings);
+            Assert.Contains(Path.Combine(blocker, "TamsorGames"), warning);
+            Assert.Equal("", File.ReadAllText(blocker));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }
+    }
+
+    [Fact]
+    public void NoticeIsHidden_WhenProgressIsKept()
+    {
+        using var game = new TestGame();
+        var r = Run("--headless", "--seconds", "6", "--data-dir", game.DataDir);
+        Assert.False(r.Host.Engine.FindFirst<ProgressNotice>().notice.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Autoplay_GivesUpOnALevelWithoutAVerdict_AfterTwoMinutesOfGameTime_AndExitsOne()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "tamsor-assets-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameHost.DefaultAssetsDir, copy);
+            // A stroke off the drawing panel draws nothing, so the check icon never comes and no verdict either.
+            var level = Path.Combine(copy, "levels", "Level01.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("[[380, 1020], [700, 1020]]", "[[380, 1800], [700, 1800]]"));
+            using var game = new TestGame();
+            var r = Run("--headless", "--autoplay", "--levels", "3", "--assets", copy, "--data-dir", game.DataDir);
+
+            Assert.Equal(1, r.Code);
+            Assert.Equal(new[] { "level 1 stuck" }, r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("level ")));
+            double gameSeconds = r.Host.Engine.Time.GameTime;
+            Assert.InRange(gameSeconds, AutoplayBot.StuckSeconds, AutoplayBot.StuckSeconds + 1);
+            Assert.StartsWith("{\"currentLevel\":1,", File.ReadAllText(game.SaveFile));
+        }
+        finally { Directory.Delete(copy, true); }
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

@@ -55,6 +55,51 @@ public class LevelCatalogueTests
         Assert.Equal(expected, Names(catalogue, 7));
     }
 
+    // The lookup as written out step by step, one level at a time: the meaning that counting whole passes
+    // must keep.
+    static string Walk(LevelExecutioner c, int index)
+    {
+        var positions = c.LevelGroups.Select(_ => 0).ToArray();
+        int g = 0, taken = 0;
+        bool wrapped = false;
+        void Step(int group) => positions[group] = positions[group] >= c.LevelGroups[group].Levels.Count - 1 ? 0 : positions[group] + 1;
+        for (int i = 0; i < index; i++)
+        {
+            if (taken < c.LevelGroups[g].BatchLevelCount - 1) { Step(g); taken++; continue; }
+            if (g == c.LevelGroups.Count - 1) { g = c.LoopGroupIndex; wrapped = true; } else g++;
+            if (wrapped) Step(g);
+            taken = 0;
+        }
+        return c.LevelGroups[g].Levels[positions[g]].Name;
+    }
+
+    [Theory]
+    [InlineData("2:2 3:2 2:2", 1)]
+    [InlineData("2:2 3:3 2:2", 1)]
+    [InlineData("3:3 5:4 11:4 6:6", 3)]
+    [InlineData("3:3 5:5 6:6 11:4", 3)]
+    [InlineData("2:0 3:7 4:-1", 0)]
+    [InlineData("4:1 1:1", 1)]
+    public void Lookup_GivesTheLevelOfTheStepByStepWalk_AtEveryIndex(string groups, int loop)
+    {
+        var catalogue = new LevelExecutioner { LoopGroupIndex = loop };
+        foreach (var (text, g) in groups.Split(' ').Select((t, g) => (t, g)))
+        {
+            var parts = text.Split(':').Select(int.Parse).ToArray();
+            catalogue.LevelGroups.Add(Group(((char)('P' + g)).ToString(), parts[0], parts[1]));
+        }
+        for (int i = 0; i < 600; i++) Assert.Equal(Walk(catalogue, i), catalogue.GetLevel(i).Name);
+    }
+
+    [Fact]
+    public void Lookup_OfTheLargestLevelNumber_FollowsTheSameRule()
+    {
+        // One group of 3 looping from itself: index i gives level i mod 3; 2,147,483,646 = 3 x 715,827,882.
+        var catalogue = new LevelExecutioner { LevelGroups = { Group("X", 3, 3) } };
+        Assert.Equal("X0", catalogue.GetLevel(int.MaxValue - 1).Name);
+        Assert.Equal("X1", catalogue.GetLevel(int.MaxValue).Name);
+    }
+
     [Fact]
     public void Lookup_IsAPureFunctionOfTheIndex()
     {

@@ -107,6 +107,22 @@ public class LevelTransitionTests : IDisposable
     }
 
     [Fact]
+    public void NextLevel_AtTheLargestNumber_PlaysThatNumberAgain_InsteadOfWrapping()
+    {
+        save.SaveDataContainer.currentLevel = int.MaxValue - 1;
+        Transition(levels.RestartLevel);
+
+        Transition(levels.NextLevel);
+        Transition(levels.NextLevel);
+
+        // Level 2,147,483,646 is index 2,147,483,645, one past a multiple of the four levels.
+        Assert.Equal(new[] { "restart", "loaded T1Level2147483646", "unload T1Level2147483646", "next", "loaded T2Level2147483647",
+            "unload T2Level2147483647", "next", "loaded T2Level2147483647" }, events);
+        Assert.Equal(int.MaxValue, save.SaveDataContainer.currentLevel);
+        Assert.All(scene.Analytics.Calls, c => Assert.True(c.Level >= int.MaxValue - 1));
+    }
+
+    [Fact]
     public void Restart_DuringAPendingNextLevel_KeepsTheLevelNumber()
     {
         Transition(levels.RestartLevel);

@@ -199,4 +199,26 @@ public class StickFigureRigTests : IDisposable
         scene.RunSeconds(1);
         Assert.Equal(lying, head.Position);
     }
+
+    [Theory]
+    [InlineData(4.6f, -0.35f)] // struck on its left at the right edge: it would lie with its head off the screen
+    [InlineData(-4.6f, 0.35f)]
+    public void AtTheEdgeOfThePlayArea_AFigureFallsInwards(float x, float hitFromX)
+    {
+        var camera = scene.Engine.CreateObject("MainCamera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.Orthographic = true;
+        camera.OrthographicSize = 9.6f;
+        camera.DesignAspect = 1080f / 1920f;
+        scene.AddSystem<CameraSystem>().mainCamera = camera;
+        var figure = Figure(StickmanController.StickmanType.enemy, x);
+        Drop(x + hitFromX, 4, true);
+
+        scene.RunSeconds(2);
+
+        var head = figure.FindChild("Rig/Head").Transform.Position;
+        Assert.True(figure.GetComponent<StickFigureKnockout>().KnockedOut);
+        Assert.True(MathF.Abs(head.X) < MathF.Abs(x) - 1.5f, $"head at {head} of a figure at x = {x}");
+        Assert.True(camera.IsInDesignArea(head));
+    }
 }

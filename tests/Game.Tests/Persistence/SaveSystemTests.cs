@@ -91,7 +91,6 @@ public class SaveSystemTests
     {
         using var game = new TestGame();
         game.WriteSaveFile(text);
-        File.WriteAllText(game.SaveFile + ".corrupt", "older");
         var (_, save) = Launch(game: game, sceneLevel: 2);
 
         Assert.Equal(2, save.SaveDataContainer.currentLevel);
@@ -100,9 +99,130 @@ public class SaveSystemTests
         var warning = Assert.Single(game.Warnings);
         Assert.Contains(game.SaveFile, warning);
         Assert.Contains(".json.corrupt", warning);
+        Assert.Null(save.ProgressNotKeptReason);
 
         game.Quit();
         Assert.Equal(DefaultFile.Replace("\"currentLevel\":1", "\"currentLevel\":2"), File.ReadAllText(game.SaveFile));
+    }
+
+    [Fact]
+    public void CorruptCopies_NeverReplaceEachOther()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("third");
+        File.WriteAllText(game.SaveFile + ".corrupt", "first");
+        File.WriteAllText(game.SaveFile + ".corrupt.1", "second");
+        Launch(game: game);
+
+        Assert.Equal(new[] { "first", "second", "third" },
+            new[] { ".corrupt", ".corrupt.1", ".corrupt.2" }.Select(s => File.ReadAllText(game.SaveFile + s)));
+        Assert.Contains(game.SaveFile + ".corrupt.2", Assert.Single(game.Warnings));
+    }
+
+    /// <summary>A disk that refuses what root would be allowed: reading the file, or moving it.</summary>
+    sealed class RefusingStorage : Storage
+    {
+        public RefusingStorage(string folder) : base(folder) { }
+        public bool RefuseReads, RefuseMoves, OtherGameMovesFirst;
+
+        public override string ReadAllText(string path, long maxBytes = RegularFile.SmallFileLimit) =>
+            RefuseReads ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAllText(path, maxBytes);
+
+        public override void MoveFile(string from, string to)
+        {
+            if (RefuseMoves) throw new IOException("Read-only file system");
+            if (OtherGameMovesFirst)
+            {
+                base.MoveFile(from, to);
+                throw new FileNotFoundException("Could not find file.", from);
+            }
+            base.MoveFile(from, to);
+        }
+    }
+
+    // What a special file is, without opening it (a FIFO would not answer).
+    static string Describe(Storage storage, string path) =>
+        $"{storage.KindOf(path)} {new FileInfo(path).LinkTarget} {(storage.KindOf(path) == FileKind.Regular ? File.ReadAllText(path) : "")}";
+
+    [Theory]
+    [InlineData("unreadable", "the save file cannot be read")]
+    [InlineData("unmovable", "the save file cannot be moved aside")]
+    [InlineData("fifo", "the save file cannot be read")]
+    [InlineData("link to /dev/zero", "the save file cannot be read")]
+    [InlineData("2 MB", "the save file cannot be read")]
+    [InlineData("folder", "the save file cannot be read")]
+    public async Task SaveFileThatCannotBeReadOrMovedAside_KeepsItsPlace_AndTheGamePlaysWithoutSaving(string kind, string reason)
+    {
+        using var game = new TestGame(dir => new RefusingStorage(dir) { RefuseReads = kind == "unreadable", RefuseMoves = kind == "unmovable" });
+        Directory.CreateDirectory(game.SaveFolder);
+        switch (kind)
+        {
+            case "unreadable": game.WriteSaveFile("{\"currentLevel\":40}"); break;
+            case "unmovable": game.WriteSaveFile("garbage"); break;
+            case "fifo": TestGame.MakeFifo(game.SaveFile); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(game.SaveFile, "/dev/zero"); break;
+            case "2 MB": game.WriteSaveFile("{\"currentLevel\":40" + new string(' ', 2 << 20) + "}"); break;
+            case "folder": Directory.CreateDirectory(game.SaveFile); break;
+        }
+        var storage = game.Engine.Storage;
+        var before = Describe(storage, game.SaveFile);
+
+        // On another thread with a deadline: the fault this guards against is a read that never returns.
+        var save = await Task.Run(() => Launch(game: game, sceneLevel: 2).Save).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(2, save.SaveDataContainer.currentLevel);
+        save.SaveDataContainer.currentLevel = 3;
+        game.Engine.NotifyPause(true);
+        game.Quit();
+
+        Assert.Equal(before, Describe(storage, game.SaveFile));
+        Assert.Equal(new[] { ".json" }, Directory.GetFileSystemEntries(game.SaveFolder).Select(Path.GetFileName));
+        var warning = Assert.Single(game.Warnings);
+        Assert.Contains(game.SaveFile, warning);
+        Assert.Contains("nothing is written to it", warning);
+        Assert.Equal(reason, save.ProgressNotKeptReason);
+        Assert.Null(save.SettingsNotKeptReason);
+    }
+
+    [Fact]
+    public void UnusableFileThatAnotherGameMovesAsideFirst_LeavesNothingToProtect_AndSavingGoesOn()
+    {
+        using var game = new TestGame(dir => new RefusingStorage(dir) { OtherGameMovesFirst = true });
+        game.WriteSaveFile("garbage");
+        var (_, save) = Launch(game: game);
+
+        Assert.Contains("moved away meanwhile", Assert.Single(game.Warnings));
+        Assert.Null(save.ProgressNotKeptReason);
+        game.Quit();
+        Assert.Equal(DefaultFile, File.ReadAllText(game.SaveFile));
+        Assert.Equal("garbage", File.ReadAllText(game.SaveFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void InADataFolderThatCannotBeWritten_AnUnusableFileIsLeftWhereItIs()
+    {
+        using var game = new TestGame(dir => new Storage(dir) { WriteRefusal = "Read-only file system" });
+        game.WriteSaveFile("garbage");
+        var (_, save) = Launch(game: game);
+        game.Quit();
+
+        Assert.Equal(new[] { ".json" }, Directory.GetFiles(game.SaveFolder).Select(Path.GetFileName));
+        Assert.Equal("garbage", File.ReadAllText(game.SaveFile));
+        Assert.Contains("left as it is", Assert.Single(game.Warnings));
+        Assert.Equal("the data folder cannot be written", save.ProgressNotKeptReason);
+    }
+
+    [Fact]
+    public void StaleTempFilesOfAnInterruptedSave_AreRemovedAtStart()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":4}");
+        var stale = Path.Combine(game.SaveFolder, $"..json.{int.MaxValue}.tmp");
+        File.WriteAllText(stale, "{\"currentLevel\":5,\"Cash");
+        var (_, save) = Launch(game: game);
+
+        Assert.False(File.Exists(stale));
+        Assert.Equal(4, save.SaveDataContainer.currentLevel);
+        Assert.Contains(game.Messages.Entries, e => e.Level == LogLevel.Info && e.Message.Contains(stale));
     }
 
     [Theory]

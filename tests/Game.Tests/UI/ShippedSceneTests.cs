@@ -111,6 +111,33 @@ public class ShippedSceneTests : IDisposable
     }
 
     [Fact]
+    public void RestartAfterAStroke_LoadsTheLevelWithoutTheCheckIcon()
+    {
+        TamsorGames.Platform.Physics2D.Physics2DWorld.Install(engine);
+        TamsorGames.Platform.Physics3D.Physics3DWorld.Install(engine);
+        engine.RunFrames(180);
+        // A stroke across the first level's drawing panel shows the check icon.
+        pointer.Drag(new Vector2(190, 540), new Vector2(350, 540), 10);
+        engine.RunFrames(20);
+        Assert.True(UI.checkIcon.SceneObject.ActiveInHierarchy);
+        int loads = 0;
+        engine.FindFirst<EventSystem>().OnLevelLoaded.Register(() => loads++);
+
+        pointer.Tap(CentreOf("UI/GameplayCanvas/RestartButton"));
+        engine.RunFrames(60);
+
+        Assert.Equal(1, loads);
+        Assert.True(UI.gameplayBasicsCanvas.SceneObject.ActiveInHierarchy);
+        Assert.False(UI.checkIcon.SceneObject.ActiveInHierarchy);
+        // One press where the icon was now ends nothing.
+        int ended = 0;
+        engine.FindFirst<EventSystem>().OnLevelEndBegin.Register(() => ended++);
+        pointer.Tap(CentreOf("UI/GameplayCanvas/CheckIcon"));
+        engine.RunFrames(2);
+        Assert.Equal(0, ended);
+    }
+
+    [Fact]
     public void CheckIcon_EndsTheLevel()
     {
         engine.RunFrames(180);
@@ -123,5 +150,38 @@ public class ShippedSceneTests : IDisposable
 
         Assert.Equal(1, ended);
         Assert.False(UI.gameplayBasicsCanvas.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void HowToPlay_OpensOverTheSettingsPanel_AndClosesByButtonOrEscape()
+    {
+        var keys = new TamsorGames.Platform.Input.ScriptedKeyboard();
+        engine.Keyboard = keys;
+        engine.RunFrames(180);
+        var card = Find("UI/HowToPlayCanvas");
+        pointer.Tap(CentreOf("UI/GameplayCanvas/SettingsButton"));
+        engine.RunFrames(40);
+
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/HowToPlayButton"));
+        engine.RunFrames(2);
+        Assert.True(card.ActiveSelf);
+        Assert.Contains("Kill every enemy", Find("UI/HowToPlayCanvas/Card/DrawingRules").GetComponent<TextElement>().Text);
+        Assert.Contains("five seconds", Find("UI/HowToPlayCanvas/Card/RopeRules").GetComponent<TextElement>().Text);
+
+        pointer.Tap(CentreOf("UI/HowToPlayCanvas/Card/GotItButton"));
+        engine.RunFrames(2);
+        Assert.False(card.ActiveSelf);
+        Assert.True(UI.IsSettingsPanelShown);
+
+        // Escape closes the card first, then the settings panel.
+        pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/HowToPlayButton"));
+        engine.RunFrames(2);
+        keys.Tap(TamsorGames.Platform.Input.Key.Escape);
+        engine.RunFrames(2);
+        Assert.False(card.ActiveSelf);
+        Assert.True(UI.IsSettingsPanelShown);
+        keys.Tap(TamsorGames.Platform.Input.Key.Escape);
+        engine.RunFrames(30);
+        Assert.False(UI.IsSettingsPanelShown);
     }
 }

@@ -273,4 +273,22 @@ public class DataLoaderTests
 
         Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, errors);
     }
+
+    [Fact]
+    public async Task SpecialFileAmongTheLevels_IsReportedByName_WithoutWaitingForIt()
+    {
+        using var folder = new AssetsFolder(new Dictionary<string, string> { ["scene.json"] = """{ "objects": [] }""" });
+        Directory.CreateDirectory(Path.Combine(folder.Dir, "levels"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(folder.Dir, "levels", "pipe.json") }))
+            mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(folder.Dir, "levels", "zero.json"), "/dev/zero");
+
+        var errors = await Task.Run(() => DataLoader.Check(folder.Dir)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(new[]
+        {
+            "levels/pipe.json: $: cannot read the file: it is a FIFO (named pipe), not a regular file",
+            "levels/zero.json: $: cannot read the file: it is a character device, not a regular file",
+        }, errors.Select(e => e.ToString()));
+    }
 }

@@ -12,37 +12,18 @@ sealed class TriggerRecorder : Component, ITriggerEnter3DHandler
     public void OnTriggerEnter3D(Collider3D other) => Enters.Add(other);
 }
 
-public class Physics3DTests
+public class Physics3DTests : Physics3DScene
 {
-    readonly Engine engine = new();
-    readonly Physics3DWorld world;
-
-    public Physics3DTests()
-    {
-        Log.SetSink(new CaptureLogSink());
-        world = Physics3DWorld.Install(engine);
-    }
-
-    BoxCollider3D Box(string name, Vector3 at, Vector3 size, int layer = 0, Transform parent = null)
-    {
-        var o = engine.CreateObject(name, parent);
-        o.Layer = layer;
-        o.Transform.Position = at;
-        var c = o.AddComponent<BoxCollider3D>();
-        c.Size = size;
-        return c;
-    }
-
     /// <summary>A near wall on layer 0, a far panel on layer 8, and a panel part on layer 8 under a body.</summary>
     void BuildPanels()
     {
         Box("Near", new Vector3(0, 0, 5), new Vector3(4, 4, 0.2f));
         Box("Panel", new Vector3(0, 0, 10), new Vector3(4, 4, 0.2f), layer: 8);
-        var holder = engine.CreateObject("Holder");
+        var holder = Engine.CreateObject("Holder");
         holder.Transform.Position = new Vector3(10, 0, 0);
         holder.AddComponent<Rigidbody3D>().IsKinematic = true;
         Box("Part", new Vector3(10, 0, 3), new Vector3(2, 2, 0.2f), layer: 8, parent: holder.Transform);
-        engine.StartScene(); // colliders exist; no step has run
+        Engine.StartScene(); // colliders exist; no step has run
     }
 
     [Theory]
@@ -54,7 +35,7 @@ public class Physics3DTests
     public void Raycast_FindsTheNearestHitOnTheMaskedLayers(float x, int mask, float maxDistance, string expected, float distance)
     {
         BuildPanels();
-        bool hit = world.Raycast(new Vector3(x, 0, 0), new Vector3(0, 0, 3), maxDistance, mask, out var h);
+        bool hit = World.Raycast(new Vector3(x, 0, 0), new Vector3(0, 0, 3), maxDistance, mask, out var h);
         Assert.Equal(expected != null, hit);
         if (!hit) return;
         Assert.Equal(expected, h.SceneObject.Name);
@@ -68,7 +49,7 @@ public class Physics3DTests
     public void Raycast_SeesMovesAndDisablesAtOnce_AndIsReachableFromComponents()
     {
         BuildPanels();
-        var panel = engine.FindObject("Panel");
+        var panel = Engine.FindObject("Panel");
         panel.Transform.Position = new Vector3(0, 0, 7);
         Assert.True(Physics3D.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 200f, 256, out var h));
         Assert.Equal(6.9f, h.Distance, 3);
@@ -83,11 +64,11 @@ public class Physics3DTests
     public void FallingBody_LandsOnAStaticBox()
     {
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        var o = engine.CreateObject("Crate");
+        var o = Engine.CreateObject("Crate");
         o.Transform.Position = new Vector3(0, 3, 0);
         var rb = o.AddComponent<Rigidbody3D>();
         o.AddComponent<BoxCollider3D>();
-        engine.RunFrames(150, 0.02f);
+        Engine.RunFrames(150, 0.02f);
         Assert.Equal(0.5f, o.Transform.Position.Y, 0.03f);
         Assert.Equal(0f, rb.Velocity.Length(), 0.05f);
     }
@@ -99,17 +80,17 @@ public class Physics3DTests
         var slope = Box("Slope", Vector3.Zero, new Vector3(20, 1, 4));
         slope.Transform.EulerAngles = new Vector3(0, 0, 15);
         slope.Material = grip;
-        var o = engine.CreateObject("Crate");
+        var o = Engine.CreateObject("Crate");
         o.Transform.SetPositionAndRotation(new Vector3(0, 1.05f, 0), slope.Transform.Rotation);
         o.AddComponent<Rigidbody3D>();
         o.AddComponent<BoxCollider3D>().Material = grip;
-        engine.RunFrames(50, 0.02f);
+        Engine.RunFrames(50, 0.02f);
         var rest = o.Transform.Position;
-        engine.RunFrames(50, 0.02f);
+        Engine.RunFrames(50, 0.02f);
         Assert.True(Vector3.Distance(rest, o.Transform.Position) < 0.05f); // holds on the slope
 
         grip.DynamicFriction = grip.StaticFriction = 0f;
-        engine.RunFrames(50, 0.02f);
+        Engine.RunFrames(50, 0.02f);
         Assert.True(Vector3.Distance(rest, o.Transform.Position) > 0.5f); // slides down
     }
 
@@ -119,13 +100,13 @@ public class Physics3DTests
         var zone = Box("Zone", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
         zone.IsTrigger = true;
         var zoneRec = zone.SceneObject.AddComponent<TriggerRecorder>();
-        var o = engine.CreateObject("Ball");
+        var o = Engine.CreateObject("Ball");
         o.Transform.Position = new Vector3(0, 2, 0);
         o.AddComponent<Rigidbody3D>();
         var ballCollider = o.AddComponent<BoxCollider3D>();
         ballCollider.Size = new Vector3(0.3f, 0.3f, 0.3f);
         var ballRec = o.AddComponent<TriggerRecorder>();
-        engine.RunFrames(60, 0.02f);
+        Engine.RunFrames(60, 0.02f);
         Assert.True(o.Transform.Position.Y < -1f); // no response from a trigger
         Assert.Same(ballCollider, Assert.Single(zoneRec.Enters));
         Assert.Same(zone, Assert.Single(ballRec.Enters));

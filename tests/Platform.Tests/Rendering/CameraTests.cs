@@ -138,3 +138,47 @@ public class CameraTests
         Assert.Same(ui, Camera.Main(e));
     }
 }
+
+/// <summary>A camera with a design aspect fits its design area to the window exactly as the canvases fit
+/// the 1080 x 1920 reference layout: the area's corners land on the reference area's corners.</summary>
+public class CameraFitTests
+{
+    public static TheoryData<int, int, bool> Windows()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (540, 960), (400, 1000), (900, 700), (1920, 1080), (300, 1200) })
+        {
+            data.Add(w, h, true);
+            data.Add(w, h, false);
+        }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Windows))]
+    public void DesignAreaCorners_LandOnTheReferenceAreaCorners(int width, int height, bool ortho)
+    {
+        var e = new Engine { ScreenWidth = width, ScreenHeight = height };
+        var o = e.CreateObject("camera");
+        o.Transform.Position = new Vector3(1, 2, -10);
+        var cam = o.AddComponent<Camera>();
+        cam.Orthographic = ortho;
+        cam.OrthographicSize = 9.6f;
+        cam.FieldOfView = 40f;
+        cam.DesignAspect = 1080f / 1920f;
+        e.StartScene();
+
+        const float depth = 10f;
+        float halfH = ortho ? 9.6f : depth * MathF.Tan(20f * MathEx.Deg2Rad);
+        float halfW = halfH * 1080f / 1920f;
+        var area = TamsorGames.Platform.UI.Canvas.ReferenceArea(e);
+        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var corner = new Vector3(1 + sx * halfW, 2 + sy * halfH, 0);
+            var screen = cam.WorldToScreenPoint(corner);
+            Assert.Equal(sx < 0 ? area.X : area.X + area.Width, screen.X, 1);
+            Assert.Equal(sy < 0 ? area.Y : area.Y + area.Height, screen.Y, 1);
+            Assert.True(cam.IsInDesignArea(Vector3.Lerp(corner, new Vector3(1, 2, 0), 0.01f)));
+            Assert.False(cam.IsInDesignArea(Vector3.Lerp(corner, new Vector3(1, 2, 0), -0.01f)));
+        }
+    }
+}

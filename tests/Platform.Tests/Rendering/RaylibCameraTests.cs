@@ -39,3 +39,29 @@ public class RaylibCameraTests
         }
     }
 }
+
+/// <summary>The screen nudge slides the view window instead of the viewport, so the world still covers the
+/// whole window while its image moves.</summary>
+public class NudgedViewTests
+{
+    [Theory]
+    [InlineData(true, 4f, 0f)]
+    [InlineData(true, -3f, 2f)]
+    [InlineData(false, 5f, -1.5f)]
+    public void Nudge_MovesTheImageByTheOffset_AndKeepsTheViewSize(bool ortho, float dx, float dy)
+    {
+        var camera = new Raylib_cs.Camera3D(Vector3.Zero, new Vector3(0, 0, -1), Vector3.UnitY, ortho ? 19.2f : 60f,
+            ortho ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective);
+        const int width = 540, height = 960;
+        var still = RaylibRenderer.ViewWindow(camera, width, height, 0.3, Vector2.Zero);
+        var nudged = RaylibRenderer.ViewWindow(camera, width, height, 0.3, new Vector2(dx, dy));
+
+        Assert.Equal(still.Right - still.Left, nudged.Right - nudged.Left, 6);
+        Assert.Equal(still.Top - still.Bottom, nudged.Top - nudged.Bottom, 6);
+        // Where the view's centre lands, in pixels from the bottom-left, inside the slid window.
+        double x = (0 - nudged.Left) / (nudged.Right - nudged.Left) * width;
+        double y = (0 - nudged.Bottom) / (nudged.Top - nudged.Bottom) * height;
+        Assert.Equal(width / 2.0 + dx, x, 3);
+        Assert.Equal(height / 2.0 + dy, y, 3);
+    }
+}

@@ -42,7 +42,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void FileSink_ThatCannotWrite_LogsAWarningAndNeverThrows()
+    public void FileSink_ThatCannotWrite_WarnsOnceAndNeverThrows()
     {
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "not-a-folder");
@@ -52,9 +52,9 @@ public class AnalyticsTests : IDisposable
         sink.LevelStarted(3);
         sink.LevelFailed(3);
 
-        Assert.Equal(2, log.Entries.Count);
-        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
-        Assert.Contains("level_started", log.Entries[0].Message);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("level_started", warning.Message);
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+using System.Collections.Generic;
+using System.Globalization;
+using TamsorGames.Platform.Physics3D;
+
+namespace TamsorGames;
+
+/// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
+/// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
+/// step more than five seconds after it last moved faster than 0.5 units per second.</summary>
+public class LevelObject : TamsorBehaviour, ILevelGoal
+{
+    const float STILL_SPEED = 0.5f;
+    const double STILL_SECONDS = 5.0;
+
+    internal Rigidbody3D rb;
+    [Data] public float levelLoseY = -33f;
+    [Data] public Transform MidPoint;
+
+    EventSystem hub;
+    Action onLevelEndBegin;
+
+    protected internal override void OnEnable()
+    {
+        rb = SceneObject.GetComponent<Rigidbody3D>();
+        rb?.ResetCenterOfMass();
+        hub = Tamsor.SystemContainer?.EventSystem;
+        hub?.OnLevelEndBegin.Register(onLevelEndBegin ??= OnLevelEndBegin);
+    }
+
+    protected internal override void OnDisable()
+    {
+        hub?.OnLevelEndBegin.UnRegister(onLevelEndBegin);
+        hub = null;
+        base.OnDisable();
+    }
+
+    void OnLevelEndBegin()
+    {
+        if (rb != null)
+        {
+            rb.IsKinematic = false;
+            rb.Continuous = true;
+        }
+        StartRoutine(LevelWinCheckCor());
+    }
+
+    IEnumerator<Wait> LevelWinCheckCor()
+    {
+        yield return Wait.NextFrame;
+        double stillSince = Engine.Time.GameTime;
+        while (true)
+        {
+            if (Transform.Position.Y < levelLoseY)
+            {
+                LogPose("fell below the height limit");
+                Tamsor.SystemContainer?.EventSystem?.OnLoseLevel.Invoke();
+                GameServices.LevelFailed(CurrentLevel);
+                yield break;
+            }
+            float speed = rb?.Velocity.Length() ?? 0f;
+            double now = Engine.Time.GameTime;
+            if (speed > STILL_SPEED) stillSince = now;
+            else if (now - stillSince > STILL_SECONDS)
+            {
+                LogPose("came to rest");
+                Tamsor.SystemContainer?.EventSystem?.OnWinLevel.Invoke();
+                if (rb != null) rb.UseGravity = false;
+                GameServices.LevelCompleted(CurrentLevel);
+                yield break;
+            }
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    // Exact figures, so two runs of the same level can be compared pose for pose.
+    void LogPose(string what)
+    {
+        var p = Transform.Position;
+        var q = Transform.Rotation;
+        PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Level object {what} at position ({p.X:R}, {p.Y:R}, {p.Z:R}), rotation ({q.X:R}, {q.Y:R}, {q.Z:R}, {q.W:R})."));
+    }
+
+    static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
+}

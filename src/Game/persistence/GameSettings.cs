@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace TamsorGames;
+
+/// <summary>The player's choices on the settings panel. They live in their own small file beside the save
+/// file, so the save file keeps exactly its four fields.</summary>
+public sealed class GameSettings
+{
+    public bool SoundOn = true;
+    public bool VibrationOn = true;
+}
+
+/// <summary>The settings file's text: one line of JSON, <c>{"sound":true,"vibration":false}</c>.</summary>
+public static class SettingsFileFormat
+{
+    const string Sound = "sound", Vibration = "vibration";
+
+    /// <summary>What reading a settings file gave: the settings, or why the text is not a settings file.
+    /// <see cref="Repairs"/> names the members that could not be used and kept their defaults.</summary>
+    public readonly record struct ReadResult(GameSettings Settings, string Error, IReadOnlyList<string> Repairs);
+
+    public static string Write(GameSettings settings) =>
+        $"{{\"{Sound}\":{Bool(settings.SoundOn)},\"{Vibration}\":{Bool(settings.VibrationOn)}}}";
+
+    static string Bool(bool b) => b ? "true" : "false";
+
+    /// <summary>Members of other names are ignored; a missing member keeps its default (on).</summary>
+    public static ReadResult Read(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new ReadResult(null, "the file is empty", Array.Empty<string>());
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { return new ReadResult(null, "it is not valid JSON: " + e.Message, Array.Empty<string>()); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return new ReadResult(null, $"it holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object", Array.Empty<string>());
+            var settings = new GameSettings();
+            var repairs = new List<string>();
+            foreach (var member in root.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case Sound: settings.SoundOn = ReadBool(member.Value, Sound, settings.SoundOn, repairs); break;
+                    case Vibration: settings.VibrationOn = ReadBool(member.Value, Vibration, settings.VibrationOn, repairs); break;
+                }
+            }
+            return new ReadResult(settings, null, repairs);
+        }
+    }
+
+    static bool ReadBool(JsonElement v, string name, bool fallback, List<string> repairs)
+    {
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        repairs.Add($"{name} {v.GetRawText()} is not true or false");
+        return fallback;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections.Generic;
+
+namespace TamsorGames;
+
+/// <summary>Makes the rope's bones follow its physics joints every physics step: main bones are pulled
+/// towards their joints by <see cref="smooth"/>, mid bones sit between main bones with a correction that
+/// rounds the curve, and every bone turns to point along the chain. With n joints there are 2n bones:
+/// bone 2j is joint j's main bone, bone 2j + 1 the mid bone after it.</summary>
+public class RopeMeshController : TamsorBehaviour
+{
+    [Data] public List<Transform> bones = new();
+    [Data] public List<Transform> joints = new();
+    [Data] public float smooth;
+    [Data] public float midSmooth = 0.75f;
+
+    protected internal override void OnEnable() { }
+    protected internal override void OnDisable() { }
+
+    protected internal override void FixedUpdate()
+    {
+        // A chain needs two joints and two bones per joint; anything less is left as the data placed it.
+        if (joints.Count < 2 || bones.Count < 2 * joints.Count) return;
+        SetMainBonesPositions();
+        SetMidBonesPositions();
+        SetMainBonesRotation();
+    }
+
+    void SetMainBonesPositions()
+    {
+        float t = MathEx.Clamp01(smooth);
+        for (int j = 0; j < joints.Count; j++)
+        {
+            var main = bones[2 * j];
+            main.Position = Vector3.Lerp(main.Position, joints[j].Position, t);
+        }
+    }
+
+    // In increasing order: the mid bone before is already moved, the one after still holds last step's place.
+    void SetMidBonesPositions()
+    {
+        int n = joints.Count;
+        float keep = MathEx.Clamp01(midSmooth);
+        for (int j = 0; j < n; j++)
+        {
+            var mid = bones[2 * j + 1];
+            if (j < n - 1)
+            {
+                var c = Vector3.Lerp(bones[2 * j].Position, bones[2 * j + 2].Position, 0.5f);
+                if (j == 0) mid.Position = c;
+                else
+                {
+                    var rounded = c + (2 * c - bones[2 * j - 1].Position - bones[2 * j + 3].Position);
+                    mid.Position = Vector3.Lerp(rounded, c, keep);
+                }
+            }
+            else
+            {
+                // The last mid bone mirrors the one before it through the last main bone.
+                var last = bones[2 * j].Position;
+                mid.Position = last + (last - bones[2 * j - 1].Position);
+            }
+        }
+    }
+
+    void SetMainBonesRotation()
+    {
+        float t = MathEx.Clamp01(smooth);
+        int count = 2 * joints.Count;
+        for (int k = 0; k < count; k++)
+        {
+            var bone = bones[k];
+            Quaternion target;
+            if (k == 0) target = joints[0].Rotation;
+            else if (k == count - 1) target = bones[k - 1].Rotation;
+            else
+            {
+                var previous = bones[k - 1];
+                var a = Vector3.Normalize(bone.Position - previous.Position);
+                var b = Vector3.Normalize(bones[k + 1].Position - bone.Position);
+                var f = Vector3.Normalize(a + b);
+                // Coincident bones give no direction; the bone then keeps its turn.
+                target = float.IsFinite(f.X) ? MathEx.LookRotation(f, previous.Up) : bone.Rotation;
+            }
+            bone.Rotation = Nlerp(bone.Rotation, target, t);
+        }
+    }
+
+    static Quaternion Nlerp(Quaternion from, Quaternion to, float t)
+    {
+        // The shorter way round: q and -q are the same turn.
+        if (Quaternion.Dot(from, to) < 0) to = -to;
+        return Quaternion.Normalize(Quaternion.Lerp(from, to, t));
+    }
+}

@@ -1,0 +1,43 @@
+using TamsorGames.Platform.Physics3D;
+
+namespace TamsorGames;
+
+/// <summary>Pulls its body towards a target every physics step with a force that grows with the cube of
+/// the distance, a drag that grows with the distance up to <see cref="maxDist"/>, and a torque back
+/// towards the world-aligned rotation.</summary>
+public class Snake : Component
+{
+    [Data] public Transform Target;
+    [Data] public float tork;
+    [Data] public float force;
+    [Data] public float initDrag;
+    [Data] public float maxDist;
+    internal Rigidbody3D rb;
+
+    protected internal override void OnEnable()
+    {
+        rb = SceneObject.GetComponent<Rigidbody3D>();
+        if (rb != null) rb.CenterOfMass = Vector3.Zero;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (rb == null || Target == null) return;
+        var d = Target.Position - Transform.Position;
+        float m = d.Length();
+        rb.LinearDrag = DragFor(m, maxDist, initDrag);
+        rb.AddForce(PullFor(d, force));
+        rb.AddTorque(ReturnTorqueFor(Transform.Rotation, tork));
+    }
+
+    internal static float DragFor(float distance, float maxDist, float initDrag) => Math.Clamp(distance, 0f, MathF.Max(0f, maxDist)) * initDrag;
+
+    internal static Vector3 PullFor(Vector3 d, float force) => force * d.LengthSquared() * d;
+
+    /// <summary>For a turn by θ about the unit axis u this is -u sin(θ/2) x tork: back towards no turn.</summary>
+    internal static Vector3 ReturnTorqueFor(Quaternion rotation, float tork)
+    {
+        var q = Quaternion.Inverse(rotation);
+        return new Vector3(q.X, q.Y, q.Z) * tork;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace TamsorGames.Platform.Desktop;
+
+/// <summary>Reads symbol values from the full symbol table of a 64-bit little-endian ELF shared library,
+/// including the functions it keeps internal (not exported for dynamic linking). A value is the symbol's
+/// offset from the library's load address.</summary>
+internal static class ElfSymbols
+{
+    const int SymbolTableType = 2; // SHT_SYMTAB
+    const int SectionHeaderSize = 64, SymbolSize = 24;
+
+    /// <summary>The values of those of <paramref name="names"/> the file defines; empty when the file is not a
+    /// 64-bit little-endian ELF file, cannot be read, or carries no symbol table.</summary>
+    public static Dictionary<string, ulong> Find(string path, params string[] names)
+    {
+        var wanted = new HashSet<string>(names);
+        var found = new Dictionary<string, ulong>();
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return found; }
+        try { Scan(file, wanted, found); }
+        catch (ArgumentOutOfRangeException) { found.Clear(); } // a header pointing outside the file
+        return found;
+    }
+
+    static void Scan(ReadOnlySpan<byte> file, HashSet<string> names, Dictionary<string, ulong> found)
+    {
+        // "\x7FELF", 64-bit, little-endian
+        if (file.Length < 64 || file[0] != 0x7F || file[1] != (byte)'E' || file[2] != (byte)'L' || file[3] != (byte)'F'
+            || file[4] != 2 || file[5] != 1) return;
+        long sectionsAt = (long)U64(file, 0x28);
+        int sectionCount = U16(file, 0x3C);
+        for (int i = 0; i < sectionCount; i++)
+        {
+            var header = Slice(file, sectionsAt + (long)i * SectionHeaderSize, SectionHeaderSize);
+            if (U32(header, 4) != SymbolTableType) continue;
+            var symbols = Slice(file, (long)U64(header, 24), (long)U64(header, 32));
+            var stringsHeader = Slice(file, sectionsAt + (long)U32(header, 40) * SectionHeaderSize, SectionHeaderSize);
+            var strings = Slice(file, (long)U64(stringsHeader, 24), (long)U64(stringsHeader, 32));
+            for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
+            {
+                var symbol = symbols.Slice(at, SymbolSize);
+                ulong value = U64(symbol, 8);
+                if (value == 0) continue; // undefined here
+                string name = NameAt(strings, (int)U32(symbol, 0));
+                if (names.Contains(name)) found[name] = value;
+            }
+        }
+    }
+
+    static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, long start, long length)
+    {
+        if (start < 0 || length < 0 || start + length > file.Length) throw new ArgumentOutOfRangeException(nameof(start));
+        return file.Slice((int)start, (int)length);
+    }
+
+    static string NameAt(ReadOnlySpan<byte> strings, int at)
+    {
+        if (at >= strings.Length) return "";
+        var rest = strings[at..];
+        int end = rest.IndexOf((byte)0);
+        return Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
+    }
+
+    static ushort U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b[at..]);
+    static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b[at..]);
+    static ulong U64(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b[at..]);
+}

@@ -1,0 +1,162 @@
+#nullable enable
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace TamsorGames.Platform;
+
+/// <summary>What one copy of a mesh is drawn with: its model matrix (world, left-handed), its colour, and its
+/// shape: x scales the unit mesh, y is the half length of a capsule's straight middle (0 for other meshes).
+/// Laid out as the backend's per-instance vertex data.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public Matrix4x4 Model;
+    public Vector4 Color;
+    public Vector4 Shape;
+
+    public const int Floats = 24;
+}
+
+/// <summary>One draw call: <see cref="Count"/> instances of one primitive mesh from <see cref="First"/>, or
+/// one tube (then <see cref="Tube"/> is set and the instance gives its colour).</summary>
+internal readonly record struct MeshBatch(PrimitiveMesh Mesh, TubeRenderer? Tube, int First, int Count, bool Transparent);
+
+/// <summary>Plans a frame's mesh drawing as few draw calls as the blending allows: every opaque copy of a
+/// primitive in one instanced call per primitive, then the transparent ones from far to near, where runs of
+/// the same primitive share a call (instances are drawn in order, so the blend order holds); quads count as
+/// flat cubes. Tubes are a call each. Reuses its buffers: no allocation once warm.</summary>
+internal sealed class MeshBatcher
+{
+    const int Kinds = 5;
+    static readonly Matrix4x4 FlatZ = Matrix4x4.CreateScale(1f, 1f, 1e-4f);
+
+    struct Transparent
+    {
+        public float Depth;
+        public int Order;          // creation order among equals, so the plan is the same every frame
+        public PrimitiveMesh Mesh;
+        public TubeRenderer? Tube;
+        public MeshInstance Instance;
+    }
+
+    static readonly Comparison<Transparent> FarFirst = (a, b) =>
+    {
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    readonly int[] opaqueCounts = new int[Kinds];
+    readonly MeshInstance[][] opaque = new MeshInstance[Kinds][];
+    Transparent[] transparent = new Transparent[64];
+    int transparentCount;
+    MeshInstance[] instances = new MeshInstance[256];
+    int instanceCount;
+    MeshBatch[] batches = new MeshBatch[16];
+    int batchCount;
+
+    public MeshBatcher()
+    {
+        for (int k = 0; k < Kinds; k++) opaque[k] = new MeshInstance[64];
+    }
+
+    public ReadOnlySpan<MeshInstance> Instances => instances.AsSpan(0, instanceCount);
+    public ReadOnlySpan<MeshBatch> Batches => batches.AsSpan(0, batchCount);
+
+    /// <summary>Plans the frame as seen from <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
+    public void Plan(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    {
+        Array.Clear(opaqueCounts);
+        transparentCount = instanceCount = batchCount = 0;
+        int order = 0;
+        foreach (var m in registry.Meshes)
+        {
+            order++;
+            var mat = m.Material;
+            if (mat == null || !(mat.Color.A > 0f)) continue;
+            var instance = InstanceOf(m);
+            var mesh = m.Mesh == PrimitiveMesh.Quad ? PrimitiveMesh.Cube : m.Mesh;
+            // A fading material is drawn as transparent even if its data forgot to say so.
+            if (mat.Transparent || mat.Color.A < 0.999f)
+            {
+                var at = new Vector3(instance.Model.M41, instance.Model.M42, instance.Model.M43);
+                AddTransparent(Vector3.Dot(at - eye, forward), order, mesh, null, instance);
+            }
+            else
+            {
+                int k = (int)mesh;
+                ref var list = ref opaque[k];
+                if (opaqueCounts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
+                list[opaqueCounts[k]++] = instance;
+            }
+        }
+        for (int k = 0; k < Kinds; k++)
+        {
+            if (opaqueCounts[k] == 0) continue;
+            int first = instanceCount;
+            foreach (var instance in opaque[k].AsSpan(0, opaqueCounts[k])) AddInstance(instance);
+            AddBatch(new MeshBatch((PrimitiveMesh)k, null, first, opaqueCounts[k], false));
+        }
+        foreach (var tube in registry.Tubes)
+        {
+            order++;
+            var mat = tube.Material;
+            if (mat == null || !(mat.Color.A > 0f) || !tube.Rebuild()) continue;
+            var instance = new MeshInstance { Model = Matrix4x4.Identity, Color = ToVector(mat.Color), Shape = new Vector4(1, 0, 0, 0) };
+            if (mat.Transparent || mat.Color.A < 0.999f)
+                AddTransparent(Vector3.Dot(tube.Mesh.Positions[tube.Mesh.VertexCount / 2] - eye, forward), order, PrimitiveMesh.Cube, tube, instance);
+            else
+            {
+                AddInstance(instance);
+                AddBatch(new MeshBatch(PrimitiveMesh.Cube, tube, instanceCount - 1, 1, false));
+            }
+        }
+        if (transparentCount == 0) return;
+        transparent.AsSpan(0, transparentCount).Sort(FarFirst);
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var t = ref transparent[i];
+            AddInstance(t.Instance);
+            bool joins = t.Tube == null && batchCount > 0 && batches[batchCount - 1] is { Transparent: true, Tube: null } last
+                && last.Mesh == t.Mesh;
+            if (joins) batches[batchCount - 1] = batches[batchCount - 1] with { Count = batches[batchCount - 1].Count + 1 };
+            else AddBatch(new MeshBatch(t.Mesh, t.Tube, instanceCount - 1, 1, true));
+        }
+    }
+
+    static MeshInstance InstanceOf(MeshRenderer m)
+    {
+        var t = m.Transform;
+        var color = ToVector(m.Material.Color);
+        // A quad is drawn as a cube pressed flat, so that quads and cubes sorted among each other far to near
+        // (a grid's tiles and cells) still share their calls.
+        if (m.Mesh == PrimitiveMesh.Quad)
+            return new MeshInstance { Model = FlatZ * t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
+        if (m.Mesh != PrimitiveMesh.Capsule)
+            return new MeshInstance { Model = t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
+        // Round ends stay round: radius from the wider side, the height stretches only the middle.
+        var s = Vector3.Abs(t.LossyScale);
+        float radius = 0.5f * MathF.Max(s.X, s.Z);
+        var model = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        return new MeshInstance { Model = model, Color = color, Shape = new Vector4(radius, MathF.Max(0f, s.Y - radius), 0, 0) };
+    }
+
+    static Vector4 ToVector(Color c) => new(MathEx.Clamp01(c.R), MathEx.Clamp01(c.G), MathEx.Clamp01(c.B), MathEx.Clamp01(c.A));
+
+    void AddTransparent(float depth, int order, PrimitiveMesh mesh, TubeRenderer? tube, in MeshInstance instance)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+        transparent[transparentCount++] = new Transparent { Depth = depth, Order = order, Mesh = mesh, Tube = tube, Instance = instance };
+    }
+
+    void AddInstance(in MeshInstance instance)
+    {
+        if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[instanceCount++] = instance;
+    }
+
+    void AddBatch(in MeshBatch batch)
+    {
+        if (batchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
+        batches[batchCount++] = batch;
+    }
+}

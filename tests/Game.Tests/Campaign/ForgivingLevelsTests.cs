@@ -1,0 +1,56 @@
+using System.Numerics;
+using TamsorGames.Platform;
+using TamsorGames.Platform.Data;
+using Xunit;
+
+namespace TamsorGames.Tests.Campaign;
+
+/// <summary>A player never draws the stored solution exactly. Every point of a level's solution is moved
+/// at random by up to 2 % of the screen width (21.6 reference pixels), with fixed seeds, and the level
+/// must still be won in at least 9 of 10 such trials: levels may ask for care, not for pixel precision.</summary>
+public class ForgivingLevelsTests
+{
+    const float JitterRadius = 0.02f * PointerScript.ReferenceWidth;
+    const int Trials = 10, WinsNeeded = 9;
+
+    public static IEnumerable<object[]> CatalogueLevels() => CampaignTests.CatalogueLevels();
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void JitteredSolutions_StillWin(string name, int level)
+    {
+        var lost = new List<int>();
+        for (int seed = 1; seed <= Trials; seed++)
+            if (!PlayJittered(level, seed)) lost.Add(seed);
+        Assert.True(Trials - lost.Count >= WinsNeeded,
+            $"{name}: won {Trials - lost.Count} of {Trials} jittered solutions; lost with seeds {string.Join(", ", lost)}");
+    }
+
+    /// <summary>Plays the level once, headless through the real pointer path, with its solution jittered by
+    /// <paramref name="seed"/>; true when it is won.</summary>
+    static bool PlayJittered(int level, int seed)
+    {
+        using var game = new TestGame();
+        var bot = HeadlessPlay.Start(game, level, data => Jittered(data.Solution, new Random(seed)));
+        bot.MaxVerdicts = 1;
+        HeadlessPlay.RunUntil(game.Engine, () => game.Engine.QuitRequested);
+        Assert.Single(bot.Verdicts);
+        return bot.Verdicts[0].Won;
+    }
+
+    /// <summary>Every pressed or dragged-through point moved to a random place within the jitter radius.</summary>
+    static PointerScript Jittered(PointerScript script, Random random)
+    {
+        if (script == null) return null;
+        var steps = script.Steps.Select(step => step.Kind is PointerStepKind.Down or PointerStepKind.Move
+            ? step with { Position = step.Position + RandomInDisc(random) * JitterRadius }
+            : step).ToList();
+        return new PointerScript(steps);
+    }
+
+    static Vector2 RandomInDisc(Random random)
+    {
+        double angle = random.NextDouble() * Math.Tau, r = Math.Sqrt(random.NextDouble());
+        return new Vector2((float)(r * Math.Cos(angle)), (float)(r * Math.Sin(angle)));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using TamsorGames.Platform;
+using Xunit;
+
+namespace TamsorGames.Tests.Rope;
+
+public class PlayAreaTests : IDisposable
+{
+    readonly RopeScene s = new();
+    readonly GameplayAreaController area;
+
+    public PlayAreaTests()
+    {
+        // Templates as a level gives them: a tile whose frame is a child renderer, a cell with a renderer.
+        var tile = s.Engine.CreateTemplate("Tile");
+        tile.AddComponent<MeshRenderer>().Material.Transparent = true;
+        var frame = s.Engine.CreateTemplate("Frame", tile.Transform);
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.Material = new Material { Color = new Color(1, 1, 1, 0.6f), Transparent = true };
+        tile.AddComponent<WallSingleGrid>().childRenderer = frameRenderer;
+        var cell = s.Engine.CreateTemplate("Cell");
+        cell.AddComponent<MeshRenderer>().Material = new Material { Color = new Color(1, 1, 1, 0), Transparent = true };
+        cell.AddComponent<GameplayAreaSingleGrid>();
+        area = s.Add("Area").AddComponent<GameplayAreaController>();
+        area.gameplayAreaSingleGridTemplate = cell.GetComponent<GameplayAreaSingleGrid>();
+        area.wallSingleGridTemplate = tile.GetComponent<WallSingleGrid>();
+        s.Steps(1);
+    }
+
+    public void Dispose() => s.Dispose();
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Enabling_BuildsEveryCellAndTile_UnderTheController()
+    {
+        Assert.Equal(810, area.areaGrids.Count);
+        Assert.Equal(90, area.xWall.Count);
+        Assert.Equal(81, area.yWall.Count);
+        Assert.Equal(90, area.zWall.Count);
+        Assert.Equal(1071, area.Transform.ChildCount);
+        Assert.All(area.areaGrids.Select((c, i) => (c, i)), p => Assert.Equal(p.i, p.c.GetGridIndex()));
+        // Cells start hidden; a tile hides its own renderer and shows its frame.
+        Assert.All(area.areaGrids, c => Assert.False(c.renderer.Enabled));
+        Assert.All(area.xWall.Concat(area.yWall).Concat(area.zWall), t => Assert.False(t.renderer.Enabled));
+        Assert.True(area.zWall[0].childRenderer.Enabled);
+    }
+
+    [Fact]
+    public void FirstAndLastCells_SitAtTheirCentres_LinkedToTheTilesInLine()
+    {
+        var first = area.areaGrids[0];
+        AssertNear(new Vector3(-4, 0.5f, -4), first.Transform.Position);
+        Assert.Equal(Vector3.Zero, first.GetGridAdress());
+        AssertNear(new Vector3(4.5f, 0.5f, -4), first.xWallGrid.Transform.Position);
+        AssertNear(new Vector3(-4, 0, -4), first.yWallGrid.Transform.Position);
+        AssertNear(new Vector3(-4, 0.5f, 4.5f), first.zWallGrid.Transform.Position);
+        // The right wall faces along x, the floor up, the back wall along z.
+        AssertNear(Vector3.UnitX, first.xWallGrid.Transform.Forward);
+        AssertNear(new Vector3(0, -1, 0), first.yWallGrid.Transform.Forward);
+        AssertNear(Vector3.UnitZ, first.zWallGrid.Transform.Forward);
+
+        var last = area.areaGrids[809];
+        AssertNear(new Vector3(4, 9.5f, 4), last.Transform.Position);
+        Assert.Equal(new Vector3(8, 9, 8), last.GetGridAdress());
+        Assert.Same(area.xWall[89], last.xWallGrid);
+        Assert.Same(area.yWall[80], last.yWallGrid);
+        Assert.Same(area.zWall[89], last.zWallGrid);
+    }
+
+    [Theory]
+    [InlineData(0, InputDirections.left, -1)]
+    [InlineData(0, InputDirections.back, -1)]
+    [InlineData(0, InputDirections.down, -1)]
+    [InlineData(0, InputDirections.right, 1)]
+    [InlineData(0, InputDirections.forward, 9)]
+    [InlineData(0, InputDirections.up, 81)]
+    [InlineData(809, InputDirections.up, -1)]
+    [InlineData(809, InputDirections.down, 728)]
+    [InlineData(80, InputDirections.forward, -1)]
+    [InlineData(80, InputDirections.right, -1)]
+    [InlineData(80, InputDirections.left, 79)]
+    [InlineData(100, InputDirections.leftDiagonal, -1)]
+    [InlineData(100, InputDirections.rightDiagonal, -1)]
+    [InlineData(100, InputDirections.nullDir, -1)]
+    public void GetGridByInput_GivesTheNeighbour_OrNoneAtAnEdge(int from, InputDirections direction, int expected) =>
+        Assert.Equal(expected, area.GetGridByInput(from, direction)?.GetGridIndex() ?? -1);
+
+    [Fact]
+    public void GetGridByInput_SkipsACellThatIsNotSuitable_AndGetMidGridIsCellTwelve()
+    {
+        area.areaGrids[1].isSuitable = false;
+        Assert.Null(area.GetGridByInput(0, InputDirections.right));
+        Assert.Same(area.areaGrids[12], area.GetMidGrid());
+        Assert.Equal(new Vector3(3, 0, 1), area.GetMidGrid().GetGridAdress());
+    }
+
+    [Fact]
+    public void FadingACellIn_ShowsItAndItsTiles_AndFadingOut_HidesThemAgain()
+    {
+        var cell = area.areaGrids[0];
+        cell.DoFadeIn();
+        Assert.True(cell.renderer.Enabled);
+        s.Seconds(0.08f);
+        Assert.Equal(0f, cell.renderer.Material.Alpha); // the 0.1 s pause comes first
+        s.Seconds(0.3f);
+        Assert.Equal(0.25f, cell.renderer.Material.Alpha, 4);
+        Assert.Equal(0.6f, cell.xWallGrid.renderer.Material.Alpha, 4);
+        Assert.Equal(0.6f, cell.zWallGrid.childRenderer.Material.Alpha, 4);
+
+        cell.FadeOut();
+        Assert.False(cell.renderer.Enabled);
+        s.Seconds(0.6f);
+        Assert.Equal(0f, cell.renderer.Material.Alpha, 4);
+        Assert.Equal(0f, cell.yWallGrid.childRenderer.Material.Alpha, 4);
+        Assert.False(cell.yWallGrid.renderer.Enabled);
+        // Each tile's material is its own: the neighbour in line with no faded cell is untouched.
+        Assert.Equal(0.6f, area.yWall[1].childRenderer.Material.Alpha, 4);
+    }
+
+    [Fact]
+    public void ReferenceBar_CopiesOnlyTheChosenAxesOfItsTarget()
+    {
+        var target = s.Add("Target", new Vector3(2, 3, 4));
+        var bar = s.Add("Bar", new Vector3(9, 9, 9)).AddComponent<ReferenceBar>();
+        bar.target = target.Transform;
+        bar.followY = true;
+        s.Steps(2);
+        Assert.Equal(new Vector3(0, 3, 0), bar.Transform.Position);
+    }
+}
