@@ -107,7 +107,7 @@ public sealed class TemplateCopier
         typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
         typeof(ICloneOnCopy).IsAssignableFrom(t);
 
-    const int CompileAfterCopies = 8;
+    const int CompileAfterCopies = 64;
 
     // A type's first copies run its copier interpreted, which is quick to make (start-up loads many types
     // once); a type copied again and again gets it compiled.
