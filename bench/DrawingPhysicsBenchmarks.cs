@@ -98,4 +98,41 @@ public class DrawingPhysicsBenchmarks
     {
         for (int i = 0; i < Steps; i++) world.Step(GameClock.FixedDeltaTime);
     }
+
+    /// <summary>The two sides in turn, <paramref name="rounds"/> times each, every run a fresh scene as in an
+    /// iteration above; prints the median time per step of each side and the median of the pairs' ratios.
+    /// Alternating spreads the machine's load over both sides alike.</summary>
+    public static void RunInterleaved(int rounds)
+    {
+        var b = new DrawingPhysicsBenchmarks();
+        var adapter = new List<double>();
+        var direct = new List<double>();
+        var ratios = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            b.SetupAdapter();
+            double a = MicrosecondsPerStep(b.ThroughAdapter);
+            b.SetupDirect();
+            double d = MicrosecondsPerStep(b.DirectAether);
+            adapter.Add(a);
+            direct.Add(d);
+            ratios.Add(a / d);
+        }
+        Console.WriteLine($"drawing-level step, {rounds} interleaved runs of {Steps} steps: adapter {MedianOf(adapter):F1} us, " +
+            $"direct {MedianOf(direct):F1} us, median ratio {MedianOf(ratios):F3} (from {ratios.Min():F3} to {ratios.Max():F3})");
+    }
+
+    static double MicrosecondsPerStep(Action run)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        run();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / Steps;
+    }
+
+    static double MedianOf(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
 }
