@@ -7,9 +7,10 @@ using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 
 // The 3D test scene's meshes drawn by a bare raylib loop, for a side-by-side figure with the game's
-// --play TestScene3D --fps: the 261 wall tiles (and with --cells the 810 cells) as sorted, instanced cubes,
-// four resting boxes, the swaying 40-link tube and the scene's backdrop quad, through raylib's own mesh upload and instanced drawing.
-// No scene, no components, no canvases. Usage: [--window WxH] [--seconds S] [--cells]
+// --play TestScene3D --fps: the 261 wall tiles (a fill and two frame bars each) and with --cells the 810 cells,
+// sorted far to near and instanced; four resting boxes, the weight, a swaying 40-link tube and the scene's
+// backdrop quad; through raylib's own mesh upload and instanced drawing. No scene, no physics, no canvases.
+// Usage: [--window WxH] [--seconds S] [--cells] [--screenshot FILE (after 3 s)]
 namespace TamsorGames.Bench;
 
 static unsafe class Program
@@ -46,6 +47,7 @@ static unsafe class Program
         int width = 540, height = 960;
         double seconds = 10;
         bool cells = false;
+        string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -57,6 +59,7 @@ static unsafe class Program
                     break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--cells": cells = true; break;
+                case "--screenshot": shot = Path.GetFullPath(args[++i]); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
@@ -74,15 +77,25 @@ static unsafe class Program
         material.Shader = shader;
 
         var cube = Upload(PrimitiveGeometry.Cube);
-        var tiles = new List<Matrix4x4>();
-        var tileScale = new Vector3(0.94f, 0.94f, 0.04f);
-        for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) tiles.Add(Model(new(4.5f, l + 0.5f, z - 4), new(0, 90, 0), tileScale));
-        for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++) tiles.Add(Model(new(x - 4, 0, z - 4), new(90, 0, 0), tileScale));
-        for (int l = 0; l < 10; l++) for (int x = 0; x < 9; x++) tiles.Add(Model(new(x - 4, l + 0.5f, 4.5f), Vector3.Zero, tileScale));
+        var sphere = Upload(PrimitiveGeometry.Sphere);
+        // The rope levels' wall tile: a faint fill with a thin frame on its lower and left edges.
+        var fills = new List<Matrix4x4>();
+        var frames = new List<Matrix4x4>();
+        void Tile(Vector3 at, Vector3 euler)
+        {
+            var world = Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+            fills.Add(Raylib(Matrix4x4.CreateScale(0.98f, 0.98f, 1e-4f) * world));
+            frames.Add(Raylib(Matrix4x4.CreateScale(1, 0.035f, 0.035f) * Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+            frames.Add(Raylib(Matrix4x4.CreateScale(0.035f, 1, 0.035f) * Matrix4x4.CreateTranslation(-0.5f, 0, 0) * world));
+        }
+        for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) Tile(new(4.5f, l + 0.5f, z - 4), new(0, 90, 0));
+        for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++) Tile(new(x - 4, 0, z - 4), new(90, 0, 0));
+        for (int l = 0; l < 10; l++) for (int x = 0; x < 9; x++) Tile(new(x - 4, l + 0.5f, 4.5f), Vector3.Zero);
         var cellModels = new List<Matrix4x4>();
         if (cells)
             for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++)
-                cellModels.Add(Model(new(x - 4, l + 0.5f, z - 4), Vector3.Zero, new Vector3(0.9f)));
+                cellModels.Add(Model(new(x - 4, l + 0.5f, z - 4), Vector3.Zero, new Vector3(0.96f)));
+        var weight = new[] { Model(new(2, 10.5f, -2), Vector3.Zero, new Vector3(0.9f)) };
         var boxes = new[]
         {
             Model(new(-2.5f, 0.5f, -2), new(0, 30, 0), Vector3.One), Model(new(1.5f, 0.65f, -1.5f), new(0, 60, 0), new Vector3(1.3f)),
@@ -103,10 +116,14 @@ static unsafe class Program
         var tubeMesh = AllocateTube(tube);
         var identity = new[] { Matrix4x4.Identity };
 
-        var tileColor = new Color(0x5B, 0x8F, 0xD6, 0x99);
-        var cellColor = new Color(255, 255, 255, 0x40);
-        var transparent = new List<(float Depth, Matrix4x4 Model, bool Cell)>();
-        var sortedTiles = new Matrix4x4[tiles.Count + cellModels.Count];
+        // raylib draws one colour per call: each kind of see-through piece is one call, sorted far to near.
+        var groups = new[]
+        {
+            (Models: fills, Color: new Color(0x5B, 0x7C, 0xFA, 0x1C), Sorted: new Matrix4x4[fills.Count]),
+            (Models: frames, Color: new Color(0x3F, 0x4F, 0x9A, 0x80), Sorted: new Matrix4x4[frames.Count]),
+            (Models: cellModels, Color: new Color(0x5B, 0x7C, 0xFA, 0x40), Sorted: new Matrix4x4[cellModels.Count]),
+        };
+        var depths = new float[Math.Max(frames.Count, cellModels.Count)];
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
         double last = 0, time = 0;
@@ -123,42 +140,42 @@ static unsafe class Program
             fixed (Vector3* n = tube.Normals) UpdateMeshBuffer(tubeMesh, 2, n, tube.VertexCount * 12, 0);
 
             // Far to near, as blending needs.
-            transparent.Clear();
-            foreach (var m in tiles) transparent.Add((Depth(m, eye, forward), m, false));
-            foreach (var m in cellModels) transparent.Add((Depth(m, eye, forward), m, true));
-            transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            foreach (var g in groups)
+            {
+                g.Models.CopyTo(g.Sorted);
+                for (int i = 0; i < g.Sorted.Length; i++) depths[i] = -Depth(g.Sorted[i], eye, forward);
+                Array.Sort(depths, g.Sorted, 0, g.Sorted.Length);
+            }
 
             BeginDrawing();
             ClearBackground(new Color(0xDC, 0xEA, 0xF5, 0xFF));
             BeginMode3D(camera);
             material.Maps[0].Color = new Color(0xF2, 0xA5, 0x41, 0xFF);
             DrawMeshInstanced(cube, material, boxes, boxes.Length);
+            material.Maps[0].Color = new Color(0x7A, 0x5C, 0xC9, 0xFF);
+            DrawMeshInstanced(sphere, material, weight, 1);
             material.Maps[0].Color = new Color(0xDC, 0xEA, 0xF5, 0xFF);
             DrawMeshInstanced(quad, material, backdrop, 1);
             material.Maps[0].Color = new Color(0xE8, 0x62, 0x3A, 0xFF);
             DrawMeshInstanced(tubeMesh, material, identity, 1);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            // Runs of one colour share a call, as in the game (tiles and cells share the cube).
-            int run = 0;
-            for (int i = 0; i <= transparent.Count; i++)
+            foreach (var g in groups)
             {
-                if (i < transparent.Count && (run == 0 || transparent[i].Cell == transparent[i - 1].Cell))
-                {
-                    sortedTiles[run++] = transparent[i].Model;
-                    continue;
-                }
-                if (run > 0)
-                {
-                    material.Maps[0].Color = transparent[i - 1].Cell ? cellColor : tileColor;
-                    fixed (Matrix4x4* p = sortedTiles) DrawMeshInstanced(cube, material, p, run);
-                }
-                run = 0;
-                if (i < transparent.Count) sortedTiles[run++] = transparent[i].Model;
+                if (g.Sorted.Length == 0) continue;
+                material.Maps[0].Color = g.Color;
+                DrawMeshInstanced(cube, material, g.Sorted, g.Sorted.Length);
             }
             Rlgl.EnableDepthMask();
             EndMode3D();
             EndDrawing();
+            if (shot != null && now > 3000)
+            {
+                var image = LoadImageFromScreen();
+                ExportImage(image, shot);
+                UnloadImage(image);
+                shot = null;
+            }
         }
         CloseWindow();
         Report(frameTimes);
@@ -193,10 +210,11 @@ static unsafe class Program
     static float Depth(Matrix4x4 raylibModel, Vector3 eye, Vector3 forward) =>
         Vector3.Dot(new Vector3(raylibModel.M14, raylibModel.M24, -raylibModel.M34) - eye, forward);
 
-    // Our left-handed pose in raylib's right-handed world, as raylib's matrix (translation in the last column).
     static Matrix4x4 Model(Vector3 position, Vector3 euler, Vector3 scale) =>
-        Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler))
-            * Matrix4x4.CreateTranslation(position) * Matrix4x4.CreateScale(1, 1, -1));
+        Raylib(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(position));
+
+    // Our left-handed world matrix in raylib's right-handed world, as raylib's matrix (translation in the last column).
+    static Matrix4x4 Raylib(Matrix4x4 world) => Matrix4x4.Transpose(world * Matrix4x4.CreateScale(1, 1, -1));
 
     static Mesh Upload(MeshVertex[] vertices)
     {

@@ -119,6 +119,7 @@ public sealed class DesktopWindow : IDisposable
             float dt = (float)(now - last);
             last = now;
             if (!options.Uncapped && pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            if (options.FixedFrameSeconds is { } fixedStep) dt = fixedStep;
             SyncScreenSize(engine);
             bool pausedNow = IsPausedNow();
             if (pausedNow != paused)
@@ -156,7 +157,7 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Writes what is on screen to a PNG at an absolute path. Call after a frame has been drawn.
     /// (raylib's own screenshot call keeps only the file name, so it is not used.)</summary>
-    public bool SaveScreenshot(string absolutePath)
+    public bool SaveScreenshot(string absolutePath, bool quiet = false)
     {
         if (!IsOpen) { Log.Error($"No window to take a screenshot of for {absolutePath}."); return false; }
         try
@@ -167,7 +168,7 @@ public sealed class DesktopWindow : IDisposable
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, full);
             UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
+            if (ok && !quiet) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Could not write the screenshot {full}.");
             return ok;
         }

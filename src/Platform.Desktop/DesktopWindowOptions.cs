@@ -12,4 +12,7 @@ public sealed class DesktopWindowOptions
     public bool Multisample = true;
     /// <summary>Frames as fast as they come: no vertical sync and no 60 fps cap (for measuring frame cost).</summary>
     public bool Uncapped;
+    /// <summary>When set, each frame advances the game by this many seconds however long it really took, so a
+    /// run whose frames are all saved plays back at an even pace.</summary>
+    public float? FixedFrameSeconds;
 }

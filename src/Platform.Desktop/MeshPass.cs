@@ -83,15 +83,16 @@ internal sealed unsafe class MeshPass
     int locPosition, locNormal, locCapsuleEnd, locModel, locColor, locShape;
     bool ready, failed;
 
-    /// <summary>Draw calls of the last frame.</summary>
-    public int DrawCalls { get; private set; }
-
     public void Draw(RenderRegistry registry, in FrameView view)
     {
-        DrawCalls = 0;
         batcher.Plan(registry, view.Position, view.Forward);
         var batches = batcher.Batches;
-        if (batches.Length == 0 || !EnsureReady()) return;
+        foreach (var t in tubes) t.Used = false;
+        if (batches.Length == 0 || !EnsureReady())
+        {
+            ReleaseUnusedTubes();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(shader.Id);
@@ -108,7 +109,6 @@ internal sealed unsafe class MeshPass
         Rlgl.SetUniform(locOrthographic, &ortho, UniformInt, 1);
         Rlgl.SetUniform(locLit, &lit, UniformInt, 1);
         Rlgl.SetUniform(locLightStrength, &strength, UniformVec2, 1);
-        foreach (var t in tubes) t.Used = false;
         var instances = batcher.Instances;
         UploadInstances(instances);
         bool depthWrites = true;
@@ -121,7 +121,6 @@ internal sealed unsafe class MeshPass
             }
             if (batch.Tube != null) DrawTube(batch.Tube, batch.First);
             else DrawPrimitive(batch.Mesh, batch.First, batch.Count);
-            DrawCalls++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -283,7 +282,7 @@ internal sealed unsafe class MeshPass
         Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
-    // The primitives live as long as the window: its GL context takes them along when it closes.
+    // A tube's buffers; the primitives and the instance buffer live as long as the window's GL context.
     static void Unload(GpuMesh mesh)
     {
         if (mesh.VertexBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.VertexBuffer);

@@ -21,6 +21,7 @@ public class DrawInputHandler : TamsorBehaviour
     bool canHandleInput = true;
     EventSystem eventSystem;
     DrawingPanel currentDrawingPanel;
+    Vector2 lastPointOnPanel; // the stroke's last accepted point, where a stroke cut at the edge stopped
     Camera mainCam;
 
     Action<PointerEventData> onBeginDrag, onDrag, onEndDrag;
@@ -58,6 +59,7 @@ public class DrawInputHandler : TamsorBehaviour
         if (panel == null || currentDrawingPanel != null) return;
         // The stroke starts where the finger went down, not where the drag was recognised.
         panel.OnBeginDrag(eventData.PressPosition);
+        lastPointOnPanel = eventData.Position;
         currentDrawingPanel = panel;
     }
 
@@ -71,6 +73,7 @@ public class DrawInputHandler : TamsorBehaviour
         var panel = TryHitDrawingPanel(eventData);
         if (panel != null)
         {
+            lastPointOnPanel = eventData.Position;
             if (panel == currentDrawingPanel) panel.OnDrag(eventData.Position);
             else
             {
@@ -82,6 +85,8 @@ public class DrawInputHandler : TamsorBehaviour
         else if (currentDrawingPanel != null)
         {
             currentDrawingPanel.OnEndDrag();
+            // The player should see that the line ended at the edge, not wonder why it stopped.
+            currentDrawingPanel.ShowStrokeStop(lastPointOnPanel);
             currentDrawingPanel = null;
         }
     }

@@ -7,14 +7,24 @@ namespace TamsorGames;
 /// all feed the first manager found.</summary>
 public class DrawingPanel : TamsorBehaviour
 {
-    DrawingManager drawingManager;
+    /// <summary>Flashes where a stroke stopped at the panel's edge; optional.</summary>
+    [Data] public StrokeEdgeCue edgeCue;
 
+    DrawingManager drawingManager;
 
     protected internal override void OnEnable() => drawingManager = Engine.FindFirst<DrawingManager>();
 
     public void OnBeginDrag(Vector2 screenPoint) => Manager()?.OnBeginDrag(screenPoint);
     public void OnDrag(Vector2 screenPoint) => Manager()?.OnDrag(screenPoint);
     public void OnEndDrag() => Manager()?.OnEndDrag();
+
+    /// <summary>The stroke was cut because the finger left the panel: shows where it stopped (a screen point).</summary>
+    public void ShowStrokeStop(Vector2 screenPoint)
+    {
+        var camera = Tamsor.SystemContainer?.CameraSystem?.MainCamera;
+        if (edgeCue == null || !edgeCue.IsAlive || camera == null) return;
+        edgeCue.Show(camera.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f)));
+    }
 
     /// <summary>Reported by the data loader: a panel that no ray can hit leaves its level undrawable, and
     /// the game would wait for a stroke for ever.</summary>

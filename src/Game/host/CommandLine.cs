@@ -51,6 +51,11 @@ public static class CommandLine
             if (!NonNegative(v, out var t)) return $"'{v}' is not a number of seconds (0 or more)";
             o.ScreenshotAt = t; return null;
         }),
+        Valued("--capture", "DIR", "save every frame of the window to DIR as frame-NNNNN.png, the game stepping a steady 1/25 s a frame", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a folder";
+            o.CaptureDir = v; return null;
+        }),
         Flag("--dev", "enable the developer commands", o => o.Dev = true),
         Valued("--level", "N", "start at level N (1 or more)", (o, v) =>
         {

@@ -69,6 +69,11 @@ public sealed class GameHost
         var storage = CreateStorage(options);
         if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
         bool windowed = !options.Headless;
+        if (!windowed && options.CaptureDir != null)
+        {
+            error.WriteLine("error: --capture saves the window's frames, so it cannot be used with --headless.");
+            return UsageExitCode;
+        }
         if (windowed && !DesktopWindow.HasDisplay(out var why))
         {
             error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
@@ -203,9 +208,13 @@ public sealed class GameHost
         PointerEventSystem.Install(engine, device);
     }
 
+    /// <summary>Game seconds per frame while every frame is captured.</summary>
+    public const float CaptureFrameSeconds = 1f / 25f;
+
     static DesktopWindowOptions WindowOptions(GameOptions options)
     {
         var o = new DesktopWindowOptions();
+        if (options.CaptureDir != null) o.FixedFrameSeconds = CaptureFrameSeconds;
         if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
@@ -260,6 +269,7 @@ public sealed class GameHost
     {
         engine.Keyboard = new RaylibKeyboard();
         using var sound = OpenSound(engine);
+        if (options.CaptureDir != null) CaptureEveryFrame(window, Path.GetFullPath(options.CaptureDir));
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
         // Start-up timing only: the process ends as soon as the first frame is on screen.
@@ -279,6 +289,12 @@ public sealed class GameHost
         window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
         fps?.PrintSummary();
         return ExitCode();
+    }
+
+    static void CaptureEveryFrame(DesktopWindow window, string folder)
+    {
+        int frame = 0;
+        window.AfterFrame = () => window.SaveScreenshot(Path.Combine(folder, $"frame-{frame++:D5}.png"), quiet: true);
     }
 
     /// <summary>Opens the sound device and makes the game's effects for it; without a device the game plays on

@@ -14,6 +14,8 @@ public sealed class GameOptions
     public int? WindowWidth, WindowHeight;
     public string ScreenshotFile;
     public double? ScreenshotAt;
+    /// <summary>Folder that receives every frame of the window (animations of the game).</summary>
+    public string CaptureDir;
     public bool Dev;
     public int? Level;
     public bool Autoplay;

@@ -40,8 +40,8 @@ public class VerdictCard : TamsorBehaviour
         HasArrived = false;
         Transform.LocalScale = Vector3.Zero;
         if (backdrop?.Material != null) backdrop.Material.Alpha = 0f;
-        var judge = Engine.FindFirst<IVerdictReason>();
-        if (reason != null && judge != null) reason.Text = judge.VerdictReason(won);
+        // A level whose judge gives no reason (none yet in rope levels) shows no line rather than a wrong one.
+        if (reason != null) reason.Text = Engine.FindFirst<IVerdictReason>()?.VerdictReason(won) ?? "";
         StartRoutine(ArriveCor());
     }
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -101,7 +102,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         {
             var c = e.Contact;
             if (!c.IsTouching) continue;
-            Fixture other = c.FixtureA == f ? c.FixtureB : c.FixtureB == f ? c.FixtureA : null;
+            Fixture? other = c.FixtureA == f ? c.FixtureB : c.FixtureB == f ? c.FixtureA : null;
             if (other == null || other.IsSensor || other.Tag is not Collider2D oc) continue;
             carriedPairs.Add(PairKey(own, oc));
         }
@@ -229,7 +230,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         stays.Clear();
     }
 
-    void DeliverBegin(Collider2D self, Rigidbody2D body, Collider2D other, Rigidbody2D otherBody, in BeginNotice n, Vector2 normal)
+    void DeliverBegin(Collider2D self, Rigidbody2D? body, Collider2D other, Rigidbody2D? otherBody, in BeginNotice n, Vector2 normal)
     {
         if (!self.IsActiveAndEnabled || !other.IsAlive) return;
         var own = self.owner;
@@ -240,7 +241,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     }
 
     // Each handler gets the record filled afresh: an earlier handler may not have left it as it was.
-    void SendBegin(SceneObject o, Collider2D self, Collider2D other, Rigidbody2D otherBody, in BeginNotice n, Vector2 normal)
+    void SendBegin(SceneObject o, Collider2D self, Collider2D other, Rigidbody2D? otherBody, in BeginNotice n, Vector2 normal)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -251,7 +252,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         }
     }
 
-    static void DeliverStay(Collider2D self, Rigidbody2D body, Collider2D other)
+    static void DeliverStay(Collider2D self, Rigidbody2D? body, Collider2D other)
     {
         if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         var own = self.owner;
@@ -273,7 +274,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     struct BeginNotice
     {
         public Collider2D A, B;
-        public Rigidbody2D BodyA, BodyB;
+        public Rigidbody2D? BodyA, BodyB;
         public int Count;
         public Vector2 P0, P1, Normal; // normal from A towards B
     }
@@ -281,7 +282,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     struct StayNotice
     {
         public Collider2D A, B;
-        public Rigidbody2D BodyA, BodyB;
+        public Rigidbody2D? BodyA, BodyB;
     }
 
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using TamsorGames.Platform.Physics;
@@ -21,8 +22,8 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] bool continuous;
     [Data] bool freezeRotation;
 
-    internal Body body;
-    Body parked;   // the body of the last enable, out of the world: a pooled object's next enable reuses it
+    internal Body? body;
+    Body? parked;   // the body of the last enable, out of the world: a pooled object's next enable reuses it
     nkast.Aether.Physics2D.Common.Vector2 writtenPosition;
     float writtenAngle, z;
 
@@ -114,7 +115,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     public void AddImpulse(Vector2 impulse) { if (body != null) body.ApplyLinearImpulse(Physics2DWorld.ToAether(impulse)); }
 
     /// <summary>The Aether body while the component is live, for tools and measurements.</summary>
-    public Body AetherBody => body;
+    public Body? AetherBody => body;
 
     private protected override string Dimension => "2D";
     internal override bool HasBody => body != null;
@@ -139,10 +140,11 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
 
     private protected override void RemoveBody()
     {
+        var b = body!;
         world.SetScaledGravity(this, false);
-        world.RemoveBody(body);
+        world.RemoveBody(b);
         // Its colliders have taken their fixtures off, so it comes back empty.
-        parked = body.FixtureList.Count == 0 ? body : null;
+        parked = b.FixtureList.Count == 0 ? b : null;
         body = null;
     }
 
@@ -177,6 +179,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
 
     private protected override void MoveBodyToObject()
     {
+        var body = this.body!; // a queued pose is applied only while the body exists
         ReadPose(owner.Transform, out var p, out float angle);
         var ap = Physics2DWorld.ToAether(p);
         // Re-parenting keeps the world pose up to rounding; that must not wake a sleeping body.
@@ -215,7 +218,7 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     /// <summary>Spreads the mass over the fixtures by area so that rotation follows the shape.</summary>
     private protected override void UpdateMass()
     {
-        if (bodyType != RigidbodyType2D.Dynamic) return;
+        if (bodyType != RigidbodyType2D.Dynamic || body == null) return;
         float area = 0f;
         var list = body.FixtureList;
         for (int i = 0; i < list.Count; i++) area += list[i].Shape.MassData.Area;

@@ -162,7 +162,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         scratchArbiters.Clear();
     }
 
-    void WakeTouching(RigidBody b)
+    internal void WakeTouching(RigidBody b)
     {
         foreach (var a in b.Contacts)
         {

@@ -61,16 +61,13 @@ public sealed class Camera : Component
     /// <summary>Half the height actually shown, in world units (orthographic), after the fit.</summary>
     public float VisibleOrthographicSize => HalfExtent.Y;
 
-    /// <summary>Whether a world point lies inside the design area (within <paramref name="margin"/> of its
-    /// size, 0..1, from its edges), whatever the window shows beyond it.</summary>
-    public bool IsInDesignArea(Vector3 world, float margin = 0f)
+    /// <summary>Whether a world point lies inside the design area, whatever the window shows beyond it.</summary>
+    public bool IsInDesignArea(Vector3 world)
     {
         var v = WorldToView(world);
-        var half = DesignHalfExtent;
-        float scale = Orthographic ? 1f : v.Z;
         if (!Orthographic && v.Z <= 0) return false;
-        float limit = 1f - margin;
-        return MathF.Abs(v.X) <= half.X * scale * limit && MathF.Abs(v.Y) <= half.Y * scale * limit;
+        var half = DesignHalfExtent * (Orthographic ? 1f : v.Z);
+        return MathF.Abs(v.X) <= half.X && MathF.Abs(v.Y) <= half.Y;
     }
 
     internal Vector3 WorldToView(Vector3 world) =>

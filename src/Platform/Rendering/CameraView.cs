@@ -17,9 +17,6 @@ public sealed class CameraView : Component
     Camera? camera;
     Settings previous;
 
-    /// <summary>The camera this view is applied to, while it is.</summary>
-    public Camera? AppliedTo => camera;
-
     /// <summary>Reported by the data loader, so a level with an impossible view never starts.</summary>
     public string? Validate() =>
         !Orthographic && !(FieldOfView > 0f && FieldOfView < 180f) ? $"FieldOfView {FieldOfView} is not an angle between 0 and 180 degrees" : null;

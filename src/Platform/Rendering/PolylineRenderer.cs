@@ -58,6 +58,9 @@ public sealed class PolylineRenderer : Component
             throw new ArgumentOutOfRangeException(nameof(index), $"Point {index} is outside the polyline's {PointCount} points.");
     }
 
+    /// <summary>The backend's cached outline of this line, made when it is first drawn.</summary>
+    internal StrokeOutline outline;
+
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Polylines.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Polylines.Remove(this);
 }

@@ -18,8 +18,6 @@ public sealed class RenderRegistry
     public IReadOnlyList<PolylineRenderer> ActivePolylines => Polylines;
     public IReadOnlyList<TextRenderer> ActiveTexts => Texts;
     public IReadOnlyList<ParticleBurst> ActiveParticles => Particles;
-    public IReadOnlyList<TubeRenderer> ActiveTubes => Tubes;
-    public IReadOnlyList<DirectionalLight> ActiveLights => Lights;
 
     /// <summary>The light that lights the meshes: the first enabled, or null (flat colours).</summary>
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;

@@ -45,10 +45,12 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
         bound();
     }
 
+    // The click sounds after the operation, so switching the sound on is heard and switching it off is not.
     public void OnPointerClick(PointerEventData eventData)
     {
-        Engine.GetService<Audio.AudioService>()?.PlayClick();
+        var audio = Engine.GetService<Audio.AudioService>();
         Invoke();
+        audio?.PlayClick();
     }
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);

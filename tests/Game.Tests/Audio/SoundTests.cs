@@ -38,7 +38,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void AWonDrawingLevel_SoundsThePen_TheClick_TheDrop_TheHitAndTheWin()
+    public void AWonDrawingLevel_SoundsThePen_TheDrop_TheClick_TheHitAndTheWin()
     {
         using var game = new TestGame();
         var device = new ListeningOutput();
@@ -48,7 +48,8 @@ public class SoundTests
         Assert.Equal(0, host.Run(options));
 
         Assert.Equal((1, true), host.Autoplay.Verdicts.Single());
-        var order = new[] { "Click", "Drop", "EnemyHit", "Win" };
+        // The check icon's click sounds once its operation has run: after the drop it starts.
+        var order = new[] { "Drop", "Click", "EnemyHit", "Win" };
         Assert.Equal(order, device.Played.Where(order.Contains).Distinct());
         Assert.DoesNotContain("InnocentHit", device.Played);
         Assert.True(device.LoudestPen > 0.2f, $"the pen stayed at {device.LoudestPen}");

@@ -36,4 +36,28 @@ public class WorldFitTests
             Assert.InRange(screen.Y, -0.01f, height + 0.01f);
         }
     }
+
+    /// <summary>What the design area promises the levels: every drawing panel and every stick figure of every
+    /// level lies inside it, so no window shape cuts one.</summary>
+    [Fact]
+    public void EveryPanelAndFigure_LiesInsideTheDesignArea()
+    {
+        using var game = new TestGame();
+        var data = DataLoader.Load(game.Engine, GameHost.DefaultAssetsDir);
+        Assert.True(data.Succeeded, string.Join("\n", data.Errors));
+        var cam = data.SceneRoots.First(r => r.Name == "Systems").FindChild("CameraSystem").GetComponent<CameraSystem>().MainCamera;
+        Assert.NotEmpty(data.Levels);
+        foreach (var level in data.Levels.Values)
+        {
+            foreach (var panel in level.Root.GetComponentsInChildren<DrawingPanel>(includeInactive: true))
+            {
+                var t = panel.Transform;
+                foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) })
+                    Assert.True(cam.IsInDesignArea(t.TransformPoint(corner)), $"{level.Name}: panel {panel.Name} reaches {t.TransformPoint(corner)}");
+            }
+            foreach (var figure in level.Root.GetComponentsInChildren<StickmanController>(includeInactive: true))
+                foreach (var p in new[] { figure.Transform.Position, figure.SceneObject.FindChild("Rig/Head").Transform.Position })
+                    Assert.True(cam.IsInDesignArea(p + new Vector3(MathF.Sign(p.X) * 0.4f, 0, 0)), $"{level.Name}: {figure.Name} at {p}");
+        }
+    }
 }

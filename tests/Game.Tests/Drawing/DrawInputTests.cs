@@ -86,6 +86,12 @@ public class DrawInputTests
         s.Drag(new Vector2(800, 900)); // off: closes the first shape
         Assert.Null(s.Input.CurrentDrawingPanel);
         Assert.NotEmpty(DrawingScene.Colliders(s.Shapes[0]));
+        // A dot shows where the stroke stopped: its last point on the panel, not where the finger went.
+        var cue = s.Panel.edgeCue;
+        Assert.True(cue.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(new Vector2(1.1f, -0.6f), new Vector2(cue.Transform.Position.X, cue.Transform.Position.Y)) < 1e-4f);
+        s.Steps(60);
+        Assert.False(cue.SceneObject.ActiveInHierarchy, "the dot goes again");
         s.Drag(new Vector2(700, 900));
         s.Drag(new Vector2(660, 950));
         Assert.Equal(2, s.Shapes.Count);
@@ -93,6 +99,7 @@ public class DrawInputTests
         Assert.Empty(DrawingScene.Colliders(s.Shapes[1]));
         s.EndDrag();
         Assert.NotEmpty(DrawingScene.Colliders(s.Shapes[1]));
+        Assert.False(cue.SceneObject.ActiveInHierarchy, "a stroke ended by lifting the finger needs no dot");
         s.EndDrag(); // nothing open: nothing happens
         Assert.Equal(2, s.Shapes.Count);
     }

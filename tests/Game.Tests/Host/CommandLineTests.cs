@@ -12,16 +12,16 @@ public class CommandLineTests
         {
             "--headless", "--seconds", "2.5", "--data-dir", "D", "--log-level", "warning", "--assets", "A", "--check-data",
             "--window", "720x1280", "--screenshot", "s.png", "--screenshot-at=1.5", "--dev", "--level", "4", "--autoplay", "--levels", "3",
-            "--play", "TestScene3D", "--fps",
+            "--play", "TestScene3D", "--fps", "--capture", "frames",
         });
         Assert.Null(r.Error);
         var o = r.Options;
         Assert.True(o.Headless && o.CheckData && o.Dev && o.Autoplay && !o.Help);
         Assert.Equal((2.5, "D", LogLevel.Warning, "A"), (o.Seconds, o.DataDir, o.LogLevel, o.AssetsDir));
         Assert.Equal((720, 1280, "s.png", 1.5), (o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.ScreenshotAt));
-        Assert.Equal((4, 3), (o.Level, o.Levels));
+        Assert.Equal((4, 3, "frames"), (o.Level, o.Levels, o.CaptureDir));
         Assert.Equal(("TestScene3D", true), (o.Play, o.Fps));
-        Assert.Equal(15, o.Given.Count);
+        Assert.Equal(16, o.Given.Count);
     }
 
     [Theory]
@@ -46,6 +46,7 @@ public class CommandLineTests
     [InlineData("--level 0", "--level: '0' is not")]
     [InlineData("--levels 1.5", "--levels: '1.5' is not")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--capture=", "--capture: needs a folder")]
     public void BadCommandLine_GivesAOneLineError(string args, string error)
     {
         var r = CommandLine.Parse(args.Split(' '));

@@ -24,6 +24,15 @@ public class GameHostTests
     }
 
     [Fact]
+    public void Capture_NeedsTheWindow()
+    {
+        var r = Run("--headless", "--capture", Path.GetTempPath());
+        Assert.Equal(2, r.Code);
+        Assert.Contains("--capture", r.Err);
+        Assert.Null(r.Host.Engine);
+    }
+
+    [Fact]
     public void BadOption_PrintsTheErrorAndTheUsage_AndExitsTwo()
     {
         var r = Run("--headless", "--bogus");

@@ -133,4 +133,34 @@ public class Physics3DBodyTests : Physics3DScene
         Assert.True(crate.IsSleeping);
         Assert.Equal(0.5f, crate.Position.Y, 0.02f);
     }
+
+    [Fact]
+    public void KinematicMoveRotation_TurnsTheBodyOverTheStep_AndStopsThere()
+    {
+        var door = BoxBody("Door", new Vector3(0, 5, 0), type: RigidbodyType3D.Kinematic);
+        Steps(1);
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3);
+        door.MoveRotation(target);
+        Assert.Equal(target, door.Rotation); // read back at once
+        Steps(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, door.Rotation)) > 1f - 1e-5f, $"at {door.Rotation}");
+        Assert.Equal(Vector3.Zero, door.AngularVelocity);
+        Assert.Equal(new Vector3(0, 5, 0), door.Position);
+    }
+
+    /// <summary>A small fast ball against a thin wall: swept detection stops it, discrete detection lets it through.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ContinuousDetection_StopsAFastBodyAtAThinWall(bool continuous, bool passesThrough)
+    {
+        Box("Wall", new Vector3(5, 0, 0), new Vector3(0.1f, 4, 4));
+        var ball = FloatingBox("Ball", Vector3.Zero, mass: 1f);
+        ball.SceneObject.GetComponent<BoxCollider3D>().Size = new Vector3(0.1f);
+        ball.Continuous = continuous;
+        Steps(1);
+        ball.Velocity = new Vector3(300, 0, 0);
+        Steps(10);
+        Assert.Equal(passesThrough, ball.Position.X > 5f);
+    }
 }

@@ -107,6 +107,24 @@ public class Physics3DContactTests : Physics3DScene
     }
 
     [Fact]
+    public void TriggerAndEnabledFlags_ChangedAtRunTime_LetASleepingBodyThrough()
+    {
+        var ground = Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var shelf = Box("Shelf", new Vector3(0, -5.5f, 0), new Vector3(20, 1, 20));
+        var box = BoxBody("Box", new Vector3(0, 0.5f, 0));
+        Steps(80);
+        Assert.True(box.IsSleeping);
+        ground.IsTrigger = true;
+        Steps(80);
+        Assert.Equal(-4.5f, box.Position.Y, 0.05f); // through the ground, onto the shelf
+        Steps(60);
+        Assert.True(box.IsSleeping);
+        shelf.Enabled = false;
+        Steps(40);
+        Assert.True(box.Position.Y < -6f, $"at {box.Position}");
+    }
+
+    [Fact]
     public void JointTemplateCopy_PointsAtTheCopiedBody_AndJoinedBodiesDoNotCollide()
     {
         var template = Engine.CreateTemplate("Pair");

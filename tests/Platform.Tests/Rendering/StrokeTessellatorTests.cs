@@ -149,3 +149,38 @@ public class StrokeTessellatorTests
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
+
+public class StrokeOutlineTests
+{
+    [Fact]
+    public void Outline_IsBuiltAgainOnlyWhenThePointsWidthOrToleranceChange()
+    {
+        var e = new Engine();
+        var line = e.CreateObject("stroke").AddComponent<PolylineRenderer>();
+        line.PointCount = 3;
+        line.SetPoint(0, new Vector3(0, 0, 0));
+        line.SetPoint(1, new Vector3(1, 0.5f, 0));
+        line.SetPoint(2, new Vector3(2, 0, 0));
+        e.StartScene();
+        var outline = new StrokeOutline();
+
+        outline.Update(line, 0.1f, 0.01f);
+        line.Transform.Position = new Vector3(5, 5, 0); // the body moves: the outline in its own plane does not
+        outline.Update(line, 0.1f, 0.011f);             // a slightly different pixel size keeps it too
+        Assert.Equal(1, outline.Tessellations);
+
+        var fresh = new StrokeTessellator { Tolerance = 0.01f };
+        fresh.Begin();
+        for (int i = 0; i < line.PointCount; i++) fresh.Add(new Vector2(line.GetPoint(i).X, line.GetPoint(i).Y), 0.1f, 0f);
+        fresh.End();
+        Assert.Equal(fresh.Vertices.ToArray(), outline.Vertices.ToArray());
+
+        line.SetPoint(1, new Vector3(1, 0.6f, 0));
+        outline.Update(line, 0.1f, 0.01f);
+        line.PointCount = 4;
+        outline.Update(line, 0.1f, 0.01f);
+        outline.Update(line, 0.2f, 0.01f);
+        outline.Update(line, 0.2f, 0.02f);
+        Assert.Equal(5, outline.Tessellations);
+    }
+}
