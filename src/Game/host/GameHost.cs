@@ -115,7 +115,8 @@ public sealed class GameHost
             try { window.Open(); }
             catch (Exception e)
             {
-                loading.Wait();
+                // The window's failure is the one to report; the loading only has to be over.
+                try { loading.Wait(); } catch (AggregateException) { }
                 error.WriteLine($"error: {e.Message}");
                 data = null;
                 exitCode = 1;
