@@ -216,6 +216,9 @@ public sealed class GameHost
     {
         var o = new DesktopWindowOptions();
         if (options.CaptureDir != null) o.FixedFrameSeconds = CaptureFrameSeconds;
+        // Autoplay replays timed scripts: a steady step per frame gives the same verdicts as a headless run,
+        // however slowly a busy machine draws the frames.
+        else if (options.Autoplay) o.FixedFrameSeconds = HeadlessFrameSeconds;
         if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
