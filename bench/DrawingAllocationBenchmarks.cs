@@ -7,10 +7,12 @@ using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
 namespace TamsorGames.Bench;
 
-/// <summary>Allocation per frame while the player draws, with warm pools: the shipped game headless (first
-/// level, real pointer path), each measured frame moving the pointer far enough to add one point to the
-/// open stroke. Strokes are started and closed outside the measured part, and the level is restarted now
-/// and then so its shapes go back to their pools.</summary>
+/// <summary>Allocation while the player draws, with warm pools: the shipped game headless (first level, real
+/// pointer path). <see cref="FrameWhileDrawing"/>: each measured frame moves the pointer far enough to add one
+/// point to an open stroke (started and closed outside the measured part). <see cref="WholeStroke"/>: a stroke
+/// from the press to its colliders turning solid (40 points); <see cref="WholeStrokeAndFall"/>: the same,
+/// then the level's end lets it fall until every shape rests. The level is restarted between those, outside
+/// the measured part, so its shapes go back to their pools.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 1)]
 public class DrawingAllocationBenchmarks
@@ -68,14 +70,47 @@ public class DrawingAllocationBenchmarks
         Frames(90);
     }
 
-    [IterationSetup]
+    [IterationSetup(Targets = new[] { nameof(WholeStroke), nameof(WholeStrokeAndFall) })]
+    public void FreshLevel() => Restart();
+
+    [IterationCleanup(Targets = new[] { nameof(WholeStroke), nameof(WholeStrokeAndFall) })]
+    public void CheckStroke()
+    {
+        var shape = engine.FindAll<DrawingParent>().OrderByDescending(p => p.PointCount).First();
+        if (shape.PointCount < PointsPerStroke) throw new InvalidOperationException($"Only {shape.PointCount} points were drawn.");
+        if (shape.CheckTrigger) throw new InvalidOperationException("The stroke's merge check had not ended.");
+    }
+
+    /// <summary>Press, 40 points, release, and the frames until its merge check has ended and its colliders
+    /// are solid (one frame and six physics steps).</summary>
+    [Benchmark]
+    public void WholeStroke() => DrawStroke();
+
+    /// <summary>The stroke above, then the level's end: the shapes fall until they rest.</summary>
+    [Benchmark]
+    public void WholeStrokeAndFall()
+    {
+        DrawStroke();
+        engine.FindFirst<DrawingManager>().OnLevelEndBegin();
+        for (int i = 0; i < 900 && !engine.FindFirst<DrawingManager>().DrawingParents.All(p => p.IsRbSleeping()); i++) Frames(1);
+    }
+
+    void DrawStroke()
+    {
+        BeginStroke();
+        for (int i = 2; i < PointsPerStroke; i++) Move();
+        pointer.IsDown = false;
+        Frames(8);
+    }
+
+    [IterationSetup(Target = nameof(FrameWhileDrawing))]
     public void StartStroke()
     {
         if (iteration++ % 3 == 0) Restart();
         BeginStroke();
     }
 
-    [IterationCleanup]
+    [IterationCleanup(Target = nameof(FrameWhileDrawing))]
     public void CloseStroke()
     {
         // The measured frames must really have drawn: the open stroke holds every point.

@@ -9,14 +9,16 @@ namespace TamsorGames.Bench;
 
 /// <summary>A drawing level's fall: 20 closed shapes of 40 circle colliders each dropping on 6 stick figures
 /// and a floor. The same bodies are stepped once through our adapter (engine frames of one physics step)
-/// and once directly in Aether.Physics2D. Each invocation runs the first 150 steps from a fresh scene, so
-/// both sides see the same phases: free fall, impacts and settling.</summary>
+/// and once directly in Aether.Physics2D, set up alike (friction, the body's angular drag, mass spread by
+/// area). Each invocation runs the first 150 steps from a fresh scene, so both sides see the same phases:
+/// free fall, impacts and settling; the fixtures are made before the measured part on both sides.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class DrawingPhysicsBenchmarks
 {
     public const int Shapes = 20, PointsPerShape = 40, Figures = 6, Steps = 150;
     const float ShapeRadius = 0.8f, ColliderRadius = 0.08f, Friction = 0.4f;
+    static readonly float AngularDrag = new Rigidbody2D().AngularDrag; // the adapter's default
 
     TamsorGames.Platform.Engine engine;
     World world;
@@ -57,6 +59,7 @@ public class DrawingPhysicsBenchmarks
             }
         }
         engine.StartScene();
+        Physics2DWorld.Of(engine).SyncTransforms(); // the fixtures, which the first step would make
     }
 
     [IterationSetup(Target = nameof(DirectAether))]
@@ -75,6 +78,7 @@ public class DrawingPhysicsBenchmarks
         {
             var c = ShapeCentre(s);
             var body = world.CreateBody(new AVec(c.X, c.Y), 0, BodyType.Dynamic);
+            body.AngularDamping = AngularDrag;
             for (int k = 0; k < PointsPerShape; k++)
             {
                 var p = PointOnShape(k);
@@ -93,5 +97,42 @@ public class DrawingPhysicsBenchmarks
     public void DirectAether()
     {
         for (int i = 0; i < Steps; i++) world.Step(GameClock.FixedDeltaTime);
+    }
+
+    /// <summary>The two sides in turn, <paramref name="rounds"/> times each, every run a fresh scene as in an
+    /// iteration above; prints the median time per step of each side and the median of the pairs' ratios.
+    /// Alternating spreads the machine's load over both sides alike.</summary>
+    public static void RunInterleaved(int rounds)
+    {
+        var b = new DrawingPhysicsBenchmarks();
+        var adapter = new List<double>();
+        var direct = new List<double>();
+        var ratios = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            b.SetupAdapter();
+            double a = MicrosecondsPerStep(b.ThroughAdapter);
+            b.SetupDirect();
+            double d = MicrosecondsPerStep(b.DirectAether);
+            adapter.Add(a);
+            direct.Add(d);
+            ratios.Add(a / d);
+        }
+        Console.WriteLine($"drawing-level step, {rounds} interleaved runs of {Steps} steps: adapter {MedianOf(adapter):F1} us, " +
+            $"direct {MedianOf(direct):F1} us, median ratio {MedianOf(ratios):F3} (from {ratios.Min():F3} to {ratios.Max():F3})");
+    }
+
+    static double MicrosecondsPerStep(Action run)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        run();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / Steps;
+    }
+
+    static double MedianOf(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }

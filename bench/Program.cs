@@ -6,11 +6,17 @@ public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*'   (add --job short for a quicker run)
     // dotnet run -c Release --project bench -- --interleaved-rope [rounds]
+    // dotnet run -c Release --project bench -- --interleaved-drawing [rounds]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--interleaved-rope")
         {
             RopePhysicsBenchmarks.RunInterleaved(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 41);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--interleaved-drawing")
+        {
+            DrawingPhysicsBenchmarks.RunInterleaved(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 41);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -39,17 +39,18 @@ for _ in $(seq 1200); do
 done
 grep -q '^level 3 won$' "$work/game.log" || { echo "level 3 was not won" >&2; cat "$work/game.log" >&2; exit 1; }
 won=$(ls "$work/frames" | wc -l) # the frame of the verdict, give or take one
-sleep 1.5
+# The card comes in about 0.9 s after the verdict; 1.4 s of frames after it show it settled.
+last=$((won + fps * 14 / 10))
+for _ in $(seq 600); do [ "$(ls "$work/frames" | wc -l)" -gt "$last" ] && break; sleep 0.05; done
 kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
 
-# From the first frame that shows the level's light sky (the loading panel and the fade are over) to 0.6 s
+# From the first frame that shows the level's light sky (the loading panel and the fade are over) to 1.4 s
 # after the verdict, when the card has come in and the next level has not begun; every second frame.
 frame() { echo "$work/frames/frame-$(printf %05d "$1").png"; }
 first=0
 for ((i = 0; i < won; i++)); do
     if [ "$(convert "$(frame "$i")" -format '%[fx:int(255*p{20,300}.r)]' info:)" -gt 180 ]; then first=$i; break; fi
 done
-last=$((won + fps * 6 / 10))
 frames=()
 for ((i = first; i <= last; i += 2)); do [ -e "$(frame "$i")" ] && frames+=("$(frame "$i")"); done
 [ "${#frames[@]}" -gt 10 ] || { echo "too few frames (${#frames[@]})" >&2; exit 1; }

@@ -72,6 +72,7 @@ public sealed class DesktopWindow : IDisposable
         // adds configuration flags up and never drops one, so the order cannot be the other way round.)
         SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.BeginLoading(); // rasterised while the window opens
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
         InitWindow(width, height, title);
@@ -92,7 +93,7 @@ public sealed class DesktopWindow : IDisposable
         if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
             Log.Info($"Mouse buttons are read once per frame ({whyNot}): a click shorter than a frame may be missed.");
         pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor()));
-        Fonts.Get(); // load once now, not in the middle of the first frame
+        Fonts.Get(); // on the graphics card now, not in the middle of the first frame
         CanvasPainter.FontSource = Fonts.Get;
         IsOpen = true;
         clock.Restart();

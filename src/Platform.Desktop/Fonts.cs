@@ -3,16 +3,30 @@ using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
 
-/// <summary>The TrueType fonts for all text, loaded once after the window opens: Inter from the font package,
-/// else DejaVu Sans from the system, else raylib's built-in font. Rasterised large with mipmaps, so text
-/// stays crisp when drawn smaller or scaled.</summary>
-public static class Fonts
+/// <summary>The TrueType fonts for all text: Inter from the font package, else DejaVu Sans from the system,
+/// else raylib's built-in font. Rasterised large with mipmaps, so text stays crisp when drawn smaller or
+/// scaled. The glyphs, their atlas and its mipmaps are made on worker threads from <see cref="BeginLoading"/>
+/// on, while the window opens (CPU work only; the software renderer of a virtual display is slow at making
+/// mipmaps itself); the first <see cref="Get"/> after the window exists puts them on the graphics card.</summary>
+public static unsafe class Fonts
 {
     const int RasterSize = 96;
+    const int GlyphPadding = 4; // as raylib pads the glyphs of a TrueType font
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
 
     static Font regular, bold;
     static bool loaded;
+    static Task<Rasterised> pendingRegular, pendingBold;
+
+    /// <summary>Glyphs and their atlas image, not yet on the graphics card.</summary>
+    sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+        public string Source;
+    }
 
     /// <summary>ASCII, the Latin letters of European languages, typographic punctuation, and the symbols
     /// the interface shows (check mark, star).</summary>
@@ -36,37 +50,77 @@ public static class Fonts
         return bold ? Fonts.bold : regular;
     }
 
-    static void Load()
+    /// <summary>Starts rasterising both fonts on worker threads; needs no window. Later calls do nothing.</summary>
+    public static void BeginLoading()
     {
-        loaded = true;
+        if (loaded || pendingRegular != null) return;
         var codepoints = Codepoints();
-        regular = LoadOne("Inter-Regular.ttf", "DejaVuSans.ttf", codepoints);
-        bold = LoadOne("Inter-Bold.ttf", "DejaVuSans-Bold.ttf", codepoints);
+        pendingRegular = Task.Run(() => Rasterise("Inter-Regular.ttf", "DejaVuSans.ttf", codepoints));
+        pendingBold = Task.Run(() => Rasterise("Inter-Bold.ttf", "DejaVuSans-Bold.ttf", codepoints));
     }
 
-    static Font LoadOne(string interFile, string dejaVuFile, int[] codepoints)
+    static void Load()
+    {
+        BeginLoading();
+        loaded = true;
+        regular = Upload(pendingRegular.GetAwaiter().GetResult());
+        bold = Upload(pendingBold.GetAwaiter().GetResult());
+        pendingRegular = pendingBold = null;
+    }
+
+    static Rasterised Rasterise(string interFile, string dejaVuFile, int[] codepoints)
     {
         var bytes = InterFontResource.TryRead(InterFontResource.DefaultPath, interFile, out var error);
         if (bytes != null)
         {
-            var f = LoadFontFromMemory(".ttf", bytes, RasterSize, codepoints, codepoints.Length);
-            if (IsFontValid(f)) return Prepare(f);
+            var r = Rasterise(bytes, codepoints, interFile);
+            if (r != null) return r;
             error = "raylib could not read it";
         }
         Log.Warning($"Font {interFile}: {error}; using the system font.");
         var path = DejaVuFolder + dejaVuFile;
-        if (File.Exists(path))
+        try
         {
-            var f = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (IsFontValid(f)) return Prepare(f);
+            if (File.Exists(path) && Rasterise(File.ReadAllBytes(path), codepoints, path) is { } r) return r;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* reported below */ }
         Log.Warning($"Font {path} could not be loaded; using the built-in font.");
-        return GetFontDefault();
+        return null;
     }
 
-    static Font Prepare(Font f)
+    // What raylib's own loading from memory does before it touches the graphics card.
+    static Rasterised Rasterise(byte[] ttf, int[] codepoints, string source)
     {
-        GenTextureMipmaps(ref f.Texture);
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = LoadFontData(data, ttf.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        ImageMipmaps(&atlas);
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Source = source };
+    }
+
+    static Font Upload(Rasterised r)
+    {
+        if (r == null) return GetFontDefault();
+        var f = new Font
+        {
+            BaseSize = RasterSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+        };
+        UnloadImage(r.Atlas);
+        if (!IsFontValid(f))
+        {
+            Log.Warning($"Font {r.Source} could not be put on the graphics card; using the built-in font.");
+            return GetFontDefault();
+        }
         SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }

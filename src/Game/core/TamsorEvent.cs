@@ -34,6 +34,7 @@ public class TamsorEvent
     }
 
     public int ListenerCount => actions.Count;
+    internal IReadOnlyList<Delegate> Listeners => actions;
 }
 
 /// <summary>A named event with one payload value; the same rules as <see cref="TamsorEvent"/>.</summary>
@@ -65,4 +66,5 @@ public class TamsorEvent<T>
     }
 
     public int ListenerCount => actions.Count;
+    internal IReadOnlyList<Delegate> Listeners => actions;
 }

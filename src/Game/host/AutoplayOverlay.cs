@@ -23,7 +23,8 @@ public sealed class AutoplayOverlay : Component
         var canvas = Engine.CreateObject("AutoplayCanvas", Transform);
         canvas.AddComponent<Canvas>().SortOrder = SortOrder;
 
-        var badge = Element(canvas, "Badge", new Vector2(250, 76), anchor: new Vector2(0.5f, 1f), position: new Vector2(0, -262));
+        // Bottom left: clear of the top bar, the drawing panels, the check icon and the verdict card.
+        var badge = Element(canvas, "Badge", new Vector2(250, 76), anchor: Vector2.Zero, position: new Vector2(165, 70));
         AddImage(badge, new Color(Slate.R, Slate.G, Slate.B, 0.75f), 999);
         var label = Element(badge, "Label", new Vector2(250, 76), anchor: new Vector2(0.5f));
         var text = label.AddComponent<TextElement>();

@@ -18,6 +18,8 @@ public sealed class GameHost
     public const int DataErrorExitCode = 1;
     /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict.</summary>
     public const int AutoplayStuckExitCode = 1;
+    /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
+    public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
 
     readonly TextWriter output, error;
     volatile bool signalledQuit;
@@ -78,19 +80,54 @@ public sealed class GameHost
             return 1;
         }
         var engine = Engine = CreateEngine(options, storage);
-        RegisterServices(engine, options);
-        var data = DataLoader.Load(engine, assets);
-        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
+        if (!TryLoad(engine, options, assets, window, out var data, out int failed)) return failed;
         LevelController pinned = null;
-        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned)) return UsageExitCode;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned))
+        {
+            window?.Close();
+            return UsageExitCode;
+        }
         ApplyLogLevel(engine, options);
-        var window = InstallPointer(engine, options, windowed);
+        InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         if (pinned != null) PlayOnly(engine, pinned);
         return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
+    }
+
+    /// <summary>Registers the services and loads the game data. With a window, both happen on a worker thread
+    /// while the window opens (nothing else touches the engine meanwhile), so neither waits for the other.</summary>
+    bool TryLoad(Engine engine, GameOptions options, string assets, DesktopWindow window, out LoadResult data, out int exitCode)
+    {
+        exitCode = 0;
+        LoadResult Load()
+        {
+            RegisterServices(engine, options);
+            return DataLoader.Load(engine, assets);
+        }
+        if (window == null) data = Load();
+        else
+        {
+            var loading = Task.Run(Load);
+            try { window.Open(); }
+            catch (Exception e)
+            {
+                // The window's failure is the one to report; the loading only has to be over.
+                try { loading.Wait(); } catch (AggregateException) { }
+                error.WriteLine($"error: {e.Message}");
+                data = null;
+                exitCode = 1;
+                return false;
+            }
+            data = loading.GetAwaiter().GetResult();
+        }
+        if (data.Succeeded) return true;
+        window?.Close();
+        exitCode = ReportDataErrors(data.Errors);
+        return false;
     }
 
     int CheckData(string assets)
@@ -163,15 +200,13 @@ public sealed class GameHost
     }
 
     /// <summary>The mouse of the window drives the pointer events, except in headless and autoplay runs,
-    /// where a scripted pointer does. Returns the window of a windowed run.</summary>
-    DesktopWindow InstallPointer(Engine engine, GameOptions options, bool windowed)
+    /// where a scripted pointer does.</summary>
+    void InstallPointer(Engine engine, GameOptions options, DesktopWindow window)
     {
-        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         IPointerDevice device;
-        if (!windowed || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
+        if (window == null || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
         else device = window.Pointer;
         PointerEventSystem.Install(engine, device);
-        return window;
     }
 
     /// <summary>Game seconds per frame while every frame is captured.</summary>
@@ -181,6 +216,9 @@ public sealed class GameHost
     {
         var o = new DesktopWindowOptions();
         if (options.CaptureDir != null) o.FixedFrameSeconds = CaptureFrameSeconds;
+        // Autoplay replays timed scripts: a steady step per frame gives the same verdicts as a headless run,
+        // however slowly a busy machine draws the frames.
+        else if (options.Autoplay) o.FixedFrameSeconds = HeadlessFrameSeconds;
         if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
@@ -233,17 +271,18 @@ public sealed class GameHost
 
     int RunWindow(Engine engine, GameOptions options, DesktopWindow window)
     {
-        try { window.Open(); }
-        catch (Exception e)
-        {
-            error.WriteLine($"error: {e.Message}");
-            return 1;
-        }
         engine.Keyboard = new RaylibKeyboard();
         using var sound = OpenSound(engine);
         if (options.CaptureDir != null) CaptureEveryFrame(window, Path.GetFullPath(options.CaptureDir));
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
+        // Start-up timing only: the process ends as soon as the first frame is on screen.
+        if (Environment.GetEnvironmentVariable(ExitAfterFirstFrameVariable) == "1")
+            window.AfterFrame = () =>
+            {
+                window.Close();
+                Environment.Exit(0);
+            };
         using var signals = QuitOnSignals();
         var fps = options.Fps ? new FrameRateReport(output) : null;
         if (fps != null)

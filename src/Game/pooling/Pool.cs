@@ -15,6 +15,7 @@ public class Pool : TamsorBehaviour
     public IPoolable prototype { get; private set; }
 
     internal int ParkedCount => pool.Count;
+    internal IEnumerable<IPoolable> Parked => pool;
 
     public void InitializePool(IPoolable prototype) => this.prototype = prototype;
 

@@ -9,6 +9,8 @@ public class PoolSystem : TamsorBehaviour
 {
     readonly List<Pool> pools = new();
 
+    internal IReadOnlyList<Pool> Pools => pools;
+
     /// <summary>An object of <paramref name="spawnObject"/>'s pool id at the world pose, under
     /// <paramref name="parent"/> (the scene root when null). Take the component you need from the
     /// returned transform's object.</summary>

@@ -116,8 +116,13 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     /// <summary>Whether the settings screen is up (it stays up until a closing animation has finished).</summary>
     public bool IsSettingsPanelShown => IsShown(settingsCanvas);
 
+    /// <summary>The panel is shrinking away: its canvas is still up, but a request to open it should open it.</summary>
+    public bool IsSettingsPanelClosing => settingsPanelClosing && IsSettingsPanelShown;
+    bool settingsPanelClosing;
+
     public void ShowSettingsPanel()
     {
+        settingsPanelClosing = false;
         Show(settingsCanvas);
         if (settingsPanel != null) settingsPanel.Transform.LocalScale = Vector3.Zero;
         Tweens.Kill(SettingsPanelAnimationId);
@@ -130,6 +135,7 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
 
     public void HideSettingsPanel()
     {
+        settingsPanelClosing = true;
         Tweens.Kill(SettingsPanelAnimationId);
         var sequence = Tweens.Sequence().SetId(SettingsPanelAnimationId);
         if (settingsPanel != null)
@@ -137,7 +143,11 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
         if (settingsPanelBackgroundImage?.Material is { } dim)
             sequence.Join(Tweens.Alpha(dim, 0f, settingsPanelClosingDuration).SetLink(settingsPanelBackgroundImage.SceneObject));
         // The scale is left at 0.2; the next opening starts from 0 again.
-        sequence.OnComplete(() => Hide(settingsCanvas));
+        sequence.OnComplete(() =>
+        {
+            settingsPanelClosing = false;
+            Hide(settingsCanvas);
+        });
     }
 
     // ---------- settings toggles ----------

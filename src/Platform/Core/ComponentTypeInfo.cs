@@ -22,6 +22,7 @@ public sealed class ComponentTypeInfo
 
     internal readonly Func<Component> Create;
     internal Action<Component, Component, TemplateCopier> copyData;
+    internal int copies;      // copies made with copyData so far
 
     ComponentTypeInfo(Type t)
     {
@@ -42,8 +43,7 @@ public sealed class ComponentTypeInfo
                 }
         DataFields = fields;
         if (!t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
-            Create = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
-                System.Linq.Expressions.Expression.New(t)).Compile();
+            Create = () => (Component)Activator.CreateInstance(t, nonPublic: true);
     }
 
     static bool Overrides(Type t, string name)

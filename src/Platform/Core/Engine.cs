@@ -329,9 +329,12 @@ public sealed class Engine : IDisposable
         reactionsLive = true;
         var all = new List<Component>();
         foreach (var r in roots.ToArray()) CollectActive(r, all);
-        var order = all.Select((c, i) => (c, i))
-            .OrderBy(x => ComponentTypeInfo.Of(x.c.GetType()).StartupPriority).ThenBy(x => x.i)
-            .Select(x => x.c).ToList();
+        // By priority, the scene order among equals: each key is unique, so the sort needs no stability.
+        var keys = new long[all.Count];
+        var sorted = all.ToArray();
+        for (int i = 0; i < sorted.Length; i++) keys[i] = ((long)ComponentTypeInfo.Of(sorted[i].GetType()).StartupPriority << 32) + i;
+        Array.Sort(keys, sorted);
+        var order = new List<Component>(sorted);
         startingUp = order;
         try
         {

@@ -20,8 +20,7 @@ public sealed class TemplateCopier
         try
         {
             var root = CopyObject(engine, source, parent, inScene);
-            foreach (var (src, dst) in pairs)
-                ComponentTypeInfo.Of(src.GetType()).copyData ??= BuildCopier(src.GetType());
+            foreach (var (src, dst) in pairs) PrepareCopier(src.GetType());
             foreach (var (src, dst) in pairs)
                 ComponentTypeInfo.Of(src.GetType()).copyData(src, dst, this);
             return root;
@@ -108,7 +107,18 @@ public sealed class TemplateCopier
         typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
         typeof(ICloneOnCopy).IsAssignableFrom(t);
 
-    static Action<Component, Component, TemplateCopier> BuildCopier(Type type)
+    const int CompileAfterCopies = 64;
+
+    // A type's first copies run its copier interpreted, which is quick to make (start-up loads many types
+    // once); a type copied again and again gets it compiled.
+    static void PrepareCopier(Type type)
+    {
+        var info = ComponentTypeInfo.Of(type);
+        if (info.copyData == null) info.copyData = BuildCopier(type, interpreted: true);
+        else if (++info.copies == CompileAfterCopies) info.copyData = BuildCopier(type, interpreted: false);
+    }
+
+    static Action<Component, Component, TemplateCopier> BuildCopier(Type type, bool interpreted)
     {
         var fields = ComponentTypeInfo.Of(type).DataFields;
         var src = Expression.Parameter(typeof(Component), "src");
@@ -146,6 +156,6 @@ public sealed class TemplateCopier
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
         return Expression.Lambda<Action<Component, Component, TemplateCopier>>(
-            Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
+            Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile(preferInterpretation: interpreted);
     }
 }

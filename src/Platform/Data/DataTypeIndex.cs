@@ -97,12 +97,19 @@ internal sealed class DataTypeIndex
         }
         if (byShortName.TryGetValue(name, out var all))
         {
-            var fitting = all.Where(c => fits(c.Type)).ToList();
-            if (fitting.Count > 0)
+            // Plain loops: this runs for every type name in the data, and at start-up.
+            int best = int.MaxValue, atBest = 0;
+            Type found = null;
+            foreach (var (type, tier) in all)
             {
-                int best = fitting.Min(c => c.Tier);
-                var top = fitting.Where(c => c.Tier == best).Select(c => c.Type).ToList();
-                if (top.Count == 1) return top[0];
+                if (!fits(type)) continue;
+                if (tier < best) { best = tier; atBest = 0; }
+                if (tier == best) { atBest++; found = type; }
+            }
+            if (atBest == 1) return found;
+            if (atBest > 1)
+            {
+                var top = all.Where(c => c.Tier == best && fits(c.Type)).Select(c => c.Type).ToList();
                 error = $"ambiguous {kind} '{name}': write one of {string.Join(", ", top.Select(t => t.FullName!.Replace('+', '.')).OrderBy(s => s, StringComparer.Ordinal))}";
                 return null;
             }

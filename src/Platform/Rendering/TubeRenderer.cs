@@ -33,8 +33,16 @@ public sealed class TubeRenderer : Component
             foreach (var bone in bones)
                 if (bone != null && bone.SceneObject.IsAlive) points[n++] = bone.Position;
         }
-        return Mesh.Build(points.AsSpan(0, n), Radius, Sides, CapRings, SegmentRings);
+        bool built = Mesh.Build(points.AsSpan(0, n), Radius, Sides, CapRings, SegmentRings);
+        if (!built && n >= 2 && Radius > 0f && !warned)
+        {
+            warned = true;
+            Log.Warning($"The tube '{Name}' through {n} bones needs more than {TubeMesh.MaxVertices} vertices and is not drawn: use fewer sides or segment rings.");
+        }
+        return built;
     }
+
+    bool warned;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Tubes.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Tubes.Remove(this);

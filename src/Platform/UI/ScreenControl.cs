@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace TamsorGames.Platform.UI;
@@ -113,10 +112,16 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
                 error = $"{type.Name}.{op}({Signature(candidates[0])}) cannot be called by a control: it must take no argument or one string";
             return null;
         }
-        var instance = Expression.Constant(t, type);
-        var call = hasArgument ? Expression.Call(instance, method, Expression.Constant(arg)) : Expression.Call(instance, method);
-        // A returned value is dropped: the control only triggers the operation.
-        return Expression.Lambda<Action>(Expression.Block(typeof(void), call)).Compile();
+        // A returned value is dropped: the control only triggers the operation. (A delegate, not a compiled
+        // expression: binding every control of the scene must not slow the start-up.)
+        if (method.ReturnType == typeof(void))
+        {
+            if (!hasArgument) return method.CreateDelegate<Action>(t);
+            var withArgument = method.CreateDelegate<Action<string>>(t);
+            return () => withArgument(arg);
+        }
+        object[] arguments = hasArgument ? new object[] { arg } : null;
+        return () => method.Invoke(t, arguments);
     }
 
     static string Signature(MethodInfo m) => string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name));

@@ -173,6 +173,15 @@ public class UISystemTests : IDisposable
         Press();
         scene.Run(0.3f);
         Assert.False(ui.IsSettingsPanelShown);
+
+        // Two quick taps: the second comes while the panel still shrinks away, and opens it again.
+        Press();
+        scene.Run(0.6f);
+        Press();
+        Press();
+        scene.Run(0.6f);
+        Assert.True(ui.IsSettingsPanelShown);
+        Assert.Equal(1f, scene.PanelScale, 4);
     }
 
     [Theory]
