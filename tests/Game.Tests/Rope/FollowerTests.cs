@@ -21,6 +21,16 @@ public class FollowerTests
         Assert.Equal(expectedDrag, Snake.DragFor(distance, maxDist, initDrag), 4);
     }
 
+    [Theory]
+    [InlineData(2f, 1f, 1f, 8f)]          // well within reach: the cubic pull as it is
+    [InlineData(10f, 600f, 0.3f, 7500f)]  // far away: no more than 0.3 x 10 / 0.02² carries it there in one step
+    public void Snake_NeverPullsHarderThanOneStepToTheTarget(float distance, float force, float mass, float expected)
+    {
+        var pull = Snake.CapToOneStep(Snake.PullFor(new Vector3(0, distance, 0), force), distance, mass);
+        Assert.Equal(expected, pull.Length(), 2);
+        Assert.Equal(0f, pull.X);
+    }
+
     [Fact]
     public void Snake_TurnsBackTowardsTheWorldAlignedRotation()
     {
