@@ -68,7 +68,7 @@ public class LevelSoakTests
             sampleCount++;
             (fewestBytes, mostBytes) = (Math.Min(fewestBytes, now.Bytes), Math.Max(mostBytes, now.Bytes));
             (fewestObjects, mostObjects) = (Math.Min(fewestObjects, now.Objects), Math.Max(mostObjects, now.Objects));
-            Assert.True(Within(now.Objects, baseline.Objects) && Within(now.Components, baseline.Components) && Within(now.Bytes, baseline.Bytes),
+            Assert.True(Within(now.Objects, baseline.Objects) && Within(now.Components, baseline.Components) && NotGrown(now.Bytes, baseline.Bytes),
                 $"{measured} after {done} levels, against {baseline.Objects} objects, {baseline.Components} components, {baseline.Bytes / 1024} KB after the warm-up:\n{string.Join("\n", samples)}");
         }
         Assert.True(sampleCount >= levels / 100, $"only {sampleCount} samples of {measured}");
@@ -91,4 +91,8 @@ public class LevelSoakTests
     }
 
     static bool Within(long value, long baseline) => Math.Abs(value - baseline) <= Tolerance * baseline;
+
+    // Memory may well end up below the first sample (the runtime trims its own pools and caches later on); what
+    // must not happen is growth.
+    static bool NotGrown(long value, long baseline) => value - baseline <= Tolerance * baseline;
 }
