@@ -12,6 +12,9 @@ public class Snake : Component
     [Data] public float force;
     [Data] public float initDrag;
     [Data] public float maxDist;
+    /// <summary>Longest pull, for safety: the pull grows with the cube of the distance, so a target that jumps
+    /// far away would fling the body out of the world. Unset, the pull is not limited.</summary>
+    [Data] public float maxForce = float.PositiveInfinity;
     internal Rigidbody3D rb;
 
     protected internal override void OnEnable()
@@ -25,13 +28,20 @@ public class Snake : Component
         if (rb == null || Target == null) return;
         var d = Target.Position - Transform.Position;
         float m = d.Length();
+        if (!float.IsFinite(m)) return;
         rb.LinearDrag = DragFor(m, maxDist, initDrag);
-        var pull = PullFor(d, force);
+        var pull = Limit(PullFor(d, force), maxForce);
         var turn = ReturnTorqueFor(Transform.Rotation, tork);
         // A resting body ignores forces: one that is pulled must wake first.
         if (rb.IsSleeping && (pull != Vector3.Zero || turn != Vector3.Zero)) rb.WakeUp();
         rb.AddForce(pull);
         rb.AddTorque(turn);
+    }
+
+    internal static Vector3 Limit(Vector3 pull, float maxForce)
+    {
+        float length = pull.Length();
+        return length > maxForce && length > 0 ? pull * (maxForce / length) : pull;
     }
 
     internal static float DragFor(float distance, float maxDist, float initDrag) => Math.Clamp(distance, 0f, MathF.Max(0f, maxDist)) * initDrag;

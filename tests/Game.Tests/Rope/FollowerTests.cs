@@ -22,6 +22,15 @@ public class FollowerTests
     }
 
     [Fact]
+    public void Snake_PullIsLimitedToMaxForce_AndUnlimitedByDefault()
+    {
+        var far = Snake.PullFor(new Vector3(0, 10, 0), 600f); // 600 x 100 x 10 along +y
+        Assert.Equal(600000f, Snake.Limit(far, float.PositiveInfinity).Length(), 0);
+        Assert.Equal(new Vector3(0, 2000, 0), Snake.Limit(far, 2000f));
+        Assert.Equal(new Vector3(0, 8, 0), Snake.Limit(Snake.PullFor(new Vector3(0, 2, 0), 1f), 2000f));
+    }
+
+    [Fact]
     public void Snake_TurnsBackTowardsTheWorldAlignedRotation()
     {
         Assert.Equal(Vector3.Zero, Snake.ReturnTorqueFor(Quaternion.Identity, 5f));
