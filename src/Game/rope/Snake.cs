@@ -12,9 +12,6 @@ public class Snake : Component
     [Data] public float force;
     [Data] public float initDrag;
     [Data] public float maxDist;
-    /// <summary>Longest pull, for safety: the pull grows with the cube of the distance, so a target that jumps
-    /// far away would fling the body out of the world. Unset, the pull is not limited.</summary>
-    [Data] public float maxForce = float.PositiveInfinity;
     internal Rigidbody3D rb;
 
     protected internal override void OnEnable()
@@ -28,9 +25,8 @@ public class Snake : Component
         if (rb == null || Target == null) return;
         var d = Target.Position - Transform.Position;
         float m = d.Length();
-        if (!float.IsFinite(m)) return;
         rb.LinearDrag = DragFor(m, maxDist, initDrag);
-        var pull = Limit(PullFor(d, force), maxForce);
+        var pull = CapToOneStep(PullFor(d, force), m, rb.Mass);
         var turn = ReturnTorqueFor(Transform.Rotation, tork);
         // A resting body ignores forces: one that is pulled must wake first.
         if (rb.IsSleeping && (pull != Vector3.Zero || turn != Vector3.Zero)) rb.WakeUp();
@@ -38,15 +34,19 @@ public class Snake : Component
         rb.AddTorque(turn);
     }
 
-    internal static Vector3 Limit(Vector3 pull, float maxForce)
-    {
-        float length = pull.Length();
-        return length > maxForce && length > 0 ? pull * (maxForce / length) : pull;
-    }
-
     internal static float DragFor(float distance, float maxDist, float initDrag) => Math.Clamp(distance, 0f, MathF.Max(0f, maxDist)) * initDrag;
 
     internal static Vector3 PullFor(Vector3 d, float force) => force * d.LengthSquared() * d;
+
+    /// <summary>The cubic pull is never more than the force that carries the body onto its target within one
+    /// physics step. Past that it only overshoots, and a target that is suddenly far away (a level reloaded
+    /// in the middle of a swipe) flung the rope apart until its positions were no numbers at all.</summary>
+    internal static Vector3 CapToOneStep(Vector3 pull, float distance, float mass)
+    {
+        float max = mass * distance / (GameClock.FixedDeltaTime * GameClock.FixedDeltaTime);
+        float length = pull.Length();
+        return length > max && length > 0f ? pull * (max / length) : pull;
+    }
 
     /// <summary>For a turn by θ about the unit axis u this is -u sin(θ/2) x tork: back towards no turn.</summary>
     internal static Vector3 ReturnTorqueFor(Quaternion rotation, float tork)

@@ -21,13 +21,14 @@ public class FollowerTests
         Assert.Equal(expectedDrag, Snake.DragFor(distance, maxDist, initDrag), 4);
     }
 
-    [Fact]
-    public void Snake_PullIsLimitedToMaxForce_AndUnlimitedByDefault()
+    [Theory]
+    [InlineData(2f, 1f, 1f, 8f)]          // well within reach: the cubic pull as it is
+    [InlineData(10f, 600f, 0.3f, 7500f)]  // far away: no more than 0.3 x 10 / 0.02² carries it there in one step
+    public void Snake_NeverPullsHarderThanOneStepToTheTarget(float distance, float force, float mass, float expected)
     {
-        var far = Snake.PullFor(new Vector3(0, 10, 0), 600f); // 600 x 100 x 10 along +y
-        Assert.Equal(600000f, Snake.Limit(far, float.PositiveInfinity).Length(), 0);
-        Assert.Equal(new Vector3(0, 2000, 0), Snake.Limit(far, 2000f));
-        Assert.Equal(new Vector3(0, 8, 0), Snake.Limit(Snake.PullFor(new Vector3(0, 2, 0), 1f), 2000f));
+        var pull = Snake.CapToOneStep(Snake.PullFor(new Vector3(0, distance, 0), force), distance, mass);
+        Assert.Equal(expected, pull.Length(), 2);
+        Assert.Equal(0f, pull.X);
     }
 
     [Fact]
