@@ -27,15 +27,11 @@ public static class SettingsFileFormat
     /// <summary>Members of other names are ignored; a missing member keeps its default (on).</summary>
     public static ReadResult Read(string text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return new ReadResult(null, "the file is empty", Array.Empty<string>());
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { return new ReadResult(null, "it is not valid JSON: " + e.Message, Array.Empty<string>()); }
+        var doc = JsonObjectText.Parse(text, out var error);
+        if (doc == null) return new ReadResult(null, error, Array.Empty<string>());
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return new ReadResult(null, $"it holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object", Array.Empty<string>());
             var settings = new GameSettings();
             var repairs = new List<string>();
             foreach (var member in root.EnumerateObject())

@@ -36,15 +36,11 @@ public static class SaveFileFormat
     /// member keep the defaults of a new record.</summary>
     public static ReadResult Read(string text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return new ReadResult(null, "the file is empty", Array.Empty<string>());
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { return new ReadResult(null, "it is not valid JSON: " + e.Message, Array.Empty<string>()); }
+        var doc = JsonObjectText.Parse(text, out var error);
+        if (doc == null) return new ReadResult(null, error, Array.Empty<string>());
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return new ReadResult(null, $"it holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object", Array.Empty<string>());
             var record = new SaveDataContainer();
             var repairs = new List<string>();
             foreach (var member in root.EnumerateObject())
