@@ -40,6 +40,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
         {
             rb.IsKinematic = false;
             rb.Continuous = true;
+            GameServices.PlaySound(GameSound.RopeRelease);
         }
         StartRoutine(LevelWinCheckCor());
     }

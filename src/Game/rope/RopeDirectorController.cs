@@ -79,7 +79,9 @@ public class RopeDirectorController : TamsorBehaviour
 
     void OnBeginDrag(PointerEventData eventData)
     {
-        if (canHandleInput) referencePoint = eventData.Position;
+        if (!canHandleInput) return;
+        referencePoint = eventData.Position;
+        GameServices.PlaySound(GameSound.RopeSwipe);
     }
 
     void OnDrag(PointerEventData eventData)
