@@ -96,7 +96,12 @@ public class DrawingPhysicsBenchmarks
     [Benchmark(OperationsPerInvoke = Steps, Baseline = true)]
     public void DirectAether()
     {
-        for (int i = 0; i < Steps; i++) world.Step(GameClock.FixedDeltaTime);
+        for (int i = 0; i < Steps; i++)
+        {
+            // The adapter's sweep policy, as it applies it before each step.
+            SweepGate.Apply(world, GameClock.FixedDeltaTime, world.Gravity.Length());
+            world.Step(GameClock.FixedDeltaTime);
+        }
     }
 
     /// <summary>The two sides in turn, <paramref name="rounds"/> times each, every run a fresh scene as in an
