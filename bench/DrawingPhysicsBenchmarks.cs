@@ -10,8 +10,9 @@ namespace TamsorGames.Bench;
 /// <summary>A drawing level's fall: 20 closed shapes of 40 circle colliders each dropping on 6 stick figures
 /// and a floor. The same bodies are stepped once through our adapter (engine frames of one physics step)
 /// and once directly in Aether.Physics2D, set up alike (friction, the body's angular drag, mass spread by
-/// area). Each invocation runs the first 150 steps from a fresh scene, so both sides see the same phases:
-/// free fall, impacts and settling; the fixtures are made before the measured part on both sides.</summary>
+/// area, the sweeps of <see cref="SweepGate"/> chosen before each step). Each invocation runs the first
+/// 150 steps from a fresh scene, so both sides see the same phases: free fall, impacts and settling; the
+/// fixtures are made before the measured part on both sides.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class DrawingPhysicsBenchmarks
