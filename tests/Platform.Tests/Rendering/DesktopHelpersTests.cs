@@ -38,6 +38,20 @@ public class DesktopHelpersTests
     }
 
     [Theory]
+    [InlineData("Level 12: Try again!", false, false)]
+    [InlineData("~", false, false)]          // the last printable ASCII character
+    [InlineData("\u00A0", false, true)]      // the no-break space is the first beyond
+    [InlineData("Zürich – café ✓ Łódź €", false, true)]
+    [InlineData("Zürich – café ✓ Łódź €", true, false)]
+    public void Fonts_StartWithAscii_AndAnyTextBeyondItNeedsTheWholeSet(string text, bool haveWholeSet, bool needs)
+    {
+        Assert.Equal(needs, Fonts.NeedsWholeSet(text, haveWholeSet));
+        var whole = Fonts.WholeCodepoints();
+        foreach (var c in text) Assert.Contains(c, whole);
+        Assert.Equal(Enumerable.Range(32, 95), Fonts.AsciiCodepoints());
+    }
+
+    [Theory]
     [InlineData(60f, 0.0009f, true)]   // no vsync: frames as fast as the machine goes
     [InlineData(60f, 0.0166f, false)]  // vsync at 60 Hz
     [InlineData(144f, 0.0069f, false)] // vsync on a fast display keeps its own rate
