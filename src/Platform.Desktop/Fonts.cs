@@ -131,7 +131,8 @@ public static unsafe class Fonts
         return null;
     }
 
-    // What raylib's own loading from memory does before it touches the graphics card.
+    // What raylib's own loading from memory does before it touches the graphics card, with an atlas that
+    // holds every glyph.
     static Rasterised Rasterise(byte[] ttf, int[] codepoints, string source)
     {
         GlyphInfo* glyphs;
@@ -139,13 +140,7 @@ public static unsafe class Fonts
         fixed (int* cps = codepoints)
             glyphs = LoadFontData(data, ttf.Length, RasterSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
-        if (atlas.Data == null || recs == null)
-        {
-            UnloadFontData(glyphs, codepoints.Length);
-            return null;
-        }
+        var atlas = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         ImageMipmaps(&atlas);
         return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Source = source };
     }
