@@ -69,6 +69,7 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
+        DataLoader.Prepare();
         bool windowed = !options.Headless;
         if (!windowed && options.CaptureDir != null)
         {
@@ -179,13 +180,16 @@ public sealed class GameHost
     /// a sound device), analytics, both physics worlds.</summary>
     public static void RegisterServices(Engine engine, GameOptions options)
     {
+        // Making the 3D world takes longest (its first use loads and compiles much of the physics library):
+        // it is made on another thread beside the other services.
+        var world3D = Task.Run(() => new Physics3DWorld());
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
         engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
         engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
-        Physics3DWorld.Install(engine);
+        Physics3DWorld.Install(engine, world3D.GetAwaiter().GetResult());
         if (options.Headless)
             engine.Application.LaunchBrowser = link =>
             {

@@ -14,6 +14,10 @@ public static class DataLoader
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
 
+    /// <summary>Starts, on a worker thread, what every load needs first and no engine: the index of the types
+    /// that data may name. A start-up calls it before it makes its engine and services.</summary>
+    public static void Prepare() => DataTypeIndex.BeginBuilding();
+
     public static LoadResult Load(Engine engine, string assetsDir)
     {
         if (engine == null) throw new ArgumentNullException(nameof(engine));
