@@ -69,7 +69,6 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
-        DataLoader.Prepare();
         bool windowed = !options.Headless;
         if (!windowed && options.CaptureDir != null)
         {
@@ -82,7 +81,10 @@ public sealed class GameHost
             return 1;
         }
         var storage = CreateStorage(options);
-        if (!windowed)
+        var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
+        // Started once the main thread has made what it needs, since building the index loads types too.
+        DataLoader.Prepare();
+        if (window == null)
         {
             if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
             return StartGame(options, storage, assets, null) ?? RunHeadless(Engine, options);
@@ -90,7 +92,6 @@ public sealed class GameHost
         // Everything up to the first frame but the window itself runs on worker threads while the window
         // opens, hidden; it is shown once the data folder is known to be usable, so a refused one never
         // flashes a window. Nothing else touches the engine until the start-up is over.
-        var window = new DesktopWindow(WindowOptions(options));
         var folderUsable = Task.Run(() => DataFolderIsUsable(storage, options));
         var starting = Task.Run(async () => await folderUsable ? StartGame(options, storage, assets, window) : UsageExitCode);
         try { window.Create(); }
