@@ -51,10 +51,22 @@ public sealed class DesktopWindow : IDisposable
                 reason = $"The display {display} cannot be opened.";
                 return false;
             }
-            XCloseDisplay(connection);
+            // Kept open until the window has a connection of its own: an X server that resets when its last
+            // client leaves (as a virtual one started by xvfb-run does) would make the window wait for that.
+            if (probe == IntPtr.Zero) probe = connection;
+            else XCloseDisplay(connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
+    }
+
+    static IntPtr probe;
+
+    static void CloseProbe()
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
@@ -87,6 +99,7 @@ public sealed class DesktopWindow : IDisposable
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
         InitWindow(width, height, title);
+        CloseProbe();
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         created = true;
         Renderer = GlRenderer.Name();
