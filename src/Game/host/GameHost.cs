@@ -83,7 +83,7 @@ public sealed class GameHost
         var storage = CreateStorage(options);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         // Started once the main thread has made what it needs, since building the index loads types too.
-        DataLoader.Prepare();
+        DataLoader.Prepare(assets);
         if (window == null)
         {
             if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
