@@ -15,12 +15,13 @@ public static class DataLoader
     public const string LevelsFolder = "levels";
 
     /// <summary>Starts, on worker threads, what a load of <paramref name="assetsDir"/> needs first and no engine:
-    /// the index of the types that data may name, and the data files read and parsed. A start-up calls it
-    /// before it makes its engine and services.</summary>
+    /// the index of the types that data may name, the data files read and parsed, and the template copier's
+    /// first use. A start-up calls it before it makes its engine and services.</summary>
     public static void Prepare(string assetsDir)
     {
         DataTypeIndex.BeginBuilding();
         DataFileReadAhead.Begin(assetsDir);
+        TemplateCopier.BeginWarmUp();
     }
 
     public static LoadResult Load(Engine engine, string assetsDir)
