@@ -24,6 +24,16 @@ internal static unsafe class GlfwMouseButtonHook
 
     public static bool IsInstalled { get; private set; }
 
+    static Task<(IntPtr Setter, string WhyNot)> lookup;
+
+    /// <summary>Starts looking up the callback setter on a worker thread; it needs no window, and reading the
+    /// library's symbol table is worth doing while the window opens.</summary>
+    public static void BeginLookup()
+    {
+        if (lookup != null || !OperatingSystem.IsLinux()) return;
+        lookup = Task.Run(() => TryFindSetter(out var setter, out var whyNot) ? (setter, null) : (IntPtr.Zero, whyNot));
+    }
+
     /// <summary>Installs the hook on the open window; returns why not when it cannot.</summary>
     public static bool TryInstall(out string whyNot)
     {
@@ -32,7 +42,9 @@ internal static unsafe class GlfwMouseButtonHook
         if (!OperatingSystem.IsLinux()) { whyNot = "button changes are recorded on Linux only"; return false; }
         var window = (IntPtr)GetWindowHandle();
         if (window == IntPtr.Zero) { whyNot = "the window has no handle"; return false; }
-        if (!TryFindSetter(out var setter, out whyNot)) return false;
+        BeginLookup();
+        var (setter, lookupFailure) = lookup.GetAwaiter().GetResult();
+        if (setter == IntPtr.Zero) { whyNot = lookupFailure; return false; }
         var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)setter;
         previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set(window, &OnButton);
         IsInstalled = true;
