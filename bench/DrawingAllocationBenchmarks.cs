@@ -19,6 +19,7 @@ public class DrawingAllocationBenchmarks
 {
     public const int PointsPerStroke = 40;
     TamsorGames.Platform.Engine engine;
+    internal TamsorGames.Platform.Engine Engine => engine;
     ScriptedPointer pointer;
     int iteration;
     float x, dir = 1;

@@ -10,8 +10,9 @@ namespace TamsorGames.Bench;
 /// <summary>A drawing level's fall: 20 closed shapes of 40 circle colliders each dropping on 6 stick figures
 /// and a floor. The same bodies are stepped once through our adapter (engine frames of one physics step)
 /// and once directly in Aether.Physics2D, set up alike (friction, the body's angular drag, mass spread by
-/// area). Each invocation runs the first 150 steps from a fresh scene, so both sides see the same phases:
-/// free fall, impacts and settling; the fixtures are made before the measured part on both sides.</summary>
+/// area, the sweeps of <see cref="SweepGate"/> chosen before each step). Each invocation runs the first
+/// 150 steps from a fresh scene, so both sides see the same phases: free fall, impacts and settling; the
+/// fixtures are made before the measured part on both sides.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class DrawingPhysicsBenchmarks
@@ -96,7 +97,12 @@ public class DrawingPhysicsBenchmarks
     [Benchmark(OperationsPerInvoke = Steps, Baseline = true)]
     public void DirectAether()
     {
-        for (int i = 0; i < Steps; i++) world.Step(GameClock.FixedDeltaTime);
+        for (int i = 0; i < Steps; i++)
+        {
+            // The adapter's sweep policy, as it applies it before each step.
+            SweepGate.Apply(world, GameClock.FixedDeltaTime, world.Gravity.Length());
+            world.Step(GameClock.FixedDeltaTime);
+        }
     }
 
     /// <summary>The two sides in turn, <paramref name="rounds"/> times each, every run a fresh scene as in an

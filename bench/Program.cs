@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'   (add --job short for a quicker run)
     // dotnet run -c Release --project bench -- --interleaved-rope [rounds]
     // dotnet run -c Release --project bench -- --interleaved-drawing [rounds]
+    // dotnet run -c Release --project bench -- --profile-fall [rounds]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--interleaved-rope")
@@ -17,6 +18,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "--interleaved-drawing")
         {
             DrawingPhysicsBenchmarks.RunInterleaved(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 41);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--profile-fall")
+        {
+            FallProfile.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 3);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

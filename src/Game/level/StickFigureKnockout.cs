@@ -25,6 +25,9 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
     [Data] public SceneObject[] deadEyes;
 
     StickmanController figure;
+    // Sized for every renderer of the figure while the level loads, so greying it allocates nothing.
+    readonly List<PolylineRenderer> lines = new();
+    readonly List<MeshRenderer> meshes = new();
     bool hitSeen;
     float hitX;
     bool knockedOut;
@@ -34,7 +37,13 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
 
     internal bool KnockedOut => knockedOut;
 
-    protected internal override void OnEnable() => figure = SceneObject.GetComponent<StickmanController>();
+    protected internal override void OnEnable()
+    {
+        figure = SceneObject.GetComponent<StickmanController>();
+        var root = rig != null ? rig.SceneObject : SceneObject;
+        root.GetComponentsInChildren(includeInactive: true, lines).Clear();
+        root.GetComponentsInChildren(includeInactive: true, meshes).Clear();
+    }
 
     /// <summary>Remembers from which side the killing shape came; the controller applies the same rule, so
     /// the hit noted here is the one that killed.</summary>
@@ -99,8 +108,10 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
     // Runs before the crossed eyes are shown: hidden parts are left alone, so those keep their ink.
     void Grey(SceneObject root)
     {
-        foreach (var line in root.GetComponentsInChildren<PolylineRenderer>()) line.Color = Faded(line.Color);
-        foreach (var mesh in root.GetComponentsInChildren<MeshRenderer>())
+        lines.Clear();
+        foreach (var line in root.GetComponentsInChildren(includeInactive: false, lines)) line.Color = Faded(line.Color);
+        meshes.Clear();
+        foreach (var mesh in root.GetComponentsInChildren(includeInactive: false, meshes))
             if (mesh.Material != null) mesh.Material.Color = Faded(mesh.Material.Color);
     }
 

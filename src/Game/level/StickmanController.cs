@@ -17,6 +17,7 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILe
     [Data] public Transform hitParticle;
 
     AnimationController animator;
+    SceneObject hitEffect; // the copy of the hit effect, made while the level loads and shown at the hit
     bool canCollisionEnter = true;
 
     internal bool CanCollisionEnter => canCollisionEnter;
@@ -24,7 +25,16 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILe
     /// <summary>Any value other than enemy counts as an innocent.</summary>
     public bool IsEnemy() => stickmanType == StickmanType.enemy;
 
-    protected internal override void OnEnable() => animator = SceneObject.GetComponent<AnimationController>();
+    protected internal override void OnEnable()
+    {
+        animator = SceneObject.GetComponent<AnimationController>();
+        // Copying the effect at the hit would make garbage in the middle of a shape's fall.
+        if (hitParticle != null && canCollisionEnter && (hitEffect == null || !hitEffect.IsAlive))
+        {
+            hitEffect = Engine.Instantiate(hitParticle.SceneObject, Transform.Position, Quaternion.Identity, Transform);
+            hitEffect.SetActive(false);
+        }
+    }
 
     public void OnCollisionBegin2D(Collision2D collision)
     {
@@ -59,9 +69,10 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILe
 
     void SpawnHitEffect(Collision2D collision)
     {
-        if (hitParticle == null) return;
+        if (hitEffect == null || !hitEffect.IsAlive) return;
         var contacts = collision.Contacts;
         var point = contacts.Length > 0 ? contacts[0] : new Vector2(Transform.Position.X, Transform.Position.Y);
-        Engine.Instantiate(hitParticle.SceneObject, new Vector3(point.X, point.Y, 0f), Quaternion.Identity, Transform);
+        hitEffect.Transform.SetPositionAndRotation(new Vector3(point.X, point.Y, 0f), Quaternion.Identity);
+        hitEffect.SetActive(true);
     }
 }

@@ -31,7 +31,11 @@ public static class GameServices
     public static void HapticSuccess() => Haptics?.Play(HapticPreset.Success);
     public static void HapticFailure() => Haptics?.Play(HapticPreset.Failure);
 
-    public static void PlaySound(GameSound sound, float volume = 1f) => Audio?.Play(sound.ToString(), volume);
+    // Named once: a sound played at every hit must not make a new string each time.
+    static readonly string[] SoundNames = Enum.GetNames<GameSound>();
+
+    public static void PlaySound(GameSound sound, float volume = 1f) =>
+        Audio?.Play((uint)sound < (uint)SoundNames.Length ? SoundNames[(int)sound] : sound.ToString(), volume);
     /// <summary>The pen voice: loudness 0..1 (0 is silent), pitch in hertz.</summary>
     public static void SetPen(float loudness, float frequency) => Audio?.SetPen(loudness, frequency);
 

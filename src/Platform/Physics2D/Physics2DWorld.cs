@@ -130,7 +130,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
         try
         {
             SyncTransforms();
-            ApplyScaledGravity();
+            float gravityShare = ApplyScaledGravity();
+            SweepGate.Apply(world, dt, world.Gravity.Length() * gravityShare);
             world.Step(dt);
             WriteBackPoses();
             if (sensorFixtures > 0) CollectTriggerStays();
@@ -140,17 +141,21 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     }
 
     // Aether has no gravity scale: such bodies ignore world gravity and get their share as a force.
-    // Only awake bodies get it, because a force wakes a body and nothing would ever sleep.
-    void ApplyScaledGravity()
+    // Only awake bodies get it, because a force wakes a body and nothing would ever sleep. Returns the
+    // largest share of gravity any body feels in this step.
+    float ApplyScaledGravity()
     {
         var g = world.Gravity;
+        float most = 1f;
         for (int i = 0; i < scaledGravityBodies.Count; i++)
         {
             var rb = scaledGravityBodies[i];
             var b = rb.body;
             if (b == null || !b.Enabled || !b.Awake || b.BodyType != BodyType.Dynamic) continue;
             b.ApplyForce(g * (rb.GravityScale * b.Mass));
+            most = MathF.Max(most, MathF.Abs(rb.GravityScale));
         }
+        return most;
     }
 
     bool OnBeginContact(Contact contact)

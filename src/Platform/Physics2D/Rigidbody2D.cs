@@ -72,7 +72,9 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         set { angularDrag = value; ApplySettings(); }
     }
 
-    /// <summary>Continuous detection also against other moving bodies (static ones are always swept).</summary>
+    /// <summary>Continuous detection in every step and also against other moving bodies. Without it a body is
+    /// swept against static and kinematic ones in the steps where something moves fast enough to need it
+    /// (<see cref="SweepGate"/>).</summary>
     public bool Continuous
     {
         get => continuous;

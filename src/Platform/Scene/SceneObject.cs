@@ -155,7 +155,8 @@ public sealed class SceneObject
         if (!includeInactive && !o.activeSelf) return;
         foreach (var c in o.components)
             if (c is T r && (includeInactive || c.Enabled)) results.Add(r);
-        foreach (var child in o.Transform.Children) CollectInChildren(child.SceneObject, includeInactive, results);
+        var children = o.Transform.Children; // by index: a foreach over the interface would allocate
+        for (int i = 0; i < children.Count; i++) CollectInChildren(children[i].SceneObject, includeInactive, results);
     }
 
     /// <summary>Descendant by name, depth first; a path "a/b/c" walks named children.</summary>

@@ -71,6 +71,8 @@ public class StickmanHitTests : IDisposable
         Assert.Equal(!killed, figure.SceneObject.GetComponent<AnimationController>().Enabled);
         Assert.Equal(killed, figure.SceneObject.GetComponent<Rigidbody2D>() == null);
         Assert.Equal(!killed, figure.SceneObject.GetComponent<CircleCollider2D>().Enabled);
+        // The effect is ready from the start, and shown only by a hit.
+        Assert.Equal(killed, figure.Transform.Children.Any(c => c.Name == "Burst" && c.SceneObject.ActiveSelf));
     }
 
     [Fact]
