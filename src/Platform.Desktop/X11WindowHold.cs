@@ -9,7 +9,7 @@ namespace TamsorGames.Platform.Desktop;
 /// a crash in the buffer swap. So, on a software renderer under X11, the frame's first drawing runs with the
 /// server held (no other client is served meanwhile) after making sure the window is still there; without it
 /// nothing is drawn and the window counts as lost, so the game quits the normal way. The hold lasts one round
-/// trip and the driver's own query, well under a millisecond.</summary>
+/// trip and the driver's own query, about a tenth of a millisecond.</summary>
 internal static unsafe class X11WindowHold
 {
     static IntPtr display, window;
