@@ -69,6 +69,7 @@ public static class CanvasPainter
             if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f) return;
             float size = text.FontSize * unit;
             if (!(size >= 1f)) return;
+            Fonts.Cover(text.Text);
             var font = FontSource(text.Bold);
             // The built-in bitmap font needs letter spacing; TrueType glyphs carry their own.
             float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;

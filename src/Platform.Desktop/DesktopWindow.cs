@@ -13,6 +13,7 @@ public sealed class DesktopWindow : IDisposable
     readonly DesktopWindowOptions options;
     readonly Stopwatch clock = new();
     FramePacer pacer;
+    bool created;
     string scheduledShot;
     double scheduledAt;
 
@@ -50,10 +51,22 @@ public sealed class DesktopWindow : IDisposable
                 reason = $"The display {display} cannot be opened.";
                 return false;
             }
-            XCloseDisplay(connection);
+            // Kept open until the window has a connection of its own: an X server that resets when its last
+            // client leaves (as a virtual one started by xvfb-run does) would make the window wait for that.
+            if (probe == IntPtr.Zero) probe = connection;
+            else XCloseDisplay(connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
+    }
+
+    static IntPtr probe;
+
+    static void CloseProbe()
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
@@ -62,9 +75,18 @@ public sealed class DesktopWindow : IDisposable
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
+    /// <summary>Opens the window and shows it.</summary>
     public void Open()
     {
-        if (IsOpen) return;
+        Create();
+        Show();
+    }
+
+    /// <summary>Opens the window hidden, so the caller may still decide not to show it (a start-up that fails
+    /// before its first frame closes it unseen).</summary>
+    public void Create()
+    {
+        if (created) return;
         var flags = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         // Multisampling is chosen by renderer, which is only known once a context exists: the window opens
@@ -73,19 +95,31 @@ public sealed class DesktopWindow : IDisposable
         SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
         Fonts.BeginLoading(); // rasterised while the window opens
+        WindowLibrarySymbols.BeginLookup(); // so are the window library's own functions looked up
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
         InitWindow(width, height, title);
+        CloseProbe();
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        created = true;
         Renderer = GlRenderer.Name();
         Multisampled = options.Multisample && !GlRenderer.IsSoftware(Renderer);
         if (Multisampled)
         {
             CloseWindow();
+            created = false;
             SetConfigFlags(ConfigFlags.Msaa4xHint);
             InitWindow(width, height, title);
             if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened again with multisampling.");
+            created = true;
         }
+    }
+
+    /// <summary>Shows the window made by <see cref="Create"/> (making it first if need be) and readies it for frames.</summary>
+    public void Show()
+    {
+        if (IsOpen) return;
+        Create();
         ClearWindowState(ConfigFlags.HiddenWindow);
         X11WindowLoss.Install();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
@@ -204,8 +238,8 @@ public sealed class DesktopWindow : IDisposable
 
     public void Close()
     {
-        if (!IsOpen) return;
-        IsOpen = false;
+        if (!created) return;
+        created = IsOpen = false;
         X11WindowHold.Uninstall();
         // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
         if (X11WindowLoss.WindowLost) return;

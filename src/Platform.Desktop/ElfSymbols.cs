@@ -15,17 +15,18 @@ internal static class ElfSymbols
     /// 64-bit little-endian ELF file, cannot be read, or carries no symbol table.</summary>
     public static Dictionary<string, ulong> Find(string path, params string[] names)
     {
-        var wanted = new HashSet<string>(names);
+        var wanted = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
         var found = new Dictionary<string, ulong>();
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return found; }
-        try { Scan(file, wanted, found); }
+        try { Scan(file, names, wanted, found); }
         catch (ArgumentOutOfRangeException) { found.Clear(); } // a header pointing outside the file
         return found;
     }
 
-    static void Scan(ReadOnlySpan<byte> file, HashSet<string> names, Dictionary<string, ulong> found)
+    static void Scan(ReadOnlySpan<byte> file, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
     {
         // "\x7FELF", 64-bit, little-endian
         if (file.Length < 64 || file[0] != 0x7F || file[1] != (byte)'E' || file[2] != (byte)'L' || file[3] != (byte)'F'
@@ -44,8 +45,10 @@ internal static class ElfSymbols
                 var symbol = symbols.Slice(at, SymbolSize);
                 ulong value = U64(symbol, 8);
                 if (value == 0) continue; // undefined here
-                string name = NameAt(strings, (int)U32(symbol, 0));
-                if (names.Contains(name)) found[name] = value;
+                // Compared as bytes: a library has thousands of symbols, and only a few names are wanted.
+                var name = NameAt(strings, (int)U32(symbol, 0));
+                for (int n = 0; n < names.Length; n++)
+                    if (name.SequenceEqual(wanted[n])) found[names[n]] = value;
             }
         }
     }
@@ -56,12 +59,12 @@ internal static class ElfSymbols
         return file.Slice((int)start, (int)length);
     }
 
-    static string NameAt(ReadOnlySpan<byte> strings, int at)
+    static ReadOnlySpan<byte> NameAt(ReadOnlySpan<byte> strings, int at)
     {
-        if (at >= strings.Length) return "";
+        if (at >= strings.Length) return default;
         var rest = strings[at..];
         int end = rest.IndexOf((byte)0);
-        return Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
+        return end < 0 ? rest : rest[..end];
     }
 
     static ushort U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b[at..]);

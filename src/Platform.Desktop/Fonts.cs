@@ -7,7 +7,11 @@ namespace TamsorGames.Platform.Desktop;
 /// else raylib's built-in font. Rasterised large with mipmaps, so text stays crisp when drawn smaller or
 /// scaled. The glyphs, their atlas and its mipmaps are made on worker threads from <see cref="BeginLoading"/>
 /// on, while the window opens (CPU work only; the software renderer of a virtual display is slow at making
-/// mipmaps itself); the first <see cref="Get"/> after the window exists puts them on the graphics card.</summary>
+/// mipmaps itself); the first <see cref="Get"/> after the window exists puts them on the graphics card.
+///
+/// The fonts start with printable ASCII, which is all the text the game shows: a quarter of the glyphs of the
+/// whole set, so the atlases are a quarter the size to make and to put on the graphics card at start-up. The
+/// first text beyond ASCII (see <see cref="Cover"/>) has them made again, once, with the whole set.</summary>
 public static unsafe class Fonts
 {
     const int RasterSize = 96;
@@ -15,7 +19,7 @@ public static unsafe class Fonts
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
 
     static Font regular, bold;
-    static bool loaded;
+    static bool loaded, wholeSet;
     static Task<Rasterised> pendingRegular, pendingBold;
 
     /// <summary>Glyphs and their atlas image, not yet on the graphics card.</summary>
@@ -26,18 +30,36 @@ public static unsafe class Fonts
         public Image Atlas;
         public int Count;
         public string Source;
+
+        public void Free()
+        {
+            UnloadFontData(Glyphs, Count);
+            MemFree(Recs);
+            UnloadImage(Atlas);
+        }
+    }
+
+    /// <summary>Printable ASCII.</summary>
+    internal static int[] AsciiCodepoints()
+    {
+        var list = new int[127 - 32];
+        for (int c = 32; c < 127; c++) list[c - 32] = c;
+        return list;
     }
 
     /// <summary>ASCII, the Latin letters of European languages, typographic punctuation, and the symbols
-    /// the interface shows (check mark, star).</summary>
-    internal static int[] Codepoints()
+    /// the interface may show (check mark, star).</summary>
+    internal static int[] WholeCodepoints()
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
+        var list = new List<int>(AsciiCodepoints());
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 });
         return list.ToArray();
     }
+
+    /// <summary>Whether the fonts carry only ASCII, so that <paramref name="text"/> needs the whole set.</summary>
+    internal static bool NeedsWholeSet(string text, bool haveWholeSet) =>
+        !haveWholeSet && text.AsSpan().ContainsAnyExceptInRange('\0', '\x7F');
 
     /// <summary>The regular or bold font. Before the window exists this is raylib's built-in font.</summary>
     public static Font Get(bool bold = false)
@@ -50,11 +72,32 @@ public static unsafe class Fonts
         return bold ? Fonts.bold : regular;
     }
 
+    /// <summary>Makes sure the fonts can draw <paramref name="text"/> before it is drawn: a text beyond ASCII has
+    /// them made again with the whole set (once; the frame that first shows such a text waits for it).</summary>
+    public static void Cover(string text)
+    {
+        if (string.IsNullOrEmpty(text) || !NeedsWholeSet(text, wholeSet)) return;
+        wholeSet = true;
+        if (pendingRegular != null)
+        {
+            // Made with ASCII only: thrown away for the whole set.
+            pendingRegular.GetAwaiter().GetResult()?.Free();
+            pendingBold.GetAwaiter().GetResult()?.Free();
+            pendingRegular = pendingBold = null;
+        }
+        if (loaded)
+        {
+            Rlgl.DrawRenderBatchActive(); // the batch may still hold text drawn with the ASCII atlases
+            Unload();
+        }
+        BeginLoading();
+    }
+
     /// <summary>Starts rasterising both fonts on worker threads; needs no window. Later calls do nothing.</summary>
     public static void BeginLoading()
     {
         if (loaded || pendingRegular != null) return;
-        var codepoints = Codepoints();
+        var codepoints = wholeSet ? WholeCodepoints() : AsciiCodepoints();
         pendingRegular = Task.Run(() => Rasterise("Inter-Regular.ttf", "DejaVuSans.ttf", codepoints));
         pendingBold = Task.Run(() => Rasterise("Inter-Bold.ttf", "DejaVuSans-Bold.ttf", codepoints));
     }
@@ -88,7 +131,8 @@ public static unsafe class Fonts
         return null;
     }
 
-    // What raylib's own loading from memory does before it touches the graphics card.
+    // What raylib's own loading from memory does before it touches the graphics card, with an atlas that
+    // holds every glyph.
     static Rasterised Rasterise(byte[] ttf, int[] codepoints, string source)
     {
         GlyphInfo* glyphs;
@@ -96,13 +140,7 @@ public static unsafe class Fonts
         fixed (int* cps = codepoints)
             glyphs = LoadFontData(data, ttf.Length, RasterSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
-        if (atlas.Data == null || recs == null)
-        {
-            UnloadFontData(glyphs, codepoints.Length);
-            return null;
-        }
+        var atlas = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         ImageMipmaps(&atlas);
         return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Source = source };
     }

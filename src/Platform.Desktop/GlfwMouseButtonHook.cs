@@ -17,7 +17,6 @@ namespace TamsorGames.Platform.Desktop;
 internal static unsafe class GlfwMouseButtonHook
 {
     const int LeftButton = 0, Release = 0, Press = 1;
-    const string Setter = "glfwSetMouseButtonCallback";
 
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
     static readonly List<(bool Down, Vector2 Position)> pending = new();
@@ -32,8 +31,8 @@ internal static unsafe class GlfwMouseButtonHook
         if (!OperatingSystem.IsLinux()) { whyNot = "button changes are recorded on Linux only"; return false; }
         var window = (IntPtr)GetWindowHandle();
         if (window == IntPtr.Zero) { whyNot = "the window has no handle"; return false; }
-        if (!WindowLibrarySymbols.TryFind(out var setter, out whyNot, Setter)) return false;
-        var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)setter[0];
+        if (!WindowLibrarySymbols.TryGet(WindowLibrarySymbols.MouseButtonCallbackSetter, out var setter, out whyNot)) return false;
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)setter;
         previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set(window, &OnButton);
         IsInstalled = true;
         return true;

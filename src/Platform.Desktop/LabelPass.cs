@@ -16,6 +16,7 @@ internal sealed class LabelPass
             if (!camera.Orthographic && s.Z <= camera.Near) continue;
             float px = label.Size / camera.WorldUnitsPerPixel(s.Z);
             if (px < 1f || px > 4096f) continue;
+            Fonts.Cover(label.Text);
             var font = Fonts.Get(label.Bold);
             float spacing = px * 0.02f;
             var size = MeasureTextEx(font, label.Text, px, spacing);

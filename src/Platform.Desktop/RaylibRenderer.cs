@@ -6,8 +6,8 @@ using static Raylib_cs.Raylib;
 namespace TamsorGames.Platform.Desktop;
 
 /// <summary>The frame's render step in the window. With the view camera (lowest depth): opaque meshes,
-/// transparent meshes far to near, strokes, particles, then world labels; then the screen overlay (the
-/// canvases). Needs an open window.</summary>
+/// transparent meshes far to near, strokes, particles, then world labels, unless a screen element hides
+/// them all; then the screen overlay (the canvases). Needs an open window.</summary>
 public sealed class RaylibRenderer : IRenderStage
 {
     readonly Engine engine;
@@ -45,7 +45,9 @@ public sealed class RaylibRenderer : IRenderStage
         finally { X11WindowHold.Release(); }
         var offset = FrameOffset?.Invoke() ?? Vector2.Zero;
         if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y)) offset = Vector2.Zero;
-        if (camera != null)
+        // Under a screen-filling panel (the opening one) the world would be drawn for nothing: on a software
+        // renderer its first frame alone costs a shader compile.
+        if (camera != null && !ScreenCover.IsCovered(engine))
         {
             try { DrawWorld(registry, camera, offset); }
             catch (Exception e) { Report(e); }

@@ -24,14 +24,15 @@ internal static unsafe class X11WindowHold
             || !GlRenderer.IsSoftware(renderer)) return;
         var handle = (IntPtr)GetWindowHandle();
         string whyNot = "the window has no handle";
-        IntPtr[] functions = null;
-        if (handle == IntPtr.Zero || !WindowLibrarySymbols.TryFind(out functions, out whyNot, "glfwGetX11Display", "glfwGetX11Window"))
+        IntPtr getDisplay = IntPtr.Zero, getWindow = IntPtr.Zero;
+        if (handle == IntPtr.Zero || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Display, out getDisplay, out whyNot)
+            || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Window, out getWindow, out whyNot))
         {
             Log.Info($"The window cannot be held while the GL driver reads its size ({whyNot}).");
             return;
         }
-        display = ((delegate* unmanaged[Cdecl]<IntPtr>)functions[0])();
-        window = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)functions[1])(handle);
+        display = ((delegate* unmanaged[Cdecl]<IntPtr>)getDisplay)();
+        window = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)getWindow)(handle);
         enabled = display != IntPtr.Zero && window != IntPtr.Zero;
     }
 

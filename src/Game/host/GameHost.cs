@@ -21,13 +21,16 @@ public sealed class GameHost
     /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
     public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
 
-    readonly TextWriter output, error;
+    // The console is set up at its first use: that takes milliseconds a window's start-up need not wait for.
+    TextWriter output, error;
+    TextWriter Output => output ??= Console.Out;
+    TextWriter Error => error ??= Console.Error;
     volatile bool signalledQuit;
 
     public GameHost(TextWriter output = null, TextWriter error = null)
     {
-        this.output = output ?? Console.Out;
-        this.error = error ?? Console.Error;
+        this.output = output;
+        this.error = error;
     }
 
     /// <summary>The engine of the last run; tests read the state it ended in.</summary>
@@ -49,13 +52,13 @@ public sealed class GameHost
         var parsed = CommandLine.Parse(args);
         if (parsed.Error != null)
         {
-            error.WriteLine("error: " + parsed.Error);
-            error.Write(CommandLine.Usage);
+            Error.WriteLine("error: " + parsed.Error);
+            Error.Write(CommandLine.Usage);
             return UsageExitCode;
         }
         if (parsed.Options.Help)
         {
-            output.Write(CommandLine.Usage);
+            Output.Write(CommandLine.Usage);
             return 0;
         }
         return Run(parsed.Options);
@@ -66,28 +69,63 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
-        var storage = CreateStorage(options);
-        if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
         bool windowed = !options.Headless;
         if (!windowed && options.CaptureDir != null)
         {
-            error.WriteLine("error: --capture saves the window's frames, so it cannot be used with --headless.");
+            Error.WriteLine("error: --capture saves the window's frames, so it cannot be used with --headless.");
             return UsageExitCode;
         }
         if (windowed && !DesktopWindow.HasDisplay(out var why))
         {
-            error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
+            Error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
             return 1;
         }
-        var engine = Engine = CreateEngine(options, storage);
+        var storage = CreateStorage(options);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
-        if (!TryLoad(engine, options, assets, window, out var data, out int failed)) return failed;
-        LevelController pinned = null;
-        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned))
+        // Started once the main thread has made what it needs, since building the index loads types too.
+        DataLoader.Prepare(assets);
+        if (window == null)
         {
-            window?.Close();
+            if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
+            return StartGame(options, storage, assets, null) ?? RunHeadless(Engine, options);
+        }
+        // Everything up to the first frame but the window itself runs on worker threads while the window
+        // opens, hidden; it is shown once the data folder is known to be usable, so a refused one never
+        // flashes a window. Nothing else touches the engine until the start-up is over.
+        var folderUsable = Task.Run(() => DataFolderIsUsable(storage, options));
+        var starting = Task.Run(async () => await folderUsable ? StartGame(options, storage, assets, window) : UsageExitCode);
+        try { window.Create(); }
+        catch (Exception e)
+        {
+            // The window's failure is the one to report; the start-up only has to be over.
+            try { starting.Wait(); } catch (AggregateException) { }
+            Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        if (!folderUsable.GetAwaiter().GetResult())
+        {
+            window.Close();
             return UsageExitCode;
         }
+        window.Show();
+        if (starting.GetAwaiter().GetResult() is { } failed)
+        {
+            window.Close();
+            return failed;
+        }
+        return RunWindow(Engine, options, window);
+    }
+
+    /// <summary>Creates the engine with its services, loads the game data and starts the scene; none of it
+    /// needs the window. Returns the exit code of a start-up that failed, null once the scene has started.</summary>
+    int? StartGame(GameOptions options, Storage storage, string assets, DesktopWindow window)
+    {
+        var engine = Engine = CreateEngine(options, storage);
+        RegisterServices(engine, options);
+        var data = DataLoader.Load(engine, assets);
+        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        LevelController pinned = null;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned)) return UsageExitCode;
         ApplyLogLevel(engine, options);
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
@@ -95,39 +133,7 @@ public sealed class GameHost
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         if (pinned != null) PlayOnly(engine, pinned);
-        return windowed ? RunWindow(engine, options, window) : RunHeadless(engine, options);
-    }
-
-    /// <summary>Registers the services and loads the game data. With a window, both happen on a worker thread
-    /// while the window opens (nothing else touches the engine meanwhile), so neither waits for the other.</summary>
-    bool TryLoad(Engine engine, GameOptions options, string assets, DesktopWindow window, out LoadResult data, out int exitCode)
-    {
-        exitCode = 0;
-        LoadResult Load()
-        {
-            RegisterServices(engine, options);
-            return DataLoader.Load(engine, assets);
-        }
-        if (window == null) data = Load();
-        else
-        {
-            var loading = Task.Run(Load);
-            try { window.Open(); }
-            catch (Exception e)
-            {
-                // The window's failure is the one to report; the loading only has to be over.
-                try { loading.Wait(); } catch (AggregateException) { }
-                error.WriteLine($"error: {e.Message}");
-                data = null;
-                exitCode = 1;
-                return false;
-            }
-            data = loading.GetAwaiter().GetResult();
-        }
-        if (data.Succeeded) return true;
-        window?.Close();
-        exitCode = ReportDataErrors(data.Errors);
-        return false;
+        return null;
     }
 
     int CheckData(string assets)
@@ -135,7 +141,7 @@ public sealed class GameHost
         var errors = DataLoader.Check(assets);
         if (errors.Count == 0)
         {
-            output.WriteLine($"{assets}: no errors");
+            Output.WriteLine($"{assets}: no errors");
             return 0;
         }
         return ReportDataErrors(errors);
@@ -143,8 +149,8 @@ public sealed class GameHost
 
     int ReportDataErrors(IReadOnlyList<DataError> errors)
     {
-        foreach (var e in errors) error.WriteLine(e.ToString());
-        error.WriteLine($"The game cannot start: {errors.Count} error(s) in its data.");
+        foreach (var e in errors) Error.WriteLine(e.ToString());
+        Error.WriteLine($"The game cannot start: {errors.Count} error(s) in its data.");
         return DataErrorExitCode;
     }
 
@@ -163,7 +169,7 @@ public sealed class GameHost
         if (refusal == null) return true;
         if (options.DataDir != null)
         {
-            error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
+            Error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
             return false;
         }
         storage.WriteRefusal = refusal;
@@ -175,13 +181,16 @@ public sealed class GameHost
     /// a sound device), analytics, both physics worlds.</summary>
     public static void RegisterServices(Engine engine, GameOptions options)
     {
+        // Making the 3D world takes longest (its first use loads and compiles much of the physics library):
+        // it is made on another thread beside the other services.
+        var world3D = Task.Run(() => new Physics3DWorld());
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
         engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
         engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
-        Physics3DWorld.Install(engine);
+        Physics3DWorld.Install(engine, world3D.GetAwaiter().GetResult());
         if (options.Headless)
             engine.Application.LaunchBrowser = link =>
             {
@@ -236,7 +245,7 @@ public sealed class GameHost
             Autoplay.Levels = data.Levels;
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
-            Autoplay.Output = output;
+            Autoplay.Output = Output;
             if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
     }
@@ -246,11 +255,11 @@ public sealed class GameHost
         root = null;
         if (!data.Levels.TryGetValue(name, out var level))
         {
-            error.WriteLine($"error: --play: there is no level template '{name}'; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
+            Error.WriteLine($"error: --play: there is no level template '{name}'; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
             return false;
         }
         root = level.Root.GetComponent<LevelController>();
-        if (root == null) error.WriteLine($"error: --play: the template '{name}' ({level.File}) has no LevelController at its root, so it cannot be played");
+        if (root == null) Error.WriteLine($"error: --play: the template '{name}' ({level.File}) has no LevelController at its root, so it cannot be played");
         return root != null;
     }
 
@@ -272,7 +281,6 @@ public sealed class GameHost
     int RunWindow(Engine engine, GameOptions options, DesktopWindow window)
     {
         engine.Keyboard = new RaylibKeyboard();
-        using var sound = OpenSound(engine);
         if (options.CaptureDir != null) CaptureEveryFrame(window, Path.GetFullPath(options.CaptureDir));
         if (options.ScreenshotFile != null)
             window.ScheduleScreenshot(Path.GetFullPath(options.ScreenshotFile), options.ScreenshotAt ?? 0);
@@ -286,13 +294,26 @@ public sealed class GameHost
         using var signals = QuitOnSignals();
         var hub = Tamsor.SystemContainer?.EventSystem;
         using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
-        var fps = options.Fps ? new FrameRateReport(output, phases != null ? () => phases.Current : null) : null;
+        var fps = options.Fps ? new FrameRateReport(Output, phases != null ? () => phases.Current : null) : null;
         if (fps != null)
         {
             window.AfterFrame = fps.Frame;
-            output.WriteLine($"fps: renderer {window.Renderer ?? "unknown"}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, uncapped");
+            Output.WriteLine($"fps: renderer {window.Renderer ?? "unknown"}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, uncapped");
         }
-        window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit));
+        // The sound device opens once the first frame is on screen, after whatever else follows each frame:
+        // nothing sounds before the player can see the game, and a device can take long to open.
+        RaylibAudioOutput sound = null;
+        bool soundTried = false;
+        var afterFrame = window.AfterFrame;
+        window.AfterFrame = () =>
+        {
+            afterFrame?.Invoke();
+            if (soundTried) return;
+            soundTried = true;
+            sound = OpenSound(engine);
+        };
+        try { window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit)); }
+        finally { sound?.Dispose(); }
         fps?.PrintSummary();
         return ExitCode();
     }
@@ -328,7 +349,7 @@ public sealed class GameHost
         if (SoundOutput != null) engine.GetService<AudioService>()?.Attach(SoundOutput, SoundBank.Synthesise());
         else Log.Info("Headless run: no sound device is opened; the game is silent.");
         using var signals = QuitOnSignals();
-        var fps = options.Fps ? new FrameRateReport(output) : null;
+        var fps = options.Fps ? new FrameRateReport(Output) : null;
         double elapsed = 0;
         while (!engine.QuitDelivered)
         {

@@ -109,6 +109,26 @@ public sealed class TemplateCopier
 
     const int CompileAfterCopies = 64;
 
+    /// <summary>Makes and runs a copier of each kind once on a worker thread, so the expression library's own
+    /// first use (loading it and its interpreter and compiler: tens of milliseconds) is over before a start-up
+    /// copies its first templates.</summary>
+    internal static void BeginWarmUp() => Task.Run(() =>
+    {
+        var src = new WarmUpComponent { other = new WarmUpComponent(), list = new() { 1f }, points = new[] { Vector3.One } };
+        var copier = new TemplateCopier();
+        BuildCopier(typeof(WarmUpComponent), interpreted: true)(src, new WarmUpComponent(), copier);
+        BuildCopier(typeof(WarmUpComponent), interpreted: false)(src, new WarmUpComponent(), copier);
+    });
+
+    // Fields of the kinds a copier treats apart: a value, a reference, a list and an array.
+    sealed class WarmUpComponent : Component
+    {
+        [Data] public float value;
+        [Data] public Component other;
+        [Data] public List<float> list;
+        [Data] public Vector3[] points;
+    }
+
     // A type's first copies run its copier interpreted, which is quick to make (start-up loads many types
     // once); a type copied again and again gets it compiled.
     static void PrepareCopier(Type type)

@@ -12,7 +12,7 @@ internal sealed class DataContext
 
     public Engine Engine { get; }
     public DataErrorList Errors { get; } = new();
-    public DataTypeIndex Types { get; } = new();
+    public DataTypeIndex Types { get; } = DataTypeIndex.Shared;
     public ValueReader Values { get; }
     public ReferenceResolver References { get; }
 

@@ -14,6 +14,16 @@ public static class DataLoader
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
 
+    /// <summary>Starts, on worker threads, what a load of <paramref name="assetsDir"/> needs first and no engine:
+    /// the index of the types that data may name, the data files read and parsed, and the template copier's
+    /// first use. A start-up calls it before it makes its engine and services.</summary>
+    public static void Prepare(string assetsDir)
+    {
+        DataTypeIndex.BeginBuilding();
+        DataFileReadAhead.Begin(assetsDir);
+        TemplateCopier.BeginWarmUp();
+    }
+
     public static LoadResult Load(Engine engine, string assetsDir)
     {
         if (engine == null) throw new ArgumentNullException(nameof(engine));
@@ -24,6 +34,7 @@ public static class DataLoader
             // A fault of the loader itself, not of the data: still a message, never a stack trace.
             session.Context.AddError(assetsDir ?? "", "$", $"the loader failed: {e.GetType().Name}: {e.Message}");
         }
+        finally { DataFileReadAhead.Forget(); }
         return session.Result();
     }
 
@@ -71,7 +82,7 @@ internal sealed class DataLoadSession
     JsonDataFile ReadOptional(string relative)
     {
         var full = Path.Combine(dir, relative);
-        return File.Exists(full) ? JsonDataFile.Read(full, relative, Context.Errors) : null;
+        return File.Exists(full) ? DataFileReadAhead.Read(full, relative, Context.Errors) : null;
     }
 
     // ---------- assets ----------
@@ -146,7 +157,7 @@ internal sealed class DataLoadSession
             foreach (var path in Directory.GetFiles(full, "*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
                 var relative = folder + "/" + Path.GetFileName(path);
-                var file = JsonDataFile.Read(path, relative, Context.Errors);
+                var file = DataFileReadAhead.Read(path, relative, Context.Errors);
                 if (file == null)
                 {
                     var stem = Path.GetFileNameWithoutExtension(path);
@@ -232,7 +243,7 @@ internal sealed class DataLoadSession
     {
         var full = Path.Combine(dir, DataLoader.SceneFile);
         if (!File.Exists(full)) { Context.AddError(DataLoader.SceneFile, "$", "missing file: the main scene is required"); return; }
-        var file = JsonDataFile.Read(full, DataLoader.SceneFile, Context.Errors);
+        var file = DataFileReadAhead.Read(full, DataLoader.SceneFile, Context.Errors);
         if (file == null || !ExpectObject(file, new[] { "objects" })) return;
         if (!file.Root.TryGetProperty("objects", out var objects)) { Context.AddError(file.Name, "$", "missing required member 'objects'"); return; }
         if (objects.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.objects", $"expected an array of objects, got {JsonPaths.Describe(objects)}"); return; }

@@ -7,13 +7,25 @@ namespace TamsorGames.Platform.Data;
 /// platform), so a data file cannot instantiate arbitrary framework types.</summary>
 internal sealed class DataTypeIndex
 {
+    static readonly Lazy<DataTypeIndex> shared = new(() => new DataTypeIndex());
+
+    /// <summary>The index, built once at its first use: it loads every type of our assemblies, which takes a
+    /// while at start-up. It never changes afterwards, so every load shares it.</summary>
+    public static DataTypeIndex Shared => shared.Value;
+
+    /// <summary>Starts building <see cref="Shared"/> on a worker thread, so a load that comes later finds it made.</summary>
+    public static void BeginBuilding()
+    {
+        if (!shared.IsValueCreated) Task.Run(() => shared.Value);
+    }
+
     const string GameNamespace = "TamsorGames";
     const string PlatformNamespace = "TamsorGames.Platform";
 
     readonly Dictionary<string, List<(Type Type, int Tier)>> byShortName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
 
-    public DataTypeIndex()
+    DataTypeIndex()
     {
         foreach (var asm in OurAssemblies())
             foreach (var t in LoadableTypes(asm))

@@ -60,6 +60,11 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     public static Physics3DWorld Install(Engine engine, Vector3? gravity = null) =>
         AddTo(engine, new Physics3DWorld(gravity ?? DefaultGravity));
 
+    /// <summary>Adds a world made beforehand (making one takes a while, so it may be made on another thread)
+    /// to the engine's physics worlds and registers it as a service.</summary>
+    public static Physics3DWorld Install(Engine engine, Physics3DWorld world) =>
+        AddTo(engine, world ?? throw new ArgumentNullException(nameof(world)));
+
     /// <summary>The underlying Jitter world, for measurements and tools.</summary>
     public World JitterWorld => world;
 

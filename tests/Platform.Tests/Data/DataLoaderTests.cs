@@ -15,6 +15,30 @@ public class DataLoaderTests
     static Probe ProbeOn(SceneObject o) => o.GetComponent<Probe>();
 
     [Fact]
+    public void FilesReadAhead_LoadAsReadInPlace_AndALaterLoadReadsThemAfresh()
+    {
+        using var folder = new AssetsFolder(new Dictionary<string, string>
+        {
+            ["materials.json"] = Materials,
+            ["templates/shape.json"] = """{ "components": [ { "type": "Probe", "count": 3, "count": 4 } ] }""",
+            ["levels/broken.json"] = "{ \"components\": [",
+            ["scene.json"] = """{ "objects": [ { "copy": "shape" }, { "copy": "broken" } ] }""",
+        });
+        static string[] Load(string dir) => DataLoader.Load(new Engine(), dir).Errors.Select(e => e.ToString()).ToArray();
+        var inPlace = Load(folder.Dir);
+        Assert.Equal(3, inPlace.Length);
+
+        DataLoader.Prepare(folder.Dir);
+        Assert.Equal(inPlace, Load(folder.Dir));
+
+        // Read ahead for a load that never came: a file changed since then is read as it is now.
+        DataLoader.Prepare(folder.Dir);
+        using (var other = new AssetsFolder()) Load(other.Dir);
+        folder.Write("templates/shape.json", """{ "components": [ { "type": "Probe", "count": 3 } ] }""");
+        Assert.Equal(inPlace.Length - 1, Load(folder.Dir).Length);
+    }
+
+    [Fact]
     public void CutShortFile_ReportsLineAndPosition_AndTheOtherFilesStillLoad()
     {
         using var folder = new AssetsFolder(new Dictionary<string, string>
