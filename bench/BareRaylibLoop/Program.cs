@@ -9,13 +9,13 @@ using Color = Raylib_cs.Color;
 // What the game draws in 3D, drawn by a bare raylib loop, for a side-by-side figure with the game's --fps.
 // The 3D test scene (--play TestScene3D): the 261 wall tiles (a fill and two frame bars each) and with --cells
 // the 810 cells, four resting boxes, the weight, a swaying 40-link tube and the backdrop quad, lit by the
-// scene's light. A rope level (--rope, as --play Rope02): the same 261 tiles, the rope and its twin strand as two
-// tubes through 69 points each, their knots and heads, the ball and the backdrop, seen through the level's
-// camera and shaded as the game shades a level without a light; in turns 300 frames of play (the strands
-// sway) and 180 of the level's end (the ball drops and the camera follows it down as the level camera does),
-// each reported on its own line. The see-through pieces are sorted far to near and instanced; raylib's own mesh
-// upload and instanced drawing, lit per vertex as the game is. No scene, no physics, no canvases.
-// Usage: [--window WxH] [--seconds S] [--cells | --rope] [--screenshot FILE (after 3 s)]
+// scene's light. A rope level (--rope, as --play Rope02): the same 261 tiles, the one rope as a tube through its
+// head and 80 bones, its knot and red head, the ball and the backdrop, seen through the level's camera and shaded
+// as the game shades a level without a light; in turns 300 frames of play (the head is led out and back along
+// the rope into a V) and 180 of the level's end (the ball drops and the camera follows it down as the level
+// camera does), each reported on its own line. The see-through pieces are sorted far to near and instanced;
+// raylib's own mesh upload and instanced drawing, lit per vertex as the game is. No scene, no physics, no canvases.
+// Usage: [--window WxH] [--seconds S] [--cells | --rope] [--screenshot FILE (after 3 s; a rope level at the end of play)]
 namespace TamsorGames.Bench;
 
 static unsafe class Program
@@ -52,6 +52,8 @@ static unsafe class Program
 
     // The rope level's timeline, in frames, as the game's autoplay runs it at a steady 1/60 s per frame.
     const int PlayFrames = 300, LevelEndFrames = 180;
+    // The frames of play in which the solution's swipes lead the rope's head out and back.
+    const int FoldFrom = 120, FoldTo = 280;
 
     static int Main(string[] args)
     {
@@ -117,6 +119,7 @@ static unsafe class Program
                 if (view.Phase != null && view.Phase == lastPhase)
                     (phaseTimes.TryGetValue(view.Phase, out var list) ? list : phaseTimes[view.Phase] = new()).Add(now - last);
             }
+            bool playEnds = lastPhase == "play" && view.Phase != "play";
             lastPhase = view.Phase;
             time += (now - last) / 1000.0;
             last = now;
@@ -164,7 +167,7 @@ static unsafe class Program
             Rlgl.EnableDepthMask();
             EndMode3D();
             EndDrawing();
-            if (shot != null && now > 3000)
+            if (shot != null && now > 3000 && (view.Phase == null || playEnds))
             {
                 var image = LoadImageFromScreen();
                 ExportImage(image, shot);
@@ -181,7 +184,7 @@ static unsafe class Program
 
     sealed record View(Vector3 Eye, Vector3 Forward, float FieldOfView, string? Phase);
 
-    sealed class Tube(Color color, int points, Action<Vector3[], float> place)
+    sealed class Tube(Color color, int points, float radius, Action<Vector3[], float> place)
     {
         readonly Vector3[] bones = new Vector3[points];
         Vector3[] positions = Array.Empty<Vector3>(), normals = Array.Empty<Vector3>();
@@ -196,7 +199,7 @@ static unsafe class Program
         public void Move(float time)
         {
             place(bones, time);
-            Mesh.Build(bones, 0.12f, 12, 4, 2);
+            Mesh.Build(bones, radius, 12, 4, 2);
             if (positions.Length != Mesh.VertexCount)
             {
                 positions = new Vector3[Mesh.VertexCount];
@@ -235,7 +238,7 @@ static unsafe class Program
                 (sphere, new Color(0x7A, 0x5C, 0xC9, 0xFF), new[] { Model(new(2, 10.5f, -2), Vector3.Zero, new Vector3(0.9f)) }),
                 (quad, new Color(0xDC, 0xEA, 0xF5, 0xFF), new[] { Backdrop() }),
             },
-            new[] { new Tube(new Color(0xE8, 0x62, 0x3A, 0xFF), 40, SwayingChain) },
+            new[] { new Tube(new Color(0xE8, 0x62, 0x3A, 0xFF), 40, 0.12f, SwayingChain) },
             new[]
             {
                 (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
@@ -245,27 +248,27 @@ static unsafe class Program
             _ => view);
     }
 
-    // Rope02: the rope's anchor at (-4, 8, -1.25), its twin 0.9 further along z, the ball above at (0, 8, -0.8).
+    // Rope02: one rope from its knot at (-4, 4.4, -1.25), 3.9 down and 8.4 along x, its head and 80 bones as
+    // one tube of 81 points; the ball above at (0.8, 5, -1.05).
     static Scene RopeLevel(Mesh cube, Mesh sphere, Mesh quad)
     {
         var (fills, frames) = Tiles();
-        var anchor = new Vector3(-4, 8, -1.25f);
-        var twin = new Vector3(0, 0, 0.9f);
-        var ballStart = new Vector3(0, 8, -0.8f);
+        var knot = new Vector3(-4, 4.4f, -1.25f);
+        var ballStart = new Vector3(0.8f, 5, -1.05f);
         var ball = new[] { Model(ballStart, Vector3.Zero, new Vector3(1.2f)) };
-        var rope = new Tube(new Color(0xF2, 0xB1, 0x34, 0xFF), 69, (p, t) => LaidRope(p, anchor, t));
-        var twinRope = new Tube(new Color(0xF2, 0xB1, 0x34, 0xFF), 69, (p, t) => LaidRope(p, anchor + twin, t + 0.3f));
-        var heads = new Matrix4x4[2];
-        var knots = new[] { Model(anchor, Vector3.Zero, new Vector3(0.4f)), Model(anchor + twin, Vector3.Zero, new Vector3(0.4f)) };
+        var head = new Matrix4x4[1];
+        int frame = 0;
+        var rope = new Tube(new Color(0xF2, 0xB1, 0x34, 0xFF), 81, 0.14f, (p, _) => LaidRope(p, knot, Fold(frame)));
+        var knots = new[] { Model(knot, Vector3.Zero, new Vector3(0.4f)) };
 
         var start = new Vector3(-18, 19, -18);
         var forward = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(31, 45, 0));
         float cameraY = start.Y, fall = 0, ballY = ballStart.Y, steps = 0;
-        View Frame(int frame)
+        View Frame(int next)
         {
+            frame = next;
             int inCycle = frame % (PlayFrames + LevelEndFrames);
-            heads[0] = Model(rope.Head, Vector3.Zero, new Vector3(0.5f));
-            heads[1] = Model(twinRope.Head, Vector3.Zero, new Vector3(0.4f));
+            head[0] = Model(rope.Head, Vector3.Zero, new Vector3(0.5f));
             if (inCycle < PlayFrames)
             {
                 cameraY = start.Y;
@@ -275,7 +278,7 @@ static unsafe class Program
                 return new View(start, forward, 46f, "play");
             }
             // The level's end at time scale 2: 1/30 s of game time a frame, 1.67 physics steps. The ball falls
-            // until the strands (0.5 up) hold it; the camera eases after it by 0.005 a step and widens to 45.
+            // until the V (0.5 up) holds it; the camera eases after it by 0.005 a step and widens to 45.
             int end = inCycle - PlayFrames;
             fall += 9.81f / 30f;
             ballY = MathF.Max(1.1f, ballY - fall / 30f);
@@ -289,17 +292,44 @@ static unsafe class Program
             new[]
             {
                 (sphere, new Color(0x3F, 0x4F, 0x9A, 0xFF), knots),
-                (sphere, new Color(0xE0, 0x48, 0x48, 0xFF), heads),
+                (sphere, new Color(0xE0, 0x48, 0x48, 0xFF), head),
                 (sphere, new Color(0x5B, 0xC0, 0x8A, 0xFF), ball),
                 (quad, new Color(0xDC, 0xEA, 0xF5, 0xFF), new[] { Backdrop() }),
             },
-            new[] { rope, twinRope },
+            new[] { rope },
             new[]
             {
                 (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
                 (new Color(0x3F, 0x4F, 0x9A, 0x80), frames),
             },
             Frame);
+    }
+
+    // How much of the rope, from its head, the solution's two swipes have led back along itself: nothing
+    // until the first swipe, 2.4 units once the second has laid the V, the rope still after that.
+    static float Fold(int frame)
+    {
+        int inCycle = frame % (PlayFrames + LevelEndFrames);
+        return 2.4f * Math.Clamp((inCycle - FoldFrom) / (float)(FoldTo - FoldFrom), 0f, 1f);
+    }
+
+    // The rope as the level lays it, head first: 0.3 from the head to the first bone, then 0.15 a bone, down
+    // 3.9 units from the knot and along x on the floor. The last `fold` units before the head are turned back
+    // along x, opening towards the back wall: the V the ball settles in.
+    static readonly Vector3 ReturnPass = Vector3.Normalize(new Vector3(-1, 0, 0.4f));
+
+    static void LaidRope(Vector3[] points, Vector3 knot, float fold)
+    {
+        float length = 0.3f + (points.Length - 2) * 0.15f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float fromHead = i == 0 ? 0 : 0.3f + (i - 1) * 0.15f;
+            float along = length - fromHead; // from the knot
+            float laid = MathF.Min(along, length - fold);
+            var at = laid <= 3.9f ? knot + new Vector3(0, -laid, 0) : knot + new Vector3(laid - 3.9f, -3.9f, 0);
+            float back = along - laid;
+            points[i] = at + back * ReturnPass;
+        }
     }
 
     // The play area's tiles, as the area lays them: the right wall, the floor, the back wall. Each is a faint
@@ -344,20 +374,6 @@ static unsafe class Program
             float swing = 25f * MathEx.Deg2Rad * MathF.Sin(phase - i * 0.06f);
             float twist = 0.6f * MathF.Sin(phase * 0.5f - i * 0.04f);
             at += new Vector3(MathF.Sin(swing) * MathF.Cos(twist), -MathF.Cos(swing), MathF.Sin(swing) * MathF.Sin(twist)) * 0.2f;
-        }
-    }
-
-    // A strand as the level lays it, head first: from the head 3 units along x at the foot of the drop, back
-    // to the corner and up 7.5 units to its anchor, in steps of 0.15; the part along the floor sways a little.
-    static void LaidRope(Vector3[] points, Vector3 anchor, float time)
-    {
-        float sway = 0.6f * MathF.Sin(MathF.Tau * time / 3f);
-        for (int i = 0; i < points.Length; i++)
-        {
-            float along = (points.Length - 1 - i) * 0.15f; // from the anchor
-            points[i] = along <= 7.5f
-                ? anchor + new Vector3(0, -along, 0)
-                : anchor + new Vector3(along - 7.5f, -7.5f, sway * (along - 7.5f) / 3f);
         }
     }
 
