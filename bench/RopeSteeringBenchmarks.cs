@@ -9,7 +9,7 @@ namespace TamsorGames.Bench;
 
 /// <summary>Allocation per frame while the player steers a rope: the shipped game headless at the first
 /// free-steering rope level, the pointer held down and moved back and forth each frame far enough for one
-/// drag step, so the director moves, the head and the twin strand follow and the bones and tube are updated.</summary>
+/// drag step, so the director moves, the head and the rope follow and the bones and tube are updated.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 1)]
 public class RopeSteeringBenchmarks

@@ -1,20 +1,37 @@
 #!/usr/bin/env bash
-# The 3D test scene's frame rate under Xvfb, side by side with the bare raylib loop drawing the same meshes,
-# run in turns so both see the same machine load. Usage: bench/frame-rate.sh WxH [rounds] [--cells]
-# (build first: dotnet build TamsorGames.sln -c Release). Prints each run's summary line.
+# The game's frame rate under Xvfb, side by side with the bare raylib loop drawing the same meshes, run in turns
+# so both see the same machine load. Usage: bench/frame-rate.sh WxH [rounds] [--cells | --rope]
+# (build first: dotnet build TamsorGames.sln -c Release). Without a mode: the 3D test scene; --cells: the test
+# scene with every cell faded in; --rope: a rope level (Rope02) played by its solution, with a line each for
+# play and for the level's end (the camera widening and following the ball down). Prints each run's summary
+# lines with the load average before it, then the median over the rounds of each side's mean frame time.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 size="${1:-540x960}"
 rounds="${2:-3}"
-cells="${3:-}"
-level=TestScene3D
-[ "$cells" = "--cells" ] && level=TestScene3DCells
+mode="${3:-}"
+seconds=11
+game_args=(--play TestScene3D)
+bare_args=()
+case $mode in
+    --cells) game_args=(--play TestScene3DCells); bare_args=(--cells) ;;
+    --rope) game_args=(--play Rope02 --autoplay); bare_args=(--rope); seconds=21 ;;
+esac
 data="$(mktemp -d)"
+log="$data/runs"
 trap 'rm -rf "$data"' EXIT
 screen="-screen 0 $((${size%x*} + 64))x$((${size#*x} + 64))x24"
 for round in $(seq 1 "$rounds"); do
+    echo "round $round, load average $(cut -d' ' -f1-3 /proc/loadavg)"
     xvfb-run -a -s "$screen" dotnet src/Game/bin/Release/net10.0/TamsorGames.Game.dll \
-        --play "$level" --fps --window "$size" --seconds 11 --data-dir "$data" | grep '^fps summary' | sed "s/^/game $size: /"
+        "${game_args[@]}" --fps --window "$size" --seconds "$seconds" --data-dir "$data/save" | grep '^fps summary' | sed "s/^/game $size: /" | tee -a "$log"
     xvfb-run -a -s "$screen" dotnet bench/BareRaylibLoop/bin/Release/net10.0/TamsorGames.Bench.BareRaylibLoop.dll \
-        --window "$size" --seconds 11 $cells | sed "s/^/bare $size: /"
+        --window "$size" --seconds "$seconds" "${bare_args[@]}" | sed "s/^/bare $size: /" | tee -a "$log"
 done
+echo "after $(cut -d' ' -f1-3 /proc/loadavg) load average; median of $rounds rounds, mean frame:"
+# "game 540x960: fps summary, play: ... mean frame 6.21 ms ..." -> side and part, then the median of its figures.
+sed -E 's/^(game|bare) [0-9x]+: (fps summary|bare loop)(,| after) ?([^:]*): .*mean frame ([0-9.]+) ms.*/\1|\4|\5/' "$log" |
+    sed 's/|the first second|/|all|/' | sort -t'|' -k1,2 -k3n |
+    awk -F'|' '{ key = $1 "|" $2; v[key, ++n[key]] = $3 } END {
+        for (key in n) { split(key, k, "|"); c = n[key]; m = c % 2 ? v[key, (c + 1) / 2] : (v[key, c / 2] + v[key, c / 2 + 1]) / 2
+            printf "  %s, %s: %.2f ms (%.0f fps)\n", k[1], k[2], m, 1000 / m } }' | sort

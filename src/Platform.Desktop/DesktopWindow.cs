@@ -95,7 +95,7 @@ public sealed class DesktopWindow : IDisposable
         SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
         Fonts.BeginLoading(); // rasterised while the window opens
-        GlfwMouseButtonHook.BeginLookup(); // so is the mouse hook's symbol looked up
+        WindowLibrarySymbols.BeginLookup(); // so are the window library's own functions looked up
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         string title = string.IsNullOrEmpty(options.Title) ? "Tamsor Games" : options.Title;
         InitWindow(width, height, title);
@@ -139,6 +139,7 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         Open();
+        X11WindowHold.Install(Renderer);
         if (engine.Renderer is not RaylibRenderer) engine.Renderer = new RaylibRenderer(engine);
         SyncScreenSize(engine);
         bool paused = IsPausedNow();
@@ -199,7 +200,11 @@ public sealed class DesktopWindow : IDisposable
             var full = Path.GetFullPath(absolutePath);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = LoadImageFromScreen();
+            // Reading the screen makes the GL driver read the window's size, as a frame's first drawing does.
+            if (!X11WindowHold.TryHold()) { Log.Error($"The window is gone; no screenshot {full}."); return false; }
+            Raylib_cs.Image image;
+            try { image = LoadImageFromScreen(); }
+            finally { X11WindowHold.Release(); }
             bool ok = ExportImage(image, full);
             UnloadImage(image);
             if (ok && !quiet) Log.Info($"Screenshot saved to {full}");
@@ -235,6 +240,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!created) return;
         created = IsOpen = false;
+        X11WindowHold.Uninstall();
         // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
         if (X11WindowLoss.WindowLost) return;
         Fonts.Unload();

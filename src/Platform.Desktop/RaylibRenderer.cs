@@ -35,8 +35,14 @@ public sealed class RaylibRenderer : IRenderStage
     {
         var registry = RenderRegistry.Of(engine);
         var camera = registry.MainCamera;
-        BeginDrawing();
-        ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.ClearColor.WithAlpha(1f)) : new Raylib_cs.Color(0, 0, 0, 255));
+        // The clear is the frame's first drawing: the moment a software GL driver reads the window's size.
+        if (!X11WindowHold.TryHold()) return; // the window is gone: nothing to draw into
+        try
+        {
+            BeginDrawing();
+            ClearBackground(camera != null ? RaylibConvert.ToRaylib(camera.ClearColor.WithAlpha(1f)) : new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        finally { X11WindowHold.Release(); }
         var offset = FrameOffset?.Invoke() ?? Vector2.Zero;
         if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y)) offset = Vector2.Zero;
         // Under a screen-filling panel (the opening one) the world would be drawn for nothing: on a software

@@ -16,6 +16,9 @@ internal static unsafe class X11WindowLoss
     /// <summary>True once the server has reported the window or its drawable as gone.</summary>
     public static bool WindowLost => lost;
 
+    /// <summary>For a check of our own that found the window gone.</summary>
+    public static void MarkLost() => lost = true;
+
     /// <summary>Installs the handler for the process (Xlib has one). Call after the window is open; on
     /// anything but X11 it does nothing.</summary>
     public static void Install()

@@ -286,7 +286,9 @@ public sealed class GameHost
                 Environment.Exit(0);
             };
         using var signals = QuitOnSignals();
-        var fps = options.Fps ? new FrameRateReport(Output) : null;
+        var hub = Tamsor.SystemContainer?.EventSystem;
+        using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
+        var fps = options.Fps ? new FrameRateReport(Output, phases != null ? () => phases.Current : null) : null;
         if (fps != null)
         {
             window.AfterFrame = fps.Frame;

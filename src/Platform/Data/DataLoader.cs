@@ -303,7 +303,9 @@ internal sealed class DataLoadSession
             else if (copy is { } cp)
             {
                 (file, path) = (cp.File, cp.Path);
-                prefix = $"{RelativePath(cp.Root, o)}:{c.GetType().Name}: ";
+                // Named as an override key names it ("Child/Path:ComponentType"), the copy's root by type alone.
+                var below = PathBelow(cp.Root, o);
+                prefix = below.Length == 0 ? $"{c.GetType().Name}: " : $"{below}:{c.GetType().Name}: ";
             }
             else continue; // not made by data (cannot happen for loaded trees)
             foreach (var m in messages) Context.AddError(file, path, prefix + m);
@@ -311,14 +313,10 @@ internal sealed class DataLoadSession
         foreach (var child in o.Transform.Children) CheckTree(child.SceneObject, copy);
     }
 
-    static string RelativePath(SceneObject root, SceneObject o)
+    static string PathBelow(SceneObject root, SceneObject o)
     {
         var parts = new List<string>();
-        for (var t = o.Transform; t != null; t = t.Parent)
-        {
-            parts.Add(t.Name);
-            if (t.SceneObject == root) break;
-        }
+        for (var t = o.Transform; t != null && t.SceneObject != root; t = t.Parent) parts.Add(t.Name);
         parts.Reverse();
         return string.Join("/", parts);
     }

@@ -39,7 +39,7 @@ public class ForgivingLevelsTests
     }
 
     /// <summary>Every pressed or dragged-through point moved to a random place within the jitter radius.</summary>
-    static PointerScript Jittered(PointerScript script, Random random)
+    internal static PointerScript Jittered(PointerScript script, Random random)
     {
         if (script == null) return null;
         var steps = script.Steps.Select(step => step.Kind is PointerStepKind.Down or PointerStepKind.Move

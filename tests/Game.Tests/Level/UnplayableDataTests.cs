@@ -26,9 +26,9 @@ public class UnplayableDataTests
     static readonly (string Label, string File, string From, string To, string Expected)[] Cases =
     {
         ("drawing panel of zero size", "levels/Broken.json", "[9.6, 8, 1]", "[9.6, 0, 1]",
-            $"{Panel}: DrawingPanel:DrawingPanel: the drawing panel has zero size ([9.6, 0, 0.2] world units), so nothing can be drawn on it"),
+            $"{Panel}: DrawingPanel: the drawing panel has zero size ([9.6, 0, 0.2] world units), so nothing can be drawn on it"),
         ("negative panel scale", "levels/Broken.json", "[9.6, 8, 1]", "[-9.6, 8, 1]",
-            $"{Panel}: DrawingPanel:DrawingPanel: the drawing panel's scale [-9.6, 8, 1] is negative"),
+            $"{Panel}: DrawingPanel: the drawing panel's scale [-9.6, 8, 1] is negative"),
         ("no stick figure and no level object", "levels/Broken.json", """{ "copy": "Stickman", "name": "Enemy", "position": [2.4, -5.6] },""", "",
             "levels/Broken.json: $.components[0]: the level has neither stick figures nor a level object, so it would be won without playing"),
         ("position beyond a million", "levels/Broken.json", "[0, 2.6, 0]", "[0, 2.6e6, 0]",

@@ -49,7 +49,7 @@ public class DataErrorTableTests
         ("own check by interface", $"{C0}: min must be at least 0", new[] { ("scene.json", Scene("""{ "type": "CheckedByInterface", "min": -1 }""")) }),
         ("own check by method", $"{C0}: no operation 'Missing' on the target", new[] { ("scene.json", Scene("""{ "type": "CheckedByMethod", "operation": "Missing" }""")) }),
         ("own check of a standalone template", "templates/loose.json: $.components[0]: min must be at least 0", new[] { ("templates/loose.json", """{ "components": [ { "type": "CheckedByInterface", "min": -1 } ] }""") }),
-        ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: button/Icon:CheckedByInterface: min must be at least 0", new[] {
+        ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: Icon:CheckedByInterface: min must be at least 0", new[] {
             ("templates/button.json", """{ "components": [ { "type": "CheckedByMethod", "operation": "Missing" } ], "children": [ { "name": "Icon", "components": [ { "type": "CheckedByInterface", "min": -1 } ] } ] }"""),
             ("scene.json", Objects("""{ "copy": "button", "overrides": { "CheckedByMethod.operation": "Fine" } }""")) }),
         ("own check of an overridden component", "scene.json: $.objects[0].overrides['CheckedByInterface.min']: min must be at least 0", new[] {

@@ -283,7 +283,7 @@ public class DataLoaderTests
     [Theory]
     [InlineData("ToString", null)]
     [InlineData("Hide", "scene.json: $.objects[1].overrides: Probe has no public method 'Hide'")]
-    [InlineData(null, "scene.json: $.objects[1]: panel/Close:ScreenControl: it has no target")]
+    [InlineData(null, "scene.json: $.objects[1]: Close:ScreenControl: it has no target")]
     public void ScreenControlInACopiedPanel_IsCheckedWithTheTargetItsCopyGets(string operation, string expected)
     {
         var overrides = operation == null ? "{}" : $$"""{ "Close:ScreenControl.target": "Systems:Probe", "Close:ScreenControl.operation": "{{operation}}" }""";

@@ -111,12 +111,14 @@ public class MousePointerTests
     }
 
     [Fact]
-    public void TheShippedWindowLibrary_CarriesTheButtonCallbackSetter()
+    public void TheShippedWindowLibrary_CarriesTheInternalFunctionsTheWindowUses()
     {
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(library), library);
-        var symbols = ElfSymbols.Find(library, "glfwSetMouseButtonCallback", "InitWindow", "NoSuchFunction");
+        var symbols = ElfSymbols.Find(library, "glfwSetMouseButtonCallback", "glfwGetX11Display", "glfwGetX11Window", "InitWindow", "NoSuchFunction");
         Assert.True(symbols.ContainsKey("glfwSetMouseButtonCallback"));
+        Assert.True(symbols.ContainsKey("glfwGetX11Display"));
+        Assert.True(symbols.ContainsKey("glfwGetX11Window"));
         Assert.True(symbols.ContainsKey("InitWindow"));
         Assert.False(symbols.ContainsKey("NoSuchFunction"));
     }

@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+using static Raylib_cs.Raylib;
+
+namespace TamsorGames.Platform.Desktop;
+
+/// <summary>Keeps the game window from being destroyed by another X client in the moment a software GL driver
+/// reads its size. That driver asks the X server for the window's size as each frame's first drawing begins, and
+/// when the window is gone it goes on with whatever sizes were left in its memory: a frame of a random size, and
+/// a crash in the buffer swap. So, on a software renderer under X11, the frame's first drawing runs with the
+/// server held (no other client is served meanwhile) after making sure the window is still there; without it
+/// nothing is drawn and the window counts as lost, so the game quits the normal way. The hold lasts one round
+/// trip and the driver's own query, about a tenth of a millisecond.</summary>
+internal static unsafe class X11WindowHold
+{
+    static IntPtr display, window;
+    static bool enabled, held;
+
+    /// <summary>Call once the window is open, with the GL renderer's name; on anything but a software
+    /// renderer under X11 the hold does nothing.</summary>
+    public static void Install(string renderer)
+    {
+        enabled = false;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            || !GlRenderer.IsSoftware(renderer)) return;
+        var handle = (IntPtr)GetWindowHandle();
+        string whyNot = "the window has no handle";
+        IntPtr getDisplay = IntPtr.Zero, getWindow = IntPtr.Zero;
+        if (handle == IntPtr.Zero || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Display, out getDisplay, out whyNot)
+            || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Window, out getWindow, out whyNot))
+        {
+            Log.Info($"The window cannot be held while the GL driver reads its size ({whyNot}).");
+            return;
+        }
+        display = ((delegate* unmanaged[Cdecl]<IntPtr>)getDisplay)();
+        window = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)getWindow)(handle);
+        enabled = display != IntPtr.Zero && window != IntPtr.Zero;
+    }
+
+    /// <summary>False when the window is gone: draw nothing. When true, call <see cref="Release"/> right after
+    /// the frame's first drawing call (the clear).</summary>
+    public static bool TryHold()
+    {
+        if (X11WindowLoss.WindowLost) return false;
+        if (!enabled) return true;
+        XGrabServer(display);
+        if (XGetGeometry(display, window, out _, out _, out _, out _, out _, out _, out _) != 0)
+        {
+            held = true;
+            return true;
+        }
+        XUngrabServer(display);
+        XFlush(display);
+        X11WindowLoss.MarkLost();
+        return false;
+    }
+
+    public static void Release()
+    {
+        if (!held) return;
+        held = false;
+        XUngrabServer(display);
+        XFlush(display);
+    }
+
+    /// <summary>The window is closing: nothing left to hold.</summary>
+    public static void Uninstall()
+    {
+        Release();
+        enabled = false;
+        display = window = IntPtr.Zero;
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern int XGrabServer(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XUngrabServer(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+}
