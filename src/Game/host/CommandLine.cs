@@ -19,7 +19,7 @@ public static class CommandLine
             if (!NonNegative(v, out var s)) return $"'{v}' is not a number of seconds (0 or more)";
             o.Seconds = s; return null;
         }),
-        Valued("--data-dir", "DIR", "keep the save file in DIR instead of the user's data folder", (o, v) =>
+        Valued("--data-dir", "DIR", "keep the save file, the settings and the analytics log in DIR instead of the user's data folder", (o, v) =>
         {
             if (v.Length == 0) return "needs a folder";
             o.DataDir = v; return null;

@@ -90,10 +90,9 @@ public sealed class GameHost
             return StartGame(options, storage, assets, null) ?? RunHeadless(Engine, options);
         }
         // Everything up to the first frame but the window itself runs on worker threads while the window
-        // opens, hidden; it is shown once the data folder is known to be usable, so a refused one never
-        // flashes a window. Nothing else touches the engine until the start-up is over.
-        var folderUsable = Task.Run(() => DataFolderIsUsable(storage, options));
-        var starting = Task.Run(async () => await folderUsable ? StartGame(options, storage, assets, window) : UsageExitCode);
+        // opens, hidden; it is shown once the start-up has succeeded, so a refused data folder or broken game
+        // data never flashes a window. Nothing else touches the engine until the start-up is over.
+        var starting = Task.Run(() => DataFolderIsUsable(storage, options) ? StartGame(options, storage, assets, window) : UsageExitCode);
         try { window.Create(); }
         catch (Exception e)
         {
@@ -102,17 +101,12 @@ public sealed class GameHost
             Error.WriteLine($"error: {e.Message}");
             return 1;
         }
-        if (!folderUsable.GetAwaiter().GetResult())
-        {
-            window.Close();
-            return UsageExitCode;
-        }
-        window.Show();
         if (starting.GetAwaiter().GetResult() is { } failed)
         {
             window.Close();
             return failed;
         }
+        window.Show();
         return RunWindow(Engine, options, window);
     }
 

@@ -124,6 +124,7 @@ public class Storage
     {
         try
         {
+            if (FileInTheWay(folder) is { } file) return $"'{file}' is a file, not a folder";
             Directory.CreateDirectory(folder);
             var probe = TempPathFor(Path.Combine(folder, "write-probe"));
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
@@ -134,5 +135,17 @@ public class Storage
         {
             return e.Message.TrimEnd('.'); // read inside a sentence of the caller's
         }
+    }
+
+    // The folder itself or the nearest of its parents that exists, when that is not a folder: the file
+    // system's own words for it ("already exists", "could not find a part of the path") say nothing useful.
+    static string FileInTheWay(string folder)
+    {
+        for (var path = Path.GetFullPath(folder); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (Directory.Exists(path)) return null;
+            if (File.Exists(path)) return path;
+        }
+        return null;
     }
 }

@@ -23,6 +23,10 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
     [Data] public Component target;
     [Data] public string operation;
     [Data] public string argument;
+    /// <summary>For a control whose operation takes its screen away (the level-end card's buttons): one click
+    /// per showing, so a double click before the screen has gone does not run the operation twice.</summary>
+    [Data] public bool oncePerShowing;
+    bool clickedThisShowing;
 
     Action bound;
     Component boundTarget;
@@ -48,6 +52,8 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
     // The click sounds after the operation, so switching the sound on is heard and switching it off is not.
     public void OnPointerClick(PointerEventData eventData)
     {
+        if (oncePerShowing && clickedThisShowing) return;
+        clickedThisShowing = true;
         var audio = Engine.GetService<Audio.AudioService>();
         Invoke();
         audio?.PlayClick();
@@ -55,7 +61,11 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
     public void OnPointerDown(PointerEventData eventData) => SetHeld(true);
     public void OnPointerUp(PointerEventData eventData) => SetHeld(false);
     public void OnPointerExit(PointerEventData eventData) => SetHeld(false);
-    protected internal override void OnDisable() => SetHeld(false);
+    protected internal override void OnDisable()
+    {
+        SetHeld(false);
+        clickedThisShowing = false;
+    }
 
     void SetHeld(bool held)
     {

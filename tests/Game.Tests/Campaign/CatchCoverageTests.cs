@@ -11,11 +11,11 @@ namespace TamsorGames.Tests.Campaign;
 /// it hangs. A point lies over the net when the rope surrounds it within 0.8 units, about an object's
 /// half-width and the rope's thickness (no half-plane through the point holds all the rope that near): the
 /// object lands touching rope on every side. Every level's net must lie under some of its points, and over
-/// all the levels at least 85 % of the drops over a net must be caught.</summary>
+/// all the levels at least 95 % of the drops over a net must be caught.</summary>
 public class CatchCoverageTests
 {
     const int GridHalf = 2;
-    const float GridStep = 0.3f, NetReach = 0.8f, CaughtShare = 0.85f;
+    const float GridStep = 0.3f, NetReach = 0.8f, CaughtShare = 0.95f;
 
     readonly ITestOutputHelper output;
     public CatchCoverageTests(ITestOutputHelper output) => this.output = output;

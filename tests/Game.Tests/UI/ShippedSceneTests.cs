@@ -138,6 +138,33 @@ public class ShippedSceneTests : IDisposable
     }
 
     [Fact]
+    public void NextButton_DoubleClicked_AdvancesOneLevel_AndTakesAClickAgainAtTheNextVerdict()
+    {
+        TamsorGames.Platform.Physics2D.Physics2DWorld.Install(engine);
+        TamsorGames.Platform.Physics3D.Physics3DWorld.Install(engine);
+        engine.RunFrames(180);
+        var hub = engine.FindFirst<EventSystem>();
+        var levels = engine.FindFirst<LevelSystem>();
+        int loads = 0;
+        hub.OnLevelLoaded.Register(() => loads++);
+
+        void WinAndClickNext(int clicks)
+        {
+            hub.OnWinLevel.Invoke();
+            engine.RunFrames(120); // the card arrives after its delay
+            var next = CentreOf("UI/LevelEndCanvas/SuccessPanel/NextButton");
+            for (int i = 0; i < clicks; i++) pointer.Tap(next);
+            engine.RunFrames(90);
+        }
+
+        // Each click would start a level change of its own: level 2 would be skipped.
+        WinAndClickNext(clicks: 2);
+        Assert.Equal((2, 1), (levels.CurrentLevel, loads));
+        WinAndClickNext(clicks: 1);
+        Assert.Equal((3, 2), (levels.CurrentLevel, loads));
+    }
+
+    [Fact]
     public void CheckIcon_EndsTheLevel()
     {
         engine.RunFrames(180);

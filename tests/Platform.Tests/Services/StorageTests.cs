@@ -102,9 +102,11 @@ public sealed class StorageTests : IDisposable
         Assert.Null(storage.ProbeWritable(At("new/SavedData")));
         Assert.Empty(Directory.GetFiles(At("new/SavedData")));
 
+        // A file where the folder should be is named as such, not as the file system's "already exists" or
+        // "could not find a part of the path".
         File.WriteAllText(At("file"), "");
-        Assert.NotNull(storage.ProbeWritable(At("file")));
-        Assert.NotNull(storage.ProbeWritable(At("file/below")));
+        Assert.Equal($"'{At("file")}' is a file, not a folder", storage.ProbeWritable(At("file")));
+        Assert.Equal($"'{At("file")}' is a file, not a folder", storage.ProbeWritable(At("file/below/deeper")));
         Assert.NotNull(storage.ProbeWritable(At(new string('n', 300))));
     }
 
