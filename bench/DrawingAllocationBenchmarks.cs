@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using TamsorGames.Platform;
-using TamsorGames.Platform.Data;
 using TamsorGames.Platform.UI;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
@@ -31,15 +30,7 @@ public class DrawingAllocationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
-        var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
-        engine = GameHost.CreateEngine(options);
-        GameHost.RegisterServices(engine, options);
-        var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
-        if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));
-        pointer = new ScriptedPointer();
-        PointerEventSystem.Install(engine, pointer);
-        engine.StartScene();
+        engine = HeadlessGame.Start(out pointer);
         Frames(240); // loading panel and first level
         // Warm the pools: long strokes, then a restart parks the shapes and their colliders.
         for (int s = 0; s < 4; s++) { BeginStroke(); for (int i = 0; i < 3 * PointsPerStroke; i++) Move(); EndStroke(); }

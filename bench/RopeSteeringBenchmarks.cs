@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using TamsorGames.Platform;
-using TamsorGames.Platform.Data;
 using TamsorGames.Platform.UI;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
@@ -23,15 +22,7 @@ public class RopeSteeringBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
-        var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
-        engine = GameHost.CreateEngine(options);
-        GameHost.RegisterServices(engine, options);
-        var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
-        if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));
-        pointer = new ScriptedPointer();
-        PointerEventSystem.Install(engine, pointer);
-        engine.StartScene();
+        engine = HeadlessGame.Start(out pointer);
         engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = RopeLevel;
         Frames(300); // loading panel and the rope level
         var director = engine.FindFirst<RopeDirectorController>() ?? throw new InvalidOperationException("No rope level is live.");
