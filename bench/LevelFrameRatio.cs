@@ -7,16 +7,20 @@ namespace TamsorGames.Bench;
 /// one level from its stored solution again and again (as `--play NAME --autoplay --levels N --headless`
 /// does), its frames timed from the first to the last verdict's quit, start-up left out. The sides run in
 /// turns, each round a fresh game, and the report gives the medians of the rounds' mean frame times and of
-/// the rounds' ratios (after a short unmeasured run of each, so neither is timed while the code compiles).
+/// the rounds' ratios (after two unmeasured rounds, so neither side is timed while its code is compiled).
 /// The mixed catalogue (`--autoplay --levels N`) is then run once for its multiple of
 /// real time.</summary>
 static class LevelFrameRatio
 {
     public static void Run(int rounds, int levels, string rope, string drawing, int catalogueLevels)
     {
-        // The first runs compile the game's code as they go; neither side is timed cold.
-        MeanFrame(rope, 5, out _);
-        MeanFrame(drawing, 5, out _);
+        // The runtime keeps recompiling the hot code better for the first tens of thousands of frames: two
+        // whole unmeasured rounds first, so that neither side is timed while it does.
+        for (int r = 0; r < 2; r++)
+        {
+            MeanFrame(rope, levels, out _);
+            MeanFrame(drawing, levels, out _);
+        }
         var ropeFrames = new List<double>();
         var drawingFrames = new List<double>();
         var ratios = new List<double>();
