@@ -258,7 +258,7 @@ public sealed class GameHost
     }
 
     // The level system copies the one template for every level, and the save file is neither written nor deleted.
-    static void PlayOnly(Engine engine, LevelController template)
+    internal static void PlayOnly(Engine engine, LevelController template)
     {
         var levels = engine.FindFirst<LevelSystem>();
         if (levels != null) levels.PinnedTemplate = template;

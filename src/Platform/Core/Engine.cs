@@ -38,6 +38,10 @@ public sealed class Engine : IDisposable
         Application = new ApplicationServices(this);
     }
 
+    /// <summary>Makes this engine <see cref="Current"/> again, once a second one made for a moment (a headless
+    /// replay beside the window's game) is done.</summary>
+    public void MakeCurrent() => Current = this;
+
     public ApplicationServices Application { get; }
     /// <summary>The persistent data folder; the host sets it from the command line.</summary>
     public Storage Storage { get; set; }
