@@ -10,7 +10,13 @@ namespace TamsorGames.Platform.Desktop;
 public sealed class RaylibKeyboard : IKeyboard
 {
     // Indexed by Key.
-    static readonly RKey[] Codes = { RKey.Escape, RKey.A, RKey.D, RKey.F5, RKey.F6 };
+    static readonly RKey[] Codes =
+    {
+        RKey.Escape, RKey.A, RKey.D, RKey.F5, RKey.F6,
+        RKey.Tab, RKey.Delete, RKey.Z, RKey.Y, RKey.S, RKey.G, RKey.Q, RKey.E,
+        RKey.Up, RKey.Down, RKey.Left, RKey.Right, RKey.PageUp, RKey.PageDown, RKey.LeftBracket, RKey.RightBracket,
+        RKey.LeftControl, RKey.RightControl, RKey.LeftShift, RKey.RightShift,
+    };
     // Taps not yet handed out; a slow frame under load can take in several.
     readonly int[] waiting = new int[Codes.Length];
     readonly bool[] pressed = new bool[Codes.Length];

@@ -85,10 +85,10 @@ public static class LevelWriter
     {
         if (value.TryGetValue<int>(out var i)) return i.ToString(CultureInfo.InvariantCulture);
         if (value.TryGetValue<long>(out var l)) return l.ToString(CultureInfo.InvariantCulture);
-        if (value.TryGetValue<float>(out var f) && value.TryGetValue<double>(out var d0) && (double)f == d0)
-            return f.ToString("R", CultureInfo.InvariantCulture);
-        var d = value.GetValue<double>();
-        return d.ToString("R", CultureInfo.InvariantCulture);
+        // Parsed numbers read as doubles; numbers the editor made may be floats, written as the float they are.
+        if (value.TryGetValue<double>(out var d)) return d.ToString("R", CultureInfo.InvariantCulture);
+        if (value.TryGetValue<float>(out var f)) return f.ToString("R", CultureInfo.InvariantCulture);
+        return value.ToJsonString();
     }
 
     static List<KeyValuePair<string, JsonNode>> Ordered(JsonObject o)

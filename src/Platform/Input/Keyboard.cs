@@ -9,6 +9,27 @@ public enum Key
     D,
     F5,
     F6,
+    // The level editor's keys.
+    Tab,
+    Delete,
+    Z,
+    Y,
+    S,
+    G,
+    Q,
+    E,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
+    LeftBracket,
+    RightBracket,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key
