@@ -32,7 +32,6 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     Vector3 dragWorldStart;
     Transform dragObject;
 
-    readonly InputRecorder recorder = new();
     InputRecorder recording;
     PointerScript recorded;
     bool lastWon;
@@ -77,6 +76,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         hub?.OnLoseLevel.Register(OnLose);
         hub?.OnNextLevel.Register(OnLevelEndButton);
         hub?.OnRestartLevel.Register(OnLevelEndButton);
+        hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
         shownTemplate = editor.Built.Root;
@@ -91,6 +91,12 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         hub?.OnLoseLevel.UnRegister(OnLose);
         hub?.OnNextLevel.UnRegister(OnLevelEndButton);
         hub?.OnRestartLevel.UnRegister(OnLevelEndButton);
+        hub?.OnLevelEndBegin.UnRegister(OnLevelEndBegin);
+    }
+
+    void OnLevelEndBegin()
+    {
+        if (mode == Mode.Playing) recording?.Check();
     }
 
     protected internal override void Update()
@@ -621,7 +627,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         AddImage(o, new Color(0.23f, 0.36f, 0.75f, 0.95f), 18, raycast: true);
         var textObject = Element(o.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var button = o.AddComponent<EditorButton>();
-        button.Text = AddText(textObject, label, label.Length > 9 ? 24 : 28);
+        button.Text = AddText(textObject, label, Math.Min(30, 1.7f * size.X / Math.Max(6, label.Length)));
         button.Action = action;
         return button;
     }

@@ -5,8 +5,9 @@ namespace TamsorGames;
 
 /// <summary>Turns the pointer of a test-play, sampled once a frame, into a pointer script in the shipped
 /// levels' format (reference pixels, game seconds): a wait for each pause, a down, moves and an up for each
-/// press, a click for a press on the check icon. Nothing before the first press is kept, since a replay
-/// waits for the level to settle before its script begins.</summary>
+/// press, and a click on the check icon where the level's end began (a quick click can come and go within
+/// one frame, so presses on the icon itself are left out and the level end stands for them). Nothing before
+/// the first press is kept, since a replay waits for the level to settle before its script begins.</summary>
 public sealed class InputRecorder
 {
     /// <summary>A move point this close (reference pixels) to the line between its neighbours adds nothing.</summary>
@@ -26,23 +27,31 @@ public sealed class InputRecorder
     /// <param name="onCheckIcon">Whether a press that begins in this sample lands on the check icon.</param>
     public void Sample(float seconds, Vector2 reference, bool isDown, bool onCheckIcon)
     {
+        if (onCheck)
+        {
+            // A press on the check icon: the level end records it.
+            idle += seconds;
+            if (!isDown) onCheck = false;
+            return;
+        }
         if (isDown && !down)
         {
+            if (onCheckIcon)
+            {
+                onCheck = true;
+                return;
+            }
             if (steps.Count > 0 && idle > 0) steps.Add(PointerStep.Wait(Round3(idle)));
             idle = 0;
             down = true;
-            onCheck = onCheckIcon;
-            if (onCheck) steps.Add(PointerStep.Click("check"));
-            else steps.Add(PointerStep.Down(Round1(reference)));
+            steps.Add(PointerStep.Down(Round1(reference)));
             last = reference;
             moves.Clear();
             moveTime = 0;
             return;
         }
-        if (!Started) return;
         if (down && isDown)
         {
-            if (onCheck) return;
             moveTime += seconds;
             if (reference == last) return;
             moves.Add(PointerStep.Move(Round1(reference), Round3(moveTime)));
@@ -53,25 +62,36 @@ public sealed class InputRecorder
         if (down && !isDown)
         {
             down = false;
-            if (!onCheck)
-            {
-                if (moveTime > 0 && moves.Count > 0) moves[^1] = moves[^1] with { Seconds = Round3(moves[^1].Seconds + moveTime) };
-                steps.AddRange(Simplified(steps[^1].Position, moves));
-                steps.Add(PointerStep.Up());
-            }
+            if (moveTime > 0 && moves.Count > 0) moves[^1] = moves[^1] with { Seconds = Round3(moves[^1].Seconds + moveTime) };
+            steps.AddRange(Simplified(StartOfPress(), moves));
+            steps.Add(PointerStep.Up());
             idle = 0;
             return;
         }
-        idle += seconds;
+        if (Started) idle += seconds;
+    }
+
+    Vector2 StartOfPress()
+    {
+        for (int i = steps.Count - 1; i >= 0; i--) if (steps[i].Kind == PointerStepKind.Down) return steps[i].Position;
+        return last;
+    }
+
+    /// <summary>The level's end began (the check icon was pressed).</summary>
+    public void Check()
+    {
+        if (steps.Count > 0 && idle > 0) steps.Add(PointerStep.Wait(Round3(idle)));
+        steps.Add(PointerStep.Click("check"));
+        idle = 0;
     }
 
     /// <summary>The script so far, ending in a wait for the verdict; a press still held is let go first.</summary>
     public PointerScript Finish()
     {
         var result = new List<PointerStep>(steps);
-        if (down && !onCheck)
+        if (down)
         {
-            result.AddRange(Simplified(steps[^1].Position, moves));
+            result.AddRange(Simplified(StartOfPress(), moves));
             result.Add(PointerStep.Up());
         }
         result.Add(PointerStep.Wait(Round3(idle + TailSeconds)));
