@@ -311,7 +311,8 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
     public void PlacePiece(PieceKind kind)
     {
-        var at = ScreenCentreOnPlane(editor.Kind == LevelKind.Drawing ? 0 : 5);
+        // A post stands on the floor; an object hangs where the shipped levels hang theirs.
+        var at = ScreenCentreOnPlane(kind.Template == PieceKind.Pillar ? editor.TemplatePose(kind.Template).Scale.Y / 2 : 5);
         var index = editor.Place(kind, at);
         if (index is int i) { selected = i; Report(true); }
         else Report(false);
@@ -362,7 +363,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         {
             user.Save(doc.Name, doc.Tree, doc.Header);
             var missing = new[] { "solution", "failure" }.Where(m => doc.Tree[m] == null).ToList();
-            Say($"Saved {user.PathOf(doc.Name)}" + (missing.Count > 0 ? $" (no {string.Join(" and no ", missing)} yet: test-play with Tab and keep one)" : "."));
+            Say($"Saved {UserLevels.FolderName}/{doc.Name}.json" + (missing.Count > 0 ? $"; no {string.Join(" and no ", missing)} yet (Tab test-plays)" : "."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

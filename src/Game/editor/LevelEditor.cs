@@ -75,6 +75,9 @@ public sealed class LevelEditor
 
     public PiecePose PoseOf(int i) => PoseIn(Entry(i), templatePose(TemplateOf(i)));
 
+    /// <summary>The pose a copy of the template has when its entry sets none.</summary>
+    public PiecePose TemplatePose(string template) => templatePose(template);
+
     /// <summary>The pose an object entry (or a template file's root) sets, the rest taken from <paramref name="d"/>.</summary>
     public static PiecePose PoseIn(JsonObject entry, PiecePose d) =>
         new PiecePose(
