@@ -12,6 +12,9 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 {
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
+    /// <summary>Real seconds a modifier key still counts after it went up.</summary>
+    const float ModifierGrace = 0.1f;
+    double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
 
     enum Mode { Edit, Playing, Verdict }
@@ -246,8 +249,13 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     void HandleKeys()
     {
         var k = Engine.Keyboard;
-        bool ctrl = k.IsDown(Key.LeftControl) || k.IsDown(Key.RightControl);
-        bool shift = k.IsDown(Key.LeftShift) || k.IsDown(Key.RightShift);
+        double now = Engine.Time.RealTime;
+        if (k.IsDown(Key.LeftControl) || k.IsDown(Key.RightControl)) ctrlSeen = now;
+        if (k.IsDown(Key.LeftShift) || k.IsDown(Key.RightShift)) shiftSeen = now;
+        // A quick combination (a tap of Ctrl+Shift+Z) can reach the game over two frames: a modifier counts
+        // for a moment after it was let go.
+        bool ctrl = now - ctrlSeen <= ModifierGrace;
+        bool shift = now - shiftSeen <= ModifierGrace;
         if (mode != Mode.Edit)
         {
             if (k.WasPressed(Key.Escape)) BackToEdit();
