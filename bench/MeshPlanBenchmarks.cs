@@ -21,8 +21,8 @@ public class MeshPlanBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
         engine = new Engine();
+        engine.Log.SetSink(null);
         var level = engine.CreateObject("Level");
         var area = engine.CreateObject("PlayArea");
         area.Transform.SetParent(level.Transform, false);
