@@ -207,8 +207,8 @@ public sealed class DesktopWindow : IDisposable
             finally { X11WindowHold.Release(); }
             bool ok = ExportImage(image, full);
             UnloadImage(image);
-            if (ok && !quiet) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not write the screenshot {full}.");
+            if (!ok) Log.Error($"Could not write the screenshot {full}.");
+            else if (!quiet) Log.Info($"Screenshot saved to {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
