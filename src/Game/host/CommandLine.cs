@@ -24,9 +24,9 @@ public static class CommandLine
             if (v.Length == 0) return "needs a folder";
             o.DataDir = v; return null;
         }),
-        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning or info", (o, v) =>
+        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning, info (the default) or debug", (o, v) =>
         {
-            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info";
+            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info, debug";
             o.LogLevel = level; return null;
         }),
         Flag("--help", "print this text and exit", o => o.Help = true),
@@ -131,6 +131,7 @@ public static class CommandLine
             case "assert": level = LogLevel.Assert; return true;
             case "warning": level = LogLevel.Warning; return true;
             case "info": level = LogLevel.Info; return true;
+            case "debug": level = LogLevel.Debug; return true;
             default: level = default; return false;
         }
     }

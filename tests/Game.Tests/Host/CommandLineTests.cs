@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--log-level error", LogLevel.Error)]
     [InlineData("--log-level assert", LogLevel.Assert)]
     [InlineData("--log-level=INFO", LogLevel.Info)]
+    [InlineData("--log-level debug", LogLevel.Debug)]
     public void LogLevels_AreNamed(string args, LogLevel level) =>
         Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.LogLevel);
 
