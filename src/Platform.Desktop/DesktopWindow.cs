@@ -31,18 +31,15 @@ public sealed class DesktopWindow : IDisposable
     public Action AfterFrame { get; set; }
 
     /// <summary>Whether a window can be opened at all. The native library crashes instead of failing
-    /// when there is no display, so the host asks first.</summary>
+    /// when there is no display, so the host asks first. On Linux the window library draws through X11 only:
+    /// a Wayland session serves it through its X server (XWayland), which sets DISPLAY.</summary>
     public static bool HasDisplay(out string reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            reason = "There is no display to open the game window on (DISPLAY is not set).";
-            return false;
-        }
+        reason = MissingDisplay(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (reason != null) return false;
         try
         {
             var connection = XOpenDisplay(null);
@@ -58,6 +55,16 @@ public sealed class DesktopWindow : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
+    }
+
+    /// <summary>Why there is no X display to open the window on, from the DISPLAY and WAYLAND_DISPLAY
+    /// variables; null when DISPLAY names one.</summary>
+    public static string MissingDisplay(string display, string waylandDisplay)
+    {
+        if (!string.IsNullOrEmpty(display)) return null;
+        return string.IsNullOrEmpty(waylandDisplay)
+            ? "There is no display to open the game window on (DISPLAY is not set)."
+            : "The game window needs an X display, and this Wayland session offers none (WAYLAND_DISPLAY is set, DISPLAY is not): turn on its X server for X11 programs (XWayland).";
     }
 
     static IntPtr probe;
@@ -121,7 +128,7 @@ public sealed class DesktopWindow : IDisposable
         if (IsOpen) return;
         Create();
         ClearWindowState(ConfigFlags.HiddenWindow);
-        X11WindowLoss.Install();
+        X11WindowLoss.Install(X11Window.Find(out _, out _, out _));
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
         if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
