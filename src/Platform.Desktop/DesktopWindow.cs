@@ -127,6 +127,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (IsOpen) return;
         Create();
+        WindowIcon.Apply();
         ClearWindowState(ConfigFlags.HiddenWindow);
         X11WindowLoss.Install(X11Window.Find(out _, out _, out _));
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job

@@ -99,11 +99,7 @@ public class SaveSystem : TamsorBehaviour
 
     void SaveToJson()
     {
-        if (saveFile == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not written.");
-            return;
-        }
+        if (saveFile == null) return; // a game without a data folder, said once when the file was to be read
         var record = SaveDataContainer ??= new SaveDataContainer();
         var repairs = new List<string>();
         SaveFileFormat.Repair(record, repairs);
@@ -115,11 +111,7 @@ public class SaveSystem : TamsorBehaviour
     {
         SaveDataContainer ??= new SaveDataContainer();
         var storage = Engine.Storage;
-        if (storage == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not read.");
-            return;
-        }
+        if (storage == null) return; // the host has said why there is no data folder
         saveFile = new KeptFile(storage, SaveFilePath, "save file");
         var text = saveFile.Read();
         if (text == null) return;
