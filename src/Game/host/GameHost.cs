@@ -132,6 +132,8 @@ public sealed class GameHost
             window.Close();
             return failed;
         }
+        var save = Engine.FindFirst<SaveSystem>();
+        window.Remember(save?.Settings.Window);
         window.Show();
         return RunWindow(Engine, options, window);
     }
@@ -260,7 +262,7 @@ public sealed class GameHost
         // Autoplay replays timed scripts: a steady step per frame gives the same verdicts as a headless run,
         // however slowly a busy machine draws the frames.
         else if (options.Autoplay) o.FixedFrameSeconds = HeadlessFrameSeconds;
-        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
+        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; o.ExactSize = true; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
     }
@@ -346,6 +348,9 @@ public sealed class GameHost
         };
         try { window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit)); }
         finally { sound?.Dispose(); }
+        // A size asked for on the command line is that run's own, not the player's window.
+        if (window.Placement is { } placement && options.WindowWidth == null)
+            engine.FindFirst<SaveSystem>()?.SetWindowPlacement(placement);
         fps?.PrintSummary();
         return ExitCode();
     }

@@ -79,6 +79,14 @@ public class SaveSystem : TamsorBehaviour
         SaveSettings();
     }
 
+    /// <summary>Keeps where the window stood for the next start; writes the settings file when it moved.</summary>
+    public void SetWindowPlacement(WindowPlacement placement)
+    {
+        if (Settings.Window == placement) return;
+        Settings.Window = placement;
+        SaveSettings();
+    }
+
     [DevCommand("Delete")]
     void ClearAllSavedData()
     {
