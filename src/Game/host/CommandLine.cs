@@ -9,7 +9,11 @@ public static class CommandLine
 {
     public readonly record struct ParseResult(GameOptions Options, string Error);
 
-    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply);
+    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply)
+    {
+        /// <summary>A one-letter spelling ("-h"), or null.</summary>
+        public string Short { get; init; }
+    }
 
     static readonly Option[] Options =
     {
@@ -24,12 +28,18 @@ public static class CommandLine
             if (v.Length == 0) return "needs a folder";
             o.DataDir = v; return null;
         }),
-        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning or info", (o, v) =>
+        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning, info (the default) or debug", (o, v) =>
         {
-            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info";
+            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info, debug";
             o.LogLevel = level; return null;
         }),
-        Flag("--help", "print this text and exit", o => o.Help = true),
+        Flag("--help", "print this text and exit", o => o.Help = true) with { Short = "-h" },
+        Flag("--version", "print the game's version and exit", o => o.Version = true),
+        Valued("--write-icon", "FILE", "write the window's icon to FILE (PNG, 256 x 256, for packaging) and exit", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a file name";
+            o.WriteIcon = v; return null;
+        }),
         Valued("--assets", "DIR", "read the game data from DIR", (o, v) =>
         {
             if (v.Length == 0) return "needs a folder";
@@ -78,12 +88,26 @@ public static class CommandLine
 
     public static readonly string Usage = BuildUsage();
 
+    /// <summary>The exit codes, as --help lists them.</summary>
+    const string ExitCodes = """
+
+        Exit codes:
+          0  the game ended normally: the window was closed, --seconds passed, or --help, --version or
+             --write-icon did their work
+          1  the game could not run: its data has errors, there is no display for the window, the icon
+             could not be written, --autoplay gave up on a level, or the game failed
+          2  the command line cannot be used: an unknown option, a bad value, or a --data-dir the game
+             cannot write in
+
+        """;
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var options = new GameOptions();
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (Array.Find(Options, o => o.Short == arg) is { } shortOption) arg = shortOption.Name;
             if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument '{arg}'");
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
@@ -131,6 +155,7 @@ public static class CommandLine
             case "assert": level = LogLevel.Assert; return true;
             case "warning": level = LogLevel.Warning; return true;
             case "info": level = LogLevel.Info; return true;
+            case "debug": level = LogLevel.Debug; return true;
             default: level = default; return false;
         }
     }
@@ -141,8 +166,9 @@ public static class CommandLine
         foreach (var o in Options)
         {
             var head = o.ValueName == null ? o.Name : $"{o.Name} {o.ValueName}";
+            if (o.Short != null) head = $"{o.Short}, {head}";
             sb.Append("  ").Append(head.PadRight(20)).Append(' ').Append(o.Help).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(ExitCodes.ReplaceLineEndings("\n")).ToString();
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using TamsorGames.Platform.Audio;
 using TamsorGames.Platform.Data;
@@ -61,7 +62,32 @@ public sealed class GameHost
             Output.Write(CommandLine.Usage);
             return 0;
         }
+        if (parsed.Options.Version)
+        {
+            Output.WriteLine($"TamsorGames {Version}");
+            return 0;
+        }
+        if (parsed.Options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
         return Run(parsed.Options);
+    }
+
+    /// <summary>The program's version, as the build stamped it.</summary>
+    public static string Version =>
+        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    int WriteIcon(string file)
+    {
+        var full = Path.GetFullPath(file);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error.WriteLine($"error: --write-icon '{file}': {e.Message}");
+            return 1;
+        }
+        if (WindowIcon.WritePng(full)) return 0;
+        Error.WriteLine($"error: --write-icon '{file}': the PNG could not be written there");
+        return 1;
     }
 
     public int Run(GameOptions options)
@@ -106,6 +132,8 @@ public sealed class GameHost
             window.Close();
             return failed;
         }
+        var save = Engine.FindFirst<SaveSystem>();
+        window.Remember(save?.Settings.Window);
         window.Show();
         return RunWindow(Engine, options, window);
     }
@@ -151,13 +179,25 @@ public sealed class GameHost
     public static Engine CreateEngine(GameOptions options, Storage storage = null) =>
         new() { Storage = storage ?? CreateStorage(options) };
 
-    static Storage CreateStorage(GameOptions options) => new(options.DataDir ?? Storage.DefaultDataFolder());
+    /// <summary>The folder named by --data-dir, else the user's own; null when the user has none (the game
+    /// then plays without keeping anything).</summary>
+    static Storage CreateStorage(GameOptions options)
+    {
+        if (options.DataDir != null) return new Storage(options.DataDir);
+        var folder = UserDataFolder.Find().Folder;
+        return folder == null ? null : new Storage(folder);
+    }
 
     /// <summary>A data folder the game cannot write in would lose all progress without a word. One named on
     /// the command line is refused at once; the user's own folder still lets the game play, with the window
     /// saying that nothing is kept.</summary>
     bool DataFolderIsUsable(Storage storage, GameOptions options)
     {
+        if (storage == null)
+        {
+            Log.Warning($"There is no user data folder ({UserDataFolder.Find().WhyNone}); progress will not be kept in this run.");
+            return true;
+        }
         storage.RemoveStaleTempFiles(storage.DataFolder); // a probe of a game killed at that moment
         var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
         if (refusal == null) return true;
@@ -181,7 +221,7 @@ public sealed class GameHost
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
         engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
-        engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
+        if (engine.Storage != null) engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
         Physics3DWorld.Install(engine, world3D.GetAwaiter().GetResult());
@@ -222,7 +262,7 @@ public sealed class GameHost
         // Autoplay replays timed scripts: a steady step per frame gives the same verdicts as a headless run,
         // however slowly a busy machine draws the frames.
         else if (options.Autoplay) o.FixedFrameSeconds = HeadlessFrameSeconds;
-        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
+        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; o.ExactSize = true; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
     }
@@ -308,6 +348,9 @@ public sealed class GameHost
         };
         try { window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit)); }
         finally { sound?.Dispose(); }
+        // A size asked for on the command line is that run's own, not the player's window.
+        if (window.Placement is { } placement && options.WindowWidth == null)
+            engine.FindFirst<SaveSystem>()?.SetWindowPlacement(placement);
         fps?.PrintSummary();
         return ExitCode();
     }

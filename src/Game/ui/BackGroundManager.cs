@@ -25,7 +25,7 @@ public class BackGroundManager : TamsorBehaviour
             return;
         }
         int c = PlaceInCycle(levels.CurrentLevel, n, k);
-        Log(c.ToString(CultureInfo.InvariantCulture));
+        PlatformLog.Debug(c.ToString(CultureInfo.InvariantCulture));
         renderer.Material.Color = backGroundColors[(c - 1) / k];
     }
 
