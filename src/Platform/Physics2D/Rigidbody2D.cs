@@ -16,9 +16,9 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [Data] bool simulated = true;
     [Data] float gravityScale = 1f;
-    [Data] float mass = 1f;
-    [Data] float linearDrag;
-    [Data] float angularDrag = 0.05f;
+    [Data, Positive] float mass = 1f;
+    [Data, NonNegative] float linearDrag;
+    [Data, NonNegative] float angularDrag = 0.05f;
     [Data] bool continuous;
     [Data] bool freezeRotation;
 

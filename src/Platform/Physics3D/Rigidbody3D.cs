@@ -16,10 +16,10 @@ public enum RigidbodyType3D { Dynamic, Kinematic, Static }
 public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     [Data] RigidbodyType3D bodyType = RigidbodyType3D.Dynamic;
-    [Data] float mass = 1f;
+    [Data, Positive] float mass = 1f;
     [Data] bool useGravity = true;
-    [Data] float linearDrag;
-    [Data] float angularDrag;
+    [Data, NonNegative] float linearDrag;
+    [Data, NonNegative] float angularDrag;
     [Data] bool continuous;
     [Data] bool automaticCenterOfMass = true;
     [Data] Vector3 centerOfMass;

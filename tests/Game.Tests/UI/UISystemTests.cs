@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Input;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Tweening;
@@ -266,7 +267,7 @@ public class UISystemTests : IDisposable
         bare.SetLevelCounter(3);
         scene.Run(1f);
         Assert.False(scene.Log.Has(LogLevel.Exception));
-        Assert.Contains("sceneTranstionImage is not set", bare.Validate());
-        Assert.Empty(ui.Validate());
+        Assert.Contains("sceneTranstionImage is not set", DataValidators.Run(bare));
+        Assert.Empty(DataValidators.Run(ui));
     }
 }
