@@ -62,7 +62,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             }
             float speed = rb?.Velocity.Length() ?? 0f;
             double now = Engine.Time.GameTime;
-            if (speed > STILL_SPEED) stillSince = now;
+            if (!(speed <= STILL_SPEED)) stillSince = now; // a speed that is not a number is no rest
             else if (now - stillSince > STILL_SECONDS)
             {
                 LogPose("came to rest");

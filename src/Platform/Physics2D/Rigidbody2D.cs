@@ -122,6 +122,15 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     private protected override string Dimension => "2D";
     internal override bool HasBody => body != null;
 
+    internal override string? NonFinite()
+    {
+        if (body == null) return null;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        return NonFinite("position", p.X, p.Y) ?? NonFinite("velocity", v.X, v.Y)
+            ?? NonFinite("rotation", body.Rotation) ?? NonFinite("angular velocity", body.AngularVelocity);
+    }
+
     private protected override void CreateBody(Transform t)
     {
         ReadPose(t, out var p, out float angle);
