@@ -17,7 +17,8 @@ public sealed class GameHost
     public const int UsageExitCode = 2;
     /// <summary>Exit code of asset data that cannot be used.</summary>
     public const int DataErrorExitCode = 1;
-    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict.</summary>
+    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict, or whose level was
+    /// stopped by a physics error.</summary>
     public const int AutoplayStuckExitCode = 1;
     /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
     public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
@@ -400,7 +401,7 @@ public sealed class GameHost
         return ExitCode();
     }
 
-    int ExitCode() => Autoplay?.GaveUp == true ? AutoplayStuckExitCode : 0;
+    int ExitCode() => Autoplay is { GaveUp: true } or { StoppedByError: true } ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
     IDisposable QuitOnSignals()

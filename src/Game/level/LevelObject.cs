@@ -7,6 +7,8 @@ namespace TamsorGames;
 /// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
 /// step more than five seconds after it last moved faster than 0.5 units per second.</summary>
+// The test scene's free chain is a rope too: the object can come to rest on it.
+[LevelNeeds("rope to catch the object (a RealHead or a HangingChain)", typeof(RealHead), typeof(HangingChain))]
 public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
     const float STILL_SPEED = 0.5f;
@@ -14,7 +16,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 
     internal Rigidbody3D rb;
     [Data] public float levelLoseY = -33f;
-    [Data] public Transform MidPoint;
+    [Data, Required] public Transform MidPoint;
 
     EventSystem hub;
     Action onLevelEndBegin;
@@ -60,7 +62,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             }
             float speed = rb?.Velocity.Length() ?? 0f;
             double now = Engine.Time.GameTime;
-            if (speed > STILL_SPEED) stillSince = now;
+            if (!(speed <= STILL_SPEED)) stillSince = now; // a speed that is not a number is no rest
             else if (now - stillSince > STILL_SECONDS)
             {
                 LogPose("came to rest");

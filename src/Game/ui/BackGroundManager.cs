@@ -1,16 +1,17 @@
 using System.Collections.Generic;
 using System.Globalization;
+using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
 /// <summary>Colours the background mesh by the player's progress: every <see cref="colorChangeLevelCount"/>
 /// levels share one colour, and the list repeats once every colour has had its turn. The colour is set once,
 /// when the component starts.</summary>
-public class BackGroundManager : TamsorBehaviour
+public class BackGroundManager : TamsorBehaviour, IDataValidation
 {
     [Data] public List<Color> backGroundColors = new();
-    [Data] public MeshRenderer renderer;
-    [Data] public int colorChangeLevelCount = 5;
+    [Data, Required] public MeshRenderer renderer;
+    [Data, Range(1, int.MaxValue)] public int colorChangeLevelCount = 5;
 
     protected internal override void Start() => SetColor();
 
@@ -21,7 +22,7 @@ public class BackGroundManager : TamsorBehaviour
         int n = backGroundColors?.Count ?? 0, k = colorChangeLevelCount;
         if (n == 0 || k < 1 || renderer?.Material == null)
         {
-            PlatformLog.Error($"Background '{Name}': {Validate() ?? "its renderer has no material"}");
+            PlatformLog.Error($"Background '{Name}': {(n == 0 ? NoColours : k < 1 ? $"colorChangeLevelCount is {k}" : "its renderer has no material")}");
             return;
         }
         int c = PlaceInCycle(levels.CurrentLevel, n, k);
@@ -36,13 +37,10 @@ public class BackGroundManager : TamsorBehaviour
         return (int)(((level - 1L) % cycle + cycle) % cycle) + 1;
     }
 
-    /// <summary>Reported by the data loader; null when the background can be coloured.</summary>
-    public string Validate()
+    const string NoColours = "backGroundColors needs at least one colour";
+
+    public IEnumerable<string> Validate()
     {
-        var problems = new List<string>();
-        if (backGroundColors == null || backGroundColors.Count == 0) problems.Add("backGroundColors needs at least one colour");
-        if (colorChangeLevelCount < 1) problems.Add($"colorChangeLevelCount is {colorChangeLevelCount}, it must be 1 or more");
-        if (renderer == null) problems.Add("renderer is not set");
-        return problems.Count == 0 ? null : string.Join("; ", problems);
+        if (backGroundColors == null || backGroundColors.Count == 0) yield return NoColours;
     }
 }
