@@ -177,8 +177,9 @@ public sealed class GameHost
         if (refusal == null) return HoldDataFolder(storage);
         if (options.DataDir != null)
         {
-            // The system's message names the path again: it is shortened like the option.
-            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: the game cannot write there: {MessageText.Shown(refusal)}");
+            // The system's message names the path again: it is shortened there too.
+            var why = refusal.Replace(storage.DataFolder, MessageText.Shown(storage.DataFolder), StringComparison.Ordinal);
+            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: the game cannot write there: {why}");
             return false;
         }
         storage.WriteRefusal = refusal;
