@@ -20,7 +20,7 @@ public static class CommandLine
         Flag("--headless", "run without a window: frames of 1/60 s of simulated time, as fast as possible", o => o.Headless = true),
         Valued("--seconds", "S", "quit after S seconds (simulated when headless) through the normal quit, which saves", (o, v) =>
         {
-            if (!NonNegative(v, out var s)) return $"'{v}' is not a number of seconds (0 or more)";
+            if (!NonNegative(v, out var s)) return $"{MessageText.Quote(v)} is not a number of seconds (0 or more)";
             o.Seconds = s; return null;
         }),
         Valued("--data-dir", "DIR", "keep the save file, the settings and the analytics log in DIR instead of the user's data folder", (o, v) =>
@@ -30,7 +30,7 @@ public static class CommandLine
         }),
         Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning, info (the default) or debug", (o, v) =>
         {
-            if (!ParseLevel(v, out var level)) return $"'{v}' is not one of error, assert, warning, info, debug";
+            if (!ParseLevel(v, out var level)) return $"{MessageText.Quote(v)} is not one of error, assert, warning, info, debug";
             o.LogLevel = level; return null;
         }),
         Flag("--help", "print this text and exit", o => o.Help = true) with { Short = "-h" },
@@ -48,7 +48,7 @@ public static class CommandLine
         Flag("--check-data", "check the game data, report every problem, and exit", o => o.CheckData = true),
         Valued("--window", "WxH", "window size in pixels, for example 540x960", (o, v) =>
         {
-            if (!ParseSize(v, out int w, out int h)) return $"'{v}' is not a size such as 540x960";
+            if (!ParseSize(v, out int w, out int h)) return $"{MessageText.Quote(v)} is not a size such as 540x960";
             o.WindowWidth = w; o.WindowHeight = h; return null;
         }),
         Valued("--screenshot", "FILE", "save a screenshot to FILE (PNG)", (o, v) =>
@@ -58,7 +58,7 @@ public static class CommandLine
         }),
         Valued("--screenshot-at", "T", "take the screenshot after T seconds", (o, v) =>
         {
-            if (!NonNegative(v, out var t)) return $"'{v}' is not a number of seconds (0 or more)";
+            if (!NonNegative(v, out var t)) return $"{MessageText.Quote(v)} is not a number of seconds (0 or more)";
             o.ScreenshotAt = t; return null;
         }),
         Valued("--capture", "DIR", "save every frame of the window to DIR as frame-NNNNN.png, the game stepping a steady 1/25 s a frame", (o, v) =>
@@ -69,13 +69,13 @@ public static class CommandLine
         Flag("--dev", "enable the developer commands", o => o.Dev = true),
         Valued("--level", "N", "start at level N (1 or more)", (o, v) =>
         {
-            if (!Positive(v, out int n)) return $"'{v}' is not a level number (1 or more)";
+            if (!Positive(v, out int n)) return $"{MessageText.Quote(v)} is not a level number (1 or more)";
             o.Level = n; return null;
         }),
         Flag("--autoplay", "play the levels from their stored solutions", o => o.Autoplay = true),
         Valued("--levels", "K", "with --autoplay, play K levels, then quit", (o, v) =>
         {
-            if (!Positive(v, out int k)) return $"'{v}' is not a count of levels (1 or more)";
+            if (!Positive(v, out int k)) return $"{MessageText.Quote(v)} is not a count of levels (1 or more)";
             o.Levels = k; return null;
         }),
         Valued("--play", "NAME", "play the level template NAME again and again (in the catalogue or not), leaving the save file alone", (o, v) =>
@@ -108,12 +108,12 @@ public static class CommandLine
         {
             var arg = args[i];
             if (Array.Find(Options, o => o.Short == arg) is { } shortOption) arg = shortOption.Name;
-            if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument '{arg}'");
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument {MessageText.Quote(arg)}");
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
             string inline = eq < 0 ? null : arg[(eq + 1)..];
             var option = Array.Find(Options, o => o.Name == name);
-            if (option == null) return Fail($"unknown option '{name}'");
+            if (option == null) return Fail($"unknown option {MessageText.Quote(name)}");
             string value = null;
             if (option.ValueName == null)
             {

@@ -96,10 +96,17 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets);
+        // Before anything slow: a terminate signal during the start-up is a normal quit too.
+        using var signals = QuitOnSignals();
         bool windowed = !options.Headless;
         if (!windowed && options.CaptureDir != null)
         {
             Error.WriteLine("error: --capture saves the window's frames, so it cannot be used with --headless.");
+            return UsageExitCode;
+        }
+        if (!windowed && options.ScreenshotFile != null)
+        {
+            Error.WriteLine("error: --screenshot saves a picture of the window, so it cannot be used with --headless.");
             return UsageExitCode;
         }
         if (windowed && !DesktopWindow.HasDisplay(out var why))
@@ -107,7 +114,8 @@ public sealed class GameHost
             Error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
             return 1;
         }
-        var storage = CreateStorage(options);
+        // The storage holds the data folder until the game has quit through its last save.
+        using var storage = CreateStorage(options);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         // Started once the main thread has made what it needs, since building the index loads types too.
         DataLoader.Prepare(assets);
@@ -194,6 +202,12 @@ public sealed class GameHost
     /// saying that nothing is kept.</summary>
     bool DataFolderIsUsable(Storage storage, GameOptions options)
     {
+        if (MessageText.HasControlCharacter(options.DataDir))
+        {
+            // Most likely a slip of the shell; a folder of that name would be hard to find or remove.
+            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: a folder name with a control character (a line break, a tab) is refused");
+            return false;
+        }
         if (storage == null)
         {
             Log.Warning($"There is no user data folder ({UserDataFolder.Find().WhyNone}); progress will not be kept in this run.");
@@ -201,14 +215,28 @@ public sealed class GameHost
         }
         storage.RemoveStaleTempFiles(storage.DataFolder); // a probe of a game killed at that moment
         var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
-        if (refusal == null) return true;
+        if (refusal == null) return HoldDataFolder(storage);
         if (options.DataDir != null)
         {
-            Error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
+            // The system's message names the path again: it is shortened there too.
+            var why = refusal.Replace(storage.DataFolder, MessageText.Shown(storage.DataFolder), StringComparison.Ordinal);
+            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: the game cannot write there: {why}");
             return false;
         }
         storage.WriteRefusal = refusal;
         Log.Warning($"The data folder '{storage.DataFolder}' cannot be written ({refusal}); progress will not be kept in this run.");
+        return true;
+    }
+
+    /// <summary>One data folder, one writer: a game started while another holds the folder plays without
+    /// writing the save or the settings. It read them before the other game's last save, so anything it wrote
+    /// could take the player's level back. It never takes the folder over later, for the same reason.</summary>
+    static bool HoldDataFolder(Storage storage)
+    {
+        if (storage.TryHold() is { } noLock)
+            Log.Info($"The data folder '{storage.DataFolder}' cannot be locked ({noLock}); a second game started on it would not be noticed.");
+        else if (storage.HeldByAnotherGame)
+            Log.Warning($"Another game is using the data folder '{storage.DataFolder}'; progress will not be kept in this run.");
         return true;
     }
 
@@ -290,7 +318,7 @@ public sealed class GameHost
         root = null;
         if (!data.Levels.TryGetValue(name, out var level))
         {
-            Error.WriteLine($"error: --play: there is no level template '{name}'; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
+            Error.WriteLine($"error: --play: there is no level template {MessageText.Quote(name)}; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
             return false;
         }
         root = level.Root.GetComponent<LevelController>();
@@ -326,7 +354,6 @@ public sealed class GameHost
                 window.Close();
                 Environment.Exit(0);
             };
-        using var signals = QuitOnSignals();
         var hub = Tamsor.SystemContainer?.EventSystem;
         using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
         var fps = options.Fps ? new FrameRateReport(Output, phases != null ? () => phases.Current : null) : null;
@@ -386,7 +413,6 @@ public sealed class GameHost
     {
         if (SoundOutput != null) engine.GetService<AudioService>()?.Attach(SoundOutput, SoundBank.Synthesise());
         else Log.Info("Headless run: no sound device is opened; the game is silent.");
-        using var signals = QuitOnSignals();
         var fps = options.Fps ? new FrameRateReport(Output) : null;
         double elapsed = 0;
         while (!engine.QuitDelivered)
