@@ -52,4 +52,20 @@ public class RopeLevelLookTests
         // The main camera's clear colour is all there is behind the play area.
         return Camera.Main(engine).ClearColor;
     }
+
+    [Fact]
+    public void EveryRopeLevel_WidensItsViewAtTheEnd()
+    {
+        Log.SetSink(null);
+        var data = TamsorGames.Platform.Data.DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
+        Log.ResetToConsole();
+        var rope = data.Levels.Values.Select(l => l.Root).Where(r => r.GetComponentInChildren<LevelObject>(includeInactive: true) != null).ToList();
+        Assert.NotEmpty(rope);
+        foreach (var root in rope)
+        {
+            var view = root.GetComponentInChildren<CameraView>(includeInactive: true);
+            foreach (var obj in root.GetComponentsInChildren<LevelObject>(includeInactive: true))
+                Assert.True(obj.endFieldOfView > view.FieldOfView, $"{root.Name}: ends at {obj.endFieldOfView} from {view.FieldOfView}");
+        }
+    }
 }
