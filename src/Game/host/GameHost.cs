@@ -298,7 +298,7 @@ public sealed class GameHost
 
     void AddHostComponents(Engine engine, GameOptions options, LoadResult data)
     {
-        PoolTester.DevMode = options.Dev;
+        PoolTester.DevMode = TriggerLogger.DevMode = options.Dev;
         var host = engine.CreateObject("Host");
         if (options.Dev) host.AddComponent<DevKeys>();
         if (options.Autoplay)
