@@ -84,6 +84,26 @@ public static class CommandLine
             o.Play = v; return null;
         }),
         Flag("--fps", "print frames per second and the slowest frame once a second, and a summary at exit", o => o.Fps = true),
+        Valued("--edit", "NAME", "open the level editor on level NAME (a shipped level as a copy), or on a new level with --edit new", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a level name, or new";
+            o.Edit = v; return null;
+        }),
+        Valued("--kind", "KIND", "with --edit new: the kind of level, drawing or rope", (o, v) =>
+        {
+            switch (v)
+            {
+                case "drawing": o.EditKind = LevelKind.Drawing; return null;
+                case "rope": o.EditKind = LevelKind.Rope; return null;
+                default: return $"'{v}' is not one of drawing, rope";
+            }
+        }),
+        Valued("--name", "NAME", "with --edit: save the level as NAME (levels/NAME.json in the data folder)", (o, v) =>
+        {
+            var problem = UserLevels.NameProblem(v);
+            if (problem != null) return problem;
+            o.EditName = v; return null;
+        }),
     };
 
     public static readonly string Usage = BuildUsage();
@@ -126,8 +146,23 @@ public static class CommandLine
             if (error != null) return Fail($"{name}: {error}");
             if (!options.Given.Contains(name)) options.Given.Add(name);
         }
-        return new ParseResult(options, null);
+        var conflict = EditorConflict(options);
+        return conflict != null ? Fail(conflict) : new ParseResult(options, null);
     }
+
+    static string EditorConflict(GameOptions o)
+    {
+        if (o.EditKind != null && o.Edit != EditNew) return "--kind goes with --edit new";
+        if (o.EditName != null && o.Edit == null) return "--name goes with --edit";
+        if (o.Edit == null) return null;
+        if (o.Edit == EditNew && o.EditKind == null) return "--edit new needs --kind drawing or --kind rope";
+        foreach (var other in new[] { "--headless", "--autoplay", "--play", "--check-data", "--capture" })
+            if (o.Given.Contains(other)) return $"--edit opens the editor in the window; it cannot be used with {other}";
+        return null;
+    }
+
+    /// <summary>The value of --edit that starts a new level.</summary>
+    public const string EditNew = "new";
 
     static ParseResult Fail(string error) => new(null, error);
 

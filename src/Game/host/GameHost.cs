@@ -95,7 +95,7 @@ public sealed class GameHost
     {
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
-        if (options.CheckData) return CheckData(assets);
+        if (options.CheckData) return CheckData(assets, options);
         // Before anything slow: a terminate signal during the start-up is a normal quit too.
         using var signals = QuitOnSignals();
         bool windowed = !options.Headless;
@@ -156,7 +156,16 @@ public sealed class GameHost
         var data = DataLoader.Load(engine, assets);
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
         LevelController pinned = null;
-        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned)) return UsageExitCode;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, new UserLevels(engine.Storage), out pinned)) return UsageExitCode;
+        if (options.Edit != null)
+        {
+            pinned = EditorScreen.Prepare(engine, options, data, assets, out var why);
+            if (pinned == null)
+            {
+                Error.WriteLine($"error: --edit: {why}");
+                return DataErrorExitCode;
+            }
+        }
         ApplyLogLevel(engine, options);
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
@@ -167,15 +176,25 @@ public sealed class GameHost
         return null;
     }
 
-    int CheckData(string assets)
+    int CheckData(string assets, GameOptions options)
     {
-        var errors = DataLoader.Check(assets);
+        var engine = new Engine { Storage = CreateStorage(options) };
+        var data = DataLoader.Load(engine, assets);
+        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        Output.WriteLine($"{assets}: no errors");
+        // The player's own levels are checked on the shipped data, each with the shipped levels' checks.
+        var user = new UserLevels(engine.Storage);
+        var names = user.Names();
+        if (names.Count == 0) return 0;
+        var errors = names.SelectMany(name => user.Load(data, name).Errors).ToList();
         if (errors.Count == 0)
         {
-            Output.WriteLine($"{assets}: no errors");
+            Output.WriteLine($"{user.Folder}: {names.Count} level(s), no errors");
             return 0;
         }
-        return ReportDataErrors(errors);
+        foreach (var e in errors) Error.WriteLine(e.ToString());
+        Error.WriteLine($"{errors.Count} error(s) in the levels of {user.Folder}; the game skips those levels.");
+        return DataErrorExitCode;
     }
 
     int ReportDataErrors(IReadOnlyList<DataError> errors)
@@ -305,7 +324,8 @@ public sealed class GameHost
         {
             Autoplay = host.AddComponent<AutoplayBot>();
             Autoplay.Pointer = ScriptedPointer;
-            Autoplay.Levels = data.Levels;
+            Autoplay.Levels = playedUserLevel == null ? data.Levels
+                : new Dictionary<string, LevelData>(data.Levels) { [playedUserLevel.Name] = playedUserLevel };
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = Output;
@@ -313,12 +333,27 @@ public sealed class GameHost
         }
     }
 
-    bool FindPlayedLevel(LoadResult data, string name, out LevelController root)
+    /// <summary>A level --play found among the player's own levels, for the autoplay bot to find its scripts.</summary>
+    LevelData playedUserLevel;
+
+    bool FindPlayedLevel(LoadResult data, string name, UserLevels user, out LevelController root)
     {
         root = null;
-        if (!data.Levels.TryGetValue(name, out var level))
+        if (!data.Levels.TryGetValue(name, out var level) && user.Exists(name))
         {
-            Error.WriteLine($"error: --play: there is no level template {MessageText.Quote(name)}; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
+            var load = user.Load(data, name);
+            if (load.Level == null)
+            {
+                Error.WriteLine($"error: --play: the level {user.PathOf(name)} cannot be played: {UserLevels.Describe(load.Errors)}");
+                return false;
+            }
+            level = playedUserLevel = load.Level;
+        }
+        if (level == null)
+        {
+            var mine = user.Names();
+            Error.WriteLine($"error: --play: there is no level template {MessageText.Quote(name)}; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}"
+                + (mine.Count > 0 ? $"; yours are {string.Join(", ", mine)}" : ""));
             return false;
         }
         root = level.Root.GetComponent<LevelController>();
@@ -327,7 +362,7 @@ public sealed class GameHost
     }
 
     // The level system copies the one template for every level, and the save file is neither written nor deleted.
-    static void PlayOnly(Engine engine, LevelController template)
+    internal static void PlayOnly(Engine engine, LevelController template)
     {
         var levels = engine.FindFirst<LevelSystem>();
         if (levels != null) levels.PinnedTemplate = template;
