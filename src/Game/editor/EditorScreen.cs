@@ -250,8 +250,8 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     {
         var k = Engine.Keyboard;
         double now = Engine.Time.RealTime;
-        if (k.IsDown(Key.LeftControl) || k.IsDown(Key.RightControl)) ctrlSeen = now;
-        if (k.IsDown(Key.LeftShift) || k.IsDown(Key.RightShift)) shiftSeen = now;
+        if (k.IsDown(Key.Control)) ctrlSeen = now;
+        if (k.IsDown(Key.Shift)) shiftSeen = now;
         // A quick combination (a tap of Ctrl+Shift+Z) can reach the game over two frames: a modifier counts
         // for a moment after it was let go.
         bool ctrl = now - ctrlSeen <= ModifierGrace;

@@ -9,6 +9,9 @@ public sealed class GameOptions
     public string DataDir;
     public LogLevel? LogLevel;
     public bool Help;
+    public bool Version;
+    /// <summary>File to write the window's icon to (--write-icon), for packaging.</summary>
+    public string WriteIcon;
     public string AssetsDir;
     public bool CheckData;
     public int? WindowWidth, WindowHeight;

@@ -9,10 +9,23 @@ public enum Key
     D,
     F5,
     F6,
+    Space,
+    /// <summary>Either Enter key (the main one or the keypad's).</summary>
+    Enter,
+    R,
+    N,
+    Backspace,
+    Z,
+    F11,
+    /// <summary>Either Control key.</summary>
+    Control,
+    /// <summary>Either Alt key.</summary>
+    Alt,
+    /// <summary>Either Shift key.</summary>
+    Shift,
     // The level editor's keys.
     Tab,
     Delete,
-    Z,
     Y,
     S,
     G,
@@ -26,10 +39,6 @@ public enum Key
     PageDown,
     LeftBracket,
     RightBracket,
-    LeftControl,
-    RightControl,
-    LeftShift,
-    RightShift,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key
