@@ -123,7 +123,10 @@ public sealed class LevelEditor
         if (PieceKind.IsLevelObject(kind.Template))
         {
             int current = Enumerable.Range(0, Count).FirstOrDefault(i => PieceKind.IsLevelObject(TemplateOf(i) ?? ""), -1);
-            if (current >= 0) return Apply(new SetMember(current, "copy", kind.Template)) ? current : null;
+            // The object keeps its name, so what the level names it by (the drop guide's target) still finds it.
+            if (current >= 0)
+                return Apply(new CommandBatch(new IEditCommand[] { new SetMember(current, "name", NameOf(current)), new SetMember(current, "copy", kind.Template) }))
+                    ? current : null;
         }
         var entry = kind.NewEntry(UniqueName(kind.Label));
         var pose = templatePose(kind.Template) with { Position = Snap(at) };

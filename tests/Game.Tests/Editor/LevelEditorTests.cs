@@ -49,7 +49,7 @@ public class LevelEditorTests
         { "duplicate the enemy", "Level03", e => e.Duplicate(Find(e, "Enemy")) == Find(e, "Enemy") + 1,
             e => Assert.Equal("""{"copy":"Stickman","name":"Enemy2","position":[3,-5.6]}""", Child(e, "Enemy2").ToJsonString()) },
         { "swap the rope level's object", "Rope02", e => e.Place(PieceKind.Crate, Vector3.Zero) != null,
-            e => Assert.Equal("LevelCrate", (string)e.Entry(3)["copy"]) },
+            e => Assert.Equal("LevelCrate", (string)Child(e, "LevelBall")["copy"]) },
         { "set the rope's input mode", "Rope02", e => e.SetInputMode(2),
             e => Assert.Equal(2, (int)e.Entry(e.RopeIndex()!.Value)["overrides"]![PieceKind.InputModeKey]!) },
         { "raise the rope's knot (it stays on the wall)", "Rope02", e => e.Move(e.RopeIndex()!.Value, new Vector3(3, 5.4f, -1.25f)),
@@ -110,7 +110,7 @@ public class LevelEditorTests
         { "the last panel deleted", "Level03", e => e.Delete(Find(e, "DrawingPanel")), "needs a drawing panel" },
         { "the last enemy deleted", "Level03", e => e.Delete(Find(e, "Enemy")), "needs an enemy" },
         { "the rope deleted", "Rope02", e => e.Delete(e.RopeIndex()!.Value), "needs its rope" },
-        { "an object out of the play area", "Rope02", e => e.Move(3, new Vector3(0.8f, 5, 9)), "outside the play area" },
+        { "an object out of the play area", "Rope02", e => e.Move(Find(e, "LevelBall"), new Vector3(0.8f, 5, 9)), "outside the play area" },
         { "a drawing piece in a rope level", "Rope02", e => e.Place(PieceKind.Enemy, Vector3.Zero) != null, "belongs in a drawing level" },
     };
 
