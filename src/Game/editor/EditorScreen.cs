@@ -82,6 +82,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
+        playKeys = Engine.FindAll<PlayKeys>();
         shownTemplate = editor.Built.Root;
         shownVersion = editor.Version;
         SetMode(Mode.Edit);
@@ -115,9 +116,14 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
     // ---------- modes ----------
 
+    // The game's keys for its buttons (Space for the check icon, R, N) work in a test-play, as in the game,
+    // and not over the edit, where the editor covers those buttons.
+    List<PlayKeys> playKeys = new();
+
     void SetMode(Mode m)
     {
         mode = m;
+        foreach (var keys in playKeys) keys.Enabled = m != Mode.Edit;
         catcher.SetActive(m == Mode.Edit);
         editBar.SetActive(m == Mode.Edit);
         playBar.SetActive(m == Mode.Playing);
@@ -569,6 +575,9 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         AddImage(scaleHandle, new Color(1f, 0.55f, 0.1f), 4, raycast: true);
 
         editBar = Element(root.Transform, "EditBar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        // A band behind the three rows of buttons, over the game's own buttons there, which edit does not use.
+        var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 290));
+        AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
         Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
         var tools = new List<(string, Action)>
