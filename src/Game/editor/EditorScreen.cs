@@ -187,20 +187,9 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
     void KeepRecording()
     {
-        var member = lastWon ? "solution" : "failure";
-        var json = InputRecorder.ToJson(recorded);
-        var tree = (System.Text.Json.Nodes.JsonObject)editor.Document.Tree.DeepClone();
-        tree[member] = json;
-        var replay = LevelReplay.Run(assets, LevelWriter.Write(tree), recorded);
-        var wanted = lastWon ? ReplayVerdict.Won : ReplayVerdict.Lost;
-        if (replay.Verdict != wanted)
-        {
-            Say($"Not kept: replayed headless, the recording {replay}, not {(lastWon ? "won" : "lost")}.");
-            return;
-        }
-        if (!editor.KeepScript(member, json)) { Say($"Not kept: {editor.Refusal}"); return; }
-        SetMode(Mode.Edit);
-        Say($"Kept as {member} ({recorded.Steps.Count} steps; the headless replay {replay} too). Ctrl+S saves.");
+        var (kept, message) = editor.KeepRecording(lastWon, recorded, (text, script) => LevelReplay.Run(assets, text, script));
+        if (kept) SetMode(Mode.Edit);
+        Say(message);
     }
 
     void Record()

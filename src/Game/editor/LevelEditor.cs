@@ -209,8 +209,21 @@ public sealed class LevelEditor
         return Apply(new SetMember(r, "overrides", overrides.Count == 0 ? null : overrides));
     }
 
-    /// <summary>Keeps a recorded script as the level's "solution" or "failure".</summary>
-    public bool KeepScript(string member, JsonArray script) => Apply(new SetMember(-1, member, script));
+    /// <summary>Keeps a test-play's recording as the level's "solution" (it was won) or "failure" (lost), but
+    /// only when <paramref name="replay"/> (a headless replay of a level file's text with a script) reaches the
+    /// same verdict; says what was done either way.</summary>
+    public (bool Kept, string Message) KeepRecording(bool won, PointerScript script, Func<string, PointerScript, ReplayResult> replay)
+    {
+        var member = won ? "solution" : "failure";
+        var json = InputRecorder.ToJson(script);
+        var tree = (JsonObject)Tree.DeepClone();
+        tree[member] = json.DeepClone();
+        var result = replay(LevelWriter.Write(tree, Document.Header), script);
+        if (result.Verdict != (won ? ReplayVerdict.Won : ReplayVerdict.Lost))
+            return (false, $"Not kept: replayed headless, the recording {result}, not {(won ? "won" : "lost")}.");
+        if (!Apply(new SetMember(-1, member, json))) return (false, $"Not kept: {Refusal}");
+        return (true, $"Kept as {member} ({script.Steps.Count} steps; the headless replay {result} too). Ctrl+S saves.");
+    }
 
     public int? RopeIndex()
     {

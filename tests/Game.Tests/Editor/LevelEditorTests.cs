@@ -148,6 +148,48 @@ public class LevelEditorTests
     }
 
     [Theory]
+    [InlineData(true, false, true, "Kept as solution")]
+    [InlineData(false, true, true, "Kept as failure")]
+    [InlineData(true, true, false, "Not kept: replayed headless, the recording lost, not won.")]
+    [InlineData(false, false, false, "Not kept: replayed headless, the recording won, not lost.")]
+    public void ARecording_IsKeptOnlyWhenItsHeadlessReplayAgrees(bool won, bool playFailure, bool kept, string message)
+    {
+        using var f = new Fixture();
+        var editor = f.Open("Level03");
+        editor.Document.Tree.Remove("solution");
+        editor.Document.Tree.Remove("failure");
+        var shipped = f.Data.Levels["Level03"];
+        var script = playFailure ? shipped.Failure : shipped.Solution;
+
+        var result = editor.KeepRecording(won, script, (text, s) => LevelReplay.Run(GameHost.DefaultAssetsDir, text, s));
+
+        Assert.Equal(kept, result.Kept);
+        Assert.StartsWith(message, result.Message);
+        var member = won ? "solution" : "failure";
+        Assert.Equal(kept, editor.Document.Tree[member] != null);
+        Assert.Null(editor.Document.Tree[won ? "failure" : "solution"]);
+        Assert.Equal(kept, editor.History.CanUndo);
+        // What is kept reads back as the script that was replayed.
+        if (kept) Assert.Equal(script.Steps, (won ? editor.Built.Solution : editor.Built.Failure).Steps);
+    }
+
+    [Theory]
+    [InlineData("Level03", null, "your level 'Level03-copy' exists already")]
+    [InlineData("new", "Level03-copy", "your level 'Level03-copy' exists already")]
+    [InlineData("new", "Level05", "'Level05' is the name of a shipped level or template")]
+    [InlineData("Level03", "Stickman", "'Stickman' is the name of a shipped level or template")]
+    [InlineData("Nope", null, "there is no level 'Nope'; the shipped levels are Level01, ")]
+    public void OpeningUnderANameTaken_OrNoLevel_IsRefused(string edit, string name, string error)
+    {
+        using var f = new Fixture();
+        new UserLevels(f.Game.Engine.Storage).Save("Level03-copy", new JsonObject { ["name"] = "Level03-copy" });
+        var options = new GameOptions { Edit = edit, EditName = name, EditKind = edit == "new" ? LevelKind.Drawing : null };
+
+        Assert.Null(EditorLaunch.Open(options, f.Data, new UserLevels(f.Game.Engine.Storage), GameHost.DefaultAssetsDir, out var why));
+        Assert.StartsWith(error, why);
+    }
+
+    [Theory]
     [InlineData("Drawing")]
     [InlineData("Rope")]
     public void ANewLevel_HasTheRequiredPieces_AndTheGameAcceptsIt(string kind)
