@@ -14,6 +14,8 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     public const int CanvasSortOrder = 60;
     /// <summary>Real seconds a modifier key still counts after it went up.</summary>
     const float ModifierGrace = 0.1f;
+    /// <summary>Reference pixels of the band of buttons at the top.</summary>
+    const float BandHeight = 290;
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
 
@@ -175,6 +177,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         if (mode != Mode.Verdict) return;
         SetMode(Mode.Edit);
         keepCountdown = -1;
+        Say("Back to the edit.");
     }
 
     /// <summary>Checks the recording headless first (a frame later, so the screen says so meanwhile).</summary>
@@ -529,8 +532,10 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         SetScreenRect(frameSides[2].SceneObject, rect.X, rect.Y, line, rect.Height);
         SetScreenRect(frameSides[3].SceneObject, rect.X + rect.Width - line, rect.Y, line, rect.Height);
         float h = 28 * Canvas.ScaleFor(Engine) * 2;
-        SetScreenRect(rotateHandle, rect.X + rect.Width / 2 - h / 2, rect.Y + rect.Height + h * 0.6f, h, h);
-        SetScreenRect(scaleHandle, rect.X + rect.Width - h / 2, rect.Y + rect.Height - h / 2, h, h);
+        // The handles stay below the band of buttons, inside a piece that reaches up to it.
+        float top = Engine.ScreenHeight - BandHeight * Canvas.ScaleFor(Engine) - h * 1.1f;
+        SetScreenRect(rotateHandle, rect.X + rect.Width / 2 - h / 2, Math.Min(rect.Y + rect.Height + h * 0.6f, top), h, h);
+        SetScreenRect(scaleHandle, rect.X + rect.Width - h / 2, Math.Min(rect.Y + rect.Height - h / 2, top), h, h);
     }
 
     void SetScreenRect(SceneObject o, float x, float y, float w, float h)
@@ -565,7 +570,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
         editBar = Element(root.Transform, "EditBar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         // A band behind the three rows of buttons, over the game's own buttons there, which edit does not use.
-        var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 290));
+        var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BandHeight));
         AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
         Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
