@@ -8,7 +8,7 @@ namespace TamsorGames;
 /// selected piece's frame and handles and a status line, and turns clicks, drags and keys into the model's
 /// changes. The level under it is the game's own live level, pinned to the copy built from the tree and
 /// shown again after every change. Test-play hands the pointer back to the game and records it.</summary>
-public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
@@ -324,8 +324,8 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         else Report(false);
     }
 
-    public void Undo() => Report(editor.Undo(), "Undone.") ;
-    public void Redo() => Report(editor.Redo(), "Redone.");
+    public void Undo() => Say(editor.Undo() ? "Undone." : "Nothing to undo.");
+    public void Redo() => Say(editor.Redo() ? "Redone." : "Nothing to redo.");
 
     public void Delete()
     {
@@ -378,8 +378,6 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     }
 
     // ---------- pointer ----------
-
-    public void OnPointerDown(PointerEventData eventData) { }
 
     public void OnPointerClick(PointerEventData eventData)
     {
