@@ -24,6 +24,14 @@ public static class EditorLaunch
             }
             if (user.Exists(asked))
             {
+                // Checked as the game would load it, so a broken file is named with the loader's own words.
+                var load = user.Load(data, asked);
+                if (load.Level == null)
+                {
+                    error = $"your level {user.PathOf(asked)} cannot be edited: {UserLevels.Describe(load.Errors)}";
+                    return null;
+                }
+                load.Level.Root.Engine?.Destroy(load.Level.Root);
                 var text = user.ReadText(asked);
                 var name = options.EditName ?? asked;
                 if (name != asked && (error = NameTaken(name, data, user)) != null) return null;

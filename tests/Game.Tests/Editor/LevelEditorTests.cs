@@ -179,14 +179,18 @@ public class LevelEditorTests
     [InlineData("new", "Level05", "'Level05' is the name of a shipped level or template")]
     [InlineData("Level03", "Stickman", "'Stickman' is the name of a shipped level or template")]
     [InlineData("Nope", null, "there is no level 'Nope'; the shipped levels are Level01, ")]
+    [InlineData("Cut", null, "your level ")]
     public void OpeningUnderANameTaken_OrNoLevel_IsRefused(string edit, string name, string error)
     {
         using var f = new Fixture();
-        new UserLevels(f.Game.Engine.Storage).Save("Level03-copy", new JsonObject { ["name"] = "Level03-copy" });
+        var user = new UserLevels(f.Game.Engine.Storage);
+        user.Save("Level03-copy", new JsonObject { ["name"] = "Level03-copy" });
+        File.WriteAllText(user.PathOf("Cut"), "{ \"name\": ");
         var options = new GameOptions { Edit = edit, EditName = name, EditKind = edit == "new" ? LevelKind.Drawing : null };
 
-        Assert.Null(EditorLaunch.Open(options, f.Data, new UserLevels(f.Game.Engine.Storage), GameHost.DefaultAssetsDir, out var why));
+        Assert.Null(EditorLaunch.Open(options, f.Data, user, GameHost.DefaultAssetsDir, out var why));
         Assert.StartsWith(error, why);
+        if (edit == "Cut") Assert.Contains("Cut.json cannot be edited: $: malformed JSON at line 1", why);
     }
 
     [Theory]
