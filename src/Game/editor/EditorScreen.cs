@@ -17,6 +17,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     /// <summary>Reference pixels of the band of buttons at the top.</summary>
     const float BandHeight = 290;
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
+    float wheelTurn;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
 
     enum Mode { Edit, Playing, Verdict }
@@ -281,6 +282,13 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         if (k.WasPressed(Key.Down)) Report(editor.Nudge(selected, -ahead * step));
         if (k.WasPressed(Key.PageUp)) Raise(1);
         if (k.WasPressed(Key.PageDown)) Raise(-1);
+        if (Engine.Input is PointerEventSystem { Device: IScrollWheel wheel })
+        {
+            // Whole notches raise or lower; a touchpad's fractions add up to them.
+            wheelTurn += wheel.Wheel;
+            for (; wheelTurn >= 1; wheelTurn -= 1) Raise(1);
+            for (; wheelTurn <= -1; wheelTurn += 1) Raise(-1);
+        }
         if (k.WasPressed(Key.Q)) Report(editor.Rotate(selected, shift ? FineRotateStep : RotateStep));
         if (k.WasPressed(Key.E)) Report(editor.Rotate(selected, -(shift ? FineRotateStep : RotateStep)));
         if (k.WasPressed(Key.RightBracket)) Report(editor.Scale(selected, new Vector3(ScaleStep, ScaleStep, 1)));
