@@ -16,8 +16,6 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     const float ModifierGrace = 0.1f;
     /// <summary>Reference pixels of the band of buttons at the top.</summary>
     const float BandHeight = 290;
-    double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
-    float wheelTurn;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
 
     enum Mode { Edit, Playing, Verdict }
@@ -42,6 +40,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     PointerScript recorded;
     bool lastWon;
     int keepCountdown = -1;
+
+    double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
+    float wheelTurn;
 
     SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle;
     TextElement status, verdictText, gridLabel, modeLabel;
@@ -70,9 +71,6 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         screen.assets = assetsDir;
         return editor.Built.Root.GetComponent<LevelController>();
     }
-
-    /// <summary>The model, for tests that drive the window.</summary>
-    public LevelEditor Editor => editor;
 
     protected internal override void Start()
     {

@@ -137,6 +137,12 @@ public sealed class LevelEditor
 
     public bool SetPose(int i, PiecePose pose)
     {
+        var now = PoseOf(i);
+        if (TemplateOf(i) == PieceKind.Rope && (pose.Rotation != now.Rotation || pose.Scale != now.Scale))
+        {
+            Refusal = "the rope keeps its length and its turn: move its knot along the wall, or up and down";
+            return false;
+        }
         var entry = (JsonObject)Entry(i).DeepClone();
         WritePose(entry, pose, templatePose(TemplateOf(i)));
         var commands = new List<IEditCommand>();

@@ -110,6 +110,7 @@ public class LevelEditorTests
         { "the last panel deleted", "Level03", e => e.Delete(Find(e, "DrawingPanel")), "needs a drawing panel" },
         { "the last enemy deleted", "Level03", e => e.Delete(Find(e, "Enemy")), "needs an enemy" },
         { "the rope deleted", "Rope02", e => e.Delete(e.RopeIndex()!.Value), "needs its rope" },
+        { "the rope scaled", "Rope02", e => e.Scale(e.RopeIndex()!.Value, new Vector3(2)), "keeps its length" },
         { "an object out of the play area", "Rope02", e => e.Move(Find(e, "LevelBall"), new Vector3(0.8f, 5, 9)), "outside the play area" },
         { "a drawing piece in a rope level", "Rope02", e => e.Place(PieceKind.Enemy, Vector3.Zero) != null, "belongs in a drawing level" },
     };
