@@ -39,7 +39,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     InputRecorder recording;
     PointerScript recorded;
     bool lastWon;
-    int keepCountdown = -1;
+    Task<ReplayResult> replaying;
 
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     float wheelTurn;
@@ -108,7 +108,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         if (editor == null || catcher == null) return;
         if (mode == Mode.Playing) Record();
-        if (keepCountdown >= 0 && keepCountdown-- == 0) KeepRecording();
+        if (replaying is { IsCompleted: true }) TakeReplay();
         HandleKeys();
         if (editor.Version != shownVersion || editor.Built.Root != shownTemplate) ShowTree();
         if (selected >= editor.Count || (selected >= 0 && !editor.IsPiece(selected))) selected = -1;
@@ -149,7 +149,6 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         if (mode == Mode.Edit) return;
         SetMode(Mode.Edit);
-        keepCountdown = -1;
         Tamsor.SystemContainer?.LevelSystem?.RestartLevelNow();
         Say("Back to the edit.");
     }
@@ -175,21 +174,32 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         if (mode != Mode.Verdict) return;
         SetMode(Mode.Edit);
-        keepCountdown = -1;
         Say("Back to the edit.");
     }
 
-    /// <summary>Checks the recording headless first (a frame later, so the screen says so meanwhile).</summary>
+    /// <summary>Replays the recording headless on a worker (its own engine), and keeps it once the replay
+    /// agrees; the window goes on meanwhile.</summary>
     public void Keep()
     {
-        if (mode != Mode.Verdict || recorded == null) return;
+        if (mode != Mode.Verdict || recorded == null || replaying != null) return;
         Say("Replaying the recording headless...");
-        keepCountdown = 1;
+        var (won, script) = (lastWon, recorded);
+        var text = editor.TextWithRecording(won, script);
+        replaying = Task.Run(() => LevelReplay.Run(assets, text, script));
     }
 
-    void KeepRecording()
+    void TakeReplay()
     {
-        var (kept, message) = editor.KeepRecording(lastWon, recorded, (text, script) => LevelReplay.Run(assets, text, script));
+        var task = replaying;
+        replaying = null;
+        // Gone back to the edit meanwhile: the recording is no longer on offer.
+        if (mode != Mode.Verdict) return;
+        if (task.IsFaulted)
+        {
+            Say($"Not kept: the replay failed: {task.Exception?.GetBaseException().Message}");
+            return;
+        }
+        var (kept, message) = editor.KeepRecording(lastWon, recorded, task.Result);
         if (kept) SetMode(Mode.Edit);
         Say(message);
     }

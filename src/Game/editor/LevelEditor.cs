@@ -215,21 +215,27 @@ public sealed class LevelEditor
         return Apply(new SetMember(r, "overrides", overrides.Count == 0 ? null : overrides));
     }
 
-    /// <summary>Keeps a test-play's recording as the level's "solution" (it was won) or "failure" (lost), but
-    /// only when <paramref name="replay"/> (a headless replay of a level file's text with a script) reaches the
-    /// same verdict; says what was done either way.</summary>
-    public (bool Kept, string Message) KeepRecording(bool won, PointerScript script, Func<string, PointerScript, ReplayResult> replay)
+    /// <summary>The level file's text with a test-play's recording as its "solution" (it was won) or
+    /// "failure" (lost): what a headless replay must play before the recording is kept.</summary>
+    public string TextWithRecording(bool won, PointerScript script)
     {
-        var member = won ? "solution" : "failure";
-        var json = InputRecorder.ToJson(script);
         var tree = (JsonObject)Tree.DeepClone();
-        tree[member] = json.DeepClone();
-        var result = replay(LevelWriter.Write(tree, Document.Header), script);
-        if (result.Verdict != (won ? ReplayVerdict.Won : ReplayVerdict.Lost))
-            return (false, $"Not kept: replayed headless, the recording {result}, not {(won ? "won" : "lost")}.");
-        if (!Apply(new SetMember(-1, member, json))) return (false, $"Not kept: {Refusal}");
-        return (true, $"Kept as {member} ({script.Steps.Count} steps; the headless replay {result} too). Ctrl+S saves.");
+        tree[ScriptMember(won)] = InputRecorder.ToJson(script);
+        return LevelWriter.Write(tree, Document.Header);
     }
+
+    /// <summary>Keeps the recording, but only when its headless replay (of <see cref="TextWithRecording"/>)
+    /// reached the verdict the test-play did; says what was done either way.</summary>
+    public (bool Kept, string Message) KeepRecording(bool won, PointerScript script, ReplayResult replayed)
+    {
+        var member = ScriptMember(won);
+        if (replayed.Verdict != (won ? ReplayVerdict.Won : ReplayVerdict.Lost))
+            return (false, $"Not kept: replayed headless, the recording {replayed}, not {(won ? "won" : "lost")}.");
+        if (!Apply(new SetMember(-1, member, InputRecorder.ToJson(script)))) return (false, $"Not kept: {Refusal}");
+        return (true, $"Kept as {member} ({script.Steps.Count} steps; the headless replay {replayed} too). Ctrl+S saves.");
+    }
+
+    static string ScriptMember(bool won) => won ? "solution" : "failure";
 
     public int? RopeIndex()
     {

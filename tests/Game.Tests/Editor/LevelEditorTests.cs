@@ -162,7 +162,8 @@ public class LevelEditorTests
         var shipped = f.Data.Levels["Level03"];
         var script = playFailure ? shipped.Failure : shipped.Solution;
 
-        var result = editor.KeepRecording(won, script, (text, s) => LevelReplay.Run(GameHost.DefaultAssetsDir, text, s));
+        var replayed = LevelReplay.Run(GameHost.DefaultAssetsDir, editor.TextWithRecording(won, script), script);
+        var result = editor.KeepRecording(won, script, replayed);
 
         Assert.Equal(kept, result.Kept);
         Assert.StartsWith(message, result.Message);
