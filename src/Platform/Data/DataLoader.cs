@@ -222,7 +222,6 @@ internal sealed class DataLoadSession
         return name;
     }
 
-
     void BuildTemplate(TemplateSource s)
     {
         int objects = CountObjects(s.File.Root);
@@ -337,8 +336,9 @@ internal sealed class DataLoadSession
             {
                 if (reported.Contains(need.Piece) || need.AnyOf.Any(t => types.Any(t.IsAssignableFrom))) continue;
                 reported.Add(need.Piece);
-                var (file, path) = Context.DeclaredAt.TryGetValue(c, out var at) ? at : (level.File, "$");
-                Context.AddError(file == level.File ? file : level.File, file == level.File ? path : "$", $"the level has no {need.Piece}");
+                // A component placed by a copy of another file's template is reported at the level's root.
+                var path = Context.DeclaredAt.TryGetValue(c, out var at) && at.File == level.File ? at.Path : "$";
+                Context.AddError(level.File, path, $"the level has no {need.Piece}");
             }
     }
 

@@ -41,14 +41,14 @@ public class RangeAttribute : DataRuleAttribute
     public bool MinExclusive { get; init; }
     public bool MaxExclusive { get; init; }
 
-    public bool Allows(double v) =>
+    bool Allows(double v) =>
         (MinExclusive ? v > Min : v >= Min) && (MaxExclusive ? v < Max : v <= Max);
 
     public override string? Check(object value, object owner) =>
         !DataNumbers.TryGet(value, out var numbers) || numbers.All(Allows) ? null
         : $"{string.Join(", ", numbers.Where(n => !Allows(n)).Select(DataLimits.Text))} is out of range ({Describe()})";
 
-    public string Describe() =>
+    string Describe() =>
         $"{(MinExclusive ? "more than" : "at least")} {DataLimits.Text(Min)} and {(MaxExclusive ? "less than" : "at most")} {DataLimits.Text(Max)}";
 }
 
