@@ -96,11 +96,25 @@ public class LevelSystem : TamsorBehaviour
         var hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) yield break;
         // From here on the swap runs without a wait, so no frame ever shows two levels or none.
+        SwapLevel(hub, restart);
+    }
+
+    void SwapLevel(EventSystem hub, bool restart)
+    {
         UnloadCurrentLevel();
         if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
         GetLevel(restart ? CurrentLevel : NextLevelNumber());
         SetLevelCounterUI();
         hub.OnLevelLoaded.Invoke();
+    }
+
+    /// <summary>Plays the current level again at once, without the fade, abandoning any transition under way:
+    /// the level editor shows every change to its level this way.</summary>
+    public void RestartLevelNow()
+    {
+        StopAllRoutines();
+        var hub = Tamsor.SystemContainer?.EventSystem;
+        if (hub != null) SwapLevel(hub, restart: true);
     }
 
     /// <summary>The number after the current one. The largest number is the last: it is played again rather
@@ -127,7 +141,7 @@ public class LevelSystem : TamsorBehaviour
         IsStoppedByError = false;
         var copy = Engine.Instantiate(template.SceneObject, Vector3.Zero, Quaternion.Identity);
         var root = RootOf(copy, template);
-        CurrentLevelController = root;
+        CurrentLevelController = liveLevel = root;
         GameServices.LevelStarted(CurrentLevel);
         root.LoadLevel();
         return root;
@@ -170,9 +184,16 @@ public class LevelSystem : TamsorBehaviour
 
     void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
 
+    // This system's own live level: the static one may belong to another engine (a headless replay made
+    // beside the window's game).
+    LevelController liveLevel;
+
+    /// <summary>The root of this system's live level copy, or null.</summary>
+    public LevelController LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
+
     void UnloadCurrentLevel()
     {
-        var current = CurrentLevelController;
+        var current = liveLevel;
         // A copy of another engine (a scene torn down) is no longer ours to unload.
         if (current != null && current.IsAlive && current.Engine == Engine)
         {
@@ -181,6 +202,7 @@ public class LevelSystem : TamsorBehaviour
             // find a component of the old level.
             Engine.Destroy(current.SceneObject);
         }
-        CurrentLevelController = null;
+        if (ReferenceEquals(CurrentLevelController, current)) CurrentLevelController = null;
+        liveLevel = null;
     }
 }

@@ -4,14 +4,17 @@ using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
-/// <summary>Colours the background mesh by the player's progress: every <see cref="colorChangeLevelCount"/>
-/// levels share one colour, and the list repeats once every colour has had its turn. The colour is set once,
-/// when the component starts.</summary>
+/// <summary>Colours the background by the player's progress: every <see cref="colorChangeLevelCount"/>
+/// levels share one colour, and the list repeats once every colour has had its turn. The colour goes to the
+/// background mesh, or to the colour the main camera clears the window to (<see cref="colorsCameraClear"/>),
+/// once, when the component starts; each level copy carries its own, so a level looks the same however it
+/// was reached.</summary>
 public class BackGroundManager : TamsorBehaviour, IDataValidation
 {
     [Data] public List<Color> backGroundColors = new();
-    [Data, Required] public MeshRenderer renderer;
+    [Data] public MeshRenderer renderer;
     [Data, Range(1, int.MaxValue)] public int colorChangeLevelCount = 5;
+    [Data] public bool colorsCameraClear;
 
     protected internal override void Start() => SetColor();
 
@@ -20,14 +23,16 @@ public class BackGroundManager : TamsorBehaviour, IDataValidation
         var levels = Tamsor.SystemContainer?.LevelSystem;
         if (levels == null) return; // reported by the registry
         int n = backGroundColors?.Count ?? 0, k = colorChangeLevelCount;
-        if (n == 0 || k < 1 || renderer?.Material == null)
+        if (n == 0 || k < 1 || (!colorsCameraClear && renderer?.Material == null))
         {
             PlatformLog.Error($"Background '{Name}': {(n == 0 ? NoColours : k < 1 ? $"colorChangeLevelCount is {k}" : "its renderer has no material")}");
             return;
         }
         int c = PlaceInCycle(levels.CurrentLevel, n, k);
-        Log(c.ToString(CultureInfo.InvariantCulture));
-        renderer.Material.Color = backGroundColors[(c - 1) / k];
+        PlatformLog.Debug(c.ToString(CultureInfo.InvariantCulture));
+        var colour = backGroundColors[(c - 1) / k];
+        if (renderer?.Material != null) renderer.Material.Color = colour;
+        if (colorsCameraClear && Camera.Main(Engine) is { } camera) camera.ClearColor = colour;
     }
 
     /// <summary>The level's place in the colour cycle, 1 .. n × k.</summary>
@@ -42,5 +47,6 @@ public class BackGroundManager : TamsorBehaviour, IDataValidation
     public IEnumerable<string> Validate()
     {
         if (backGroundColors == null || backGroundColors.Count == 0) yield return NoColours;
+        if (renderer == null && !colorsCameraClear) yield return "renderer is not set, nor colorsCameraClear";
     }
 }

@@ -59,16 +59,50 @@ internal sealed class DataLoadSession
     readonly Dictionary<string, LevelData> levels = new(StringComparer.Ordinal);
     object catalogue;
 
-    public DataLoadSession(Engine engine, string assetsDir)
+    public DataLoadSession(Engine engine, string assetsDir) : this(new DataContext(engine), assetsDir) { }
+
+    DataLoadSession(DataContext context, string assetsDir)
     {
         dir = assetsDir;
-        Context = new DataContext(engine);
+        Context = context;
     }
 
     public DataContext Context { get; }
 
     public LoadResult Result() =>
-        new(Context.Errors.Items, sceneRoots, templates, levels, Context.Assets, catalogue);
+        new(Context.Errors.Items, sceneRoots, templates, levels, Context.Assets, catalogue, Context);
+
+    /// <summary>Builds one more level file on what an earlier load built, checked like the shipped levels. Its
+    /// errors are its own: the earlier load's list is left as it was.</summary>
+    public static LevelLoad LoadExtraLevel(DataContext context, string text, string fileName)
+    {
+        var errors = context.Errors.Items;
+        int before = errors.Count;
+        var level = new DataLoadSession(context, null).BuildExtraLevel(text, fileName);
+        var own = errors.GetRange(before, errors.Count - before);
+        errors.RemoveRange(before, own.Count);
+        if (own.Count == 0) return new LevelLoad(level, own);
+        if (level != null) context.Engine.Destroy(level.Root);
+        return new LevelLoad(null, own);
+    }
+
+    LevelData BuildExtraLevel(string text, string fileName)
+    {
+        var file = JsonDataFile.Parse(text, fileName, Context.Errors);
+        if (file == null) return null;
+        var name = TemplateName(file);
+        if (name == null) return null;
+        if (Context.Templates.ContainsKey(name))
+        {
+            Context.AddError(file.Name, file.Root.TryGetProperty("name", out _) ? "$.name" : "$", $"the name '{name}' is already the name of a shipped template or level");
+            return null;
+        }
+        var level = BuildTemplate(new TemplateSource(name, file, true), register: false);
+        if (level == null) return null;
+        CheckTree(level.Root, null);
+        if (!Context.Errors.Items.Any(e => e.File == level.File)) CheckLevelNeeds(level);
+        return level;
+    }
 
     public void Run()
     {
@@ -222,30 +256,35 @@ internal sealed class DataLoadSession
         return name;
     }
 
-    void BuildTemplate(TemplateSource s)
+    LevelData BuildTemplate(TemplateSource s, bool register = true)
     {
         int objects = CountObjects(s.File.Root);
         if (objects > DataLoader.MaxObjectsPerFile)
         {
             Context.AddError(s.File.Name, "$", $"the file describes {objects} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold");
-            Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
-            return;
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
         }
         var scope = new FileScope(s.File.Name);
         var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
         var root = builder.Build(s.File.Root, "$", null, s.Name, s.IsLevel ? LevelMembers : null);
         if (root == null)
         {
-            Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
-            return;
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
         }
         builder.ApplyData();
-        Context.UnavailableTemplates.Remove(s.Name);
-        Context.Templates[s.Name] = root;
-        if (!s.IsLevel) { templates[s.Name] = root; return; }
+        if (register)
+        {
+            Context.UnavailableTemplates.Remove(s.Name);
+            Context.Templates[s.Name] = root;
+        }
+        if (!s.IsLevel) { templates[s.Name] = root; return null; }
         var solution = s.File.Root.TryGetProperty("solution", out var sol) ? PointerScriptReader.Read(Context, scope, sol, "$.solution") : null;
         var failure = s.File.Root.TryGetProperty("failure", out var fail) ? PointerScriptReader.Read(Context, scope, fail, "$.failure") : null;
-        levels[s.Name] = new LevelData(s.Name, s.File.Name, root, solution, failure);
+        var level = new LevelData(s.Name, s.File.Name, root, solution, failure);
+        if (register) levels[s.Name] = level;
+        return level;
     }
 
     static int CountObjects(JsonElement node)

@@ -1,7 +1,7 @@
 namespace TamsorGames.Platform.UI;
 
 /// <summary>Procedural icons an image can carry, drawn flat in <see cref="Image.IconColor"/>.</summary>
-public enum ImageIcon { None, Check, Gear, Close, Play, Retry, Next, Link, VibrationOn, VibrationOff, SoundOn, SoundOff, Finger }
+public enum ImageIcon { None, Check, Gear, Close, Play, Retry, Next, Link, VibrationOn, VibrationOff, SoundOn, SoundOff, Finger, RopeLine, RopeV }
 
 /// <summary>A flat rectangle with rounded corners in its material's colour, with an optional icon on top.
 /// Each copy owns its material, so the UI fades one image by tweening <c>Material.Alpha</c>.</summary>

@@ -35,11 +35,12 @@ public class UIElementTests : IDisposable
         manager.backGroundColors = Palette.Take(colours).ToList();
         manager.colorChangeLevelCount = perColour;
         save.SaveDataContainer.currentLevel = level;
+        Log.Filter = LogLevel.Debug; // the place is a developer's line; Dispose sets the filter back
 
         scene.Engine.StartScene();
 
         Assert.Equal(Palette[index], manager.renderer.Material.Color);
-        Assert.Equal(1, scene.Log.Count(LogLevel.Info, logged.ToString()));
+        Assert.Equal(1, scene.Log.Count(LogLevel.Debug, logged.ToString()));
     }
 
     [Fact]

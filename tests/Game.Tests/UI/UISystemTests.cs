@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class UISystemTests : IDisposable
+public class UISystemTests
 {
     readonly UIScene scene = new();
     readonly UISystem ui;
@@ -16,8 +16,6 @@ public class UISystemTests : IDisposable
         ui = scene.UI;
         scene.Engine.StartScene();
     }
-
-    public void Dispose() => scene.Dispose();
 
     (bool Gameplay, bool Counter, bool Check, bool LevelEnd, bool Success, bool Fail) Screens() =>
         (UIScene.Shown(ui.gameplayBasicsCanvas), UIScene.Shown(ui.levelCounter), UIScene.Shown(ui.checkIcon),

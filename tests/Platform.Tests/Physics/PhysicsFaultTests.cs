@@ -30,8 +30,8 @@ public class PhysicsFaultTests
     public void ANonFiniteBody_StopsItsWorldOnce_NamingTheBody(int dimension)
     {
         var log = new CaptureLogSink();
-        Log.SetSink(log);
         var engine = new Engine();
+        engine.Log.SetSink(log);
         IPhysicsWorld world = dimension == 2 ? Physics2DWorld.Install(engine) : Physics3DWorld.Install(engine);
         var faults = new List<PhysicsFault>();
         world.Faulted += faults.Add;
@@ -73,8 +73,8 @@ public class PhysicsFaultTests
     public void WithoutAHandler_TheFaultIsOneErrorLine()
     {
         var log = new CaptureLogSink();
-        Log.SetSink(log);
         var engine = new Engine();
+        engine.Log.SetSink(log);
         Physics3DWorld.Install(engine);
         var ball = engine.CreateObject("Ball");
         ball.AddComponent<SphereCollider3D>();
