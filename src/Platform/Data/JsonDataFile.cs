@@ -76,6 +76,13 @@ internal sealed class JsonDataFile
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
+            if (e.GetPropertyCount() < 2)
+            {
+                // One key cannot repeat: only what it holds is walked.
+                foreach (var only in e.EnumerateObject())
+                    if (only.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) ReportDuplicateKeys(only.Value, new PathStep(path, only.Name, 0), file, errors);
+                return;
+            }
             HashSet<string> seen = null;
             var first = new List<string>(8);
             foreach (var p in e.EnumerateObject())
