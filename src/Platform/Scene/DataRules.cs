@@ -95,8 +95,14 @@ public sealed class MaxCountAttribute : DataRuleAttribute
 }
 
 /// <summary>A reference the component cannot work without: the loader reports it when the data leaves it
-/// unset, where the component is placed.</summary>
-public sealed class RequiredAttribute : DataRuleAttribute { }
+/// unset, where the component is placed, with <see cref="Why"/> when it is given.</summary>
+public sealed class RequiredAttribute : DataRuleAttribute
+{
+    public RequiredAttribute(string? why = null) { Why = why; }
+
+    /// <summary>What goes wrong without it, in a player's or designer's words.</summary>
+    public string? Why { get; }
+}
 
 /// <summary>A reference (or each entry of a list of references) that may not point to the owner's own
 /// object: a joint connected to its own body, a pull towards itself.</summary>
