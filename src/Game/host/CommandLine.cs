@@ -9,7 +9,11 @@ public static class CommandLine
 {
     public readonly record struct ParseResult(GameOptions Options, string Error);
 
-    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply);
+    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply)
+    {
+        /// <summary>A one-letter spelling ("-h"), or null.</summary>
+        public string Short { get; init; }
+    }
 
     static readonly Option[] Options =
     {
@@ -24,12 +28,18 @@ public static class CommandLine
             if (v.Length == 0) return "needs a folder";
             o.DataDir = v; return null;
         }),
-        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning or info", (o, v) =>
+        Valued("--log-level", "LEVEL", "show messages of LEVEL and more severe: error, assert, warning, info (the default) or debug", (o, v) =>
         {
-            if (!ParseLevel(v, out var level)) return $"{MessageText.Quote(v)} is not one of error, assert, warning, info";
+            if (!ParseLevel(v, out var level)) return $"{MessageText.Quote(v)} is not one of error, assert, warning, info, debug";
             o.LogLevel = level; return null;
         }),
-        Flag("--help", "print this text and exit", o => o.Help = true),
+        Flag("--help", "print this text and exit", o => o.Help = true) with { Short = "-h" },
+        Flag("--version", "print the game's version and exit", o => o.Version = true),
+        Valued("--write-icon", "FILE", "write the window's icon to FILE (PNG, 256 x 256, for packaging) and exit", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a file name";
+            o.WriteIcon = v; return null;
+        }),
         Valued("--assets", "DIR", "read the game data from DIR", (o, v) =>
         {
             if (v.Length == 0) return "needs a folder";
@@ -74,9 +84,42 @@ public static class CommandLine
             o.Play = v; return null;
         }),
         Flag("--fps", "print frames per second and the slowest frame once a second, and a summary at exit", o => o.Fps = true),
+        Valued("--edit", "NAME", "open the level editor on level NAME (a shipped level as a copy), or on a new level with --edit new", (o, v) =>
+        {
+            if (v.Length == 0) return "needs a level name, or new";
+            o.Edit = v; return null;
+        }),
+        Valued("--kind", "KIND", "with --edit new: the kind of level, drawing or rope", (o, v) =>
+        {
+            switch (v)
+            {
+                case "drawing": o.EditKind = LevelKind.Drawing; return null;
+                case "rope": o.EditKind = LevelKind.Rope; return null;
+                default: return $"'{v}' is not one of drawing, rope";
+            }
+        }),
+        Valued("--name", "NAME", "with --edit: save the level as NAME (levels/NAME.json in the data folder)", (o, v) =>
+        {
+            var problem = UserLevels.NameProblem(v);
+            if (problem != null) return problem;
+            o.EditName = v; return null;
+        }),
     };
 
     public static readonly string Usage = BuildUsage();
+
+    /// <summary>The exit codes, as --help lists them.</summary>
+    const string ExitCodes = """
+
+        Exit codes:
+          0  the game ended normally: the window was closed, --seconds passed, or --help, --version or
+             --write-icon did their work
+          1  the game could not run: its data has errors, there is no display for the window, the icon
+             could not be written, --autoplay gave up on a level, or the game failed
+          2  the command line cannot be used: an unknown option, a bad value, or a --data-dir the game
+             cannot write in
+
+        """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -84,6 +127,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (Array.Find(Options, o => o.Short == arg) is { } shortOption) arg = shortOption.Name;
             if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument {MessageText.Quote(arg)}");
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
@@ -102,8 +146,23 @@ public static class CommandLine
             if (error != null) return Fail($"{name}: {error}");
             if (!options.Given.Contains(name)) options.Given.Add(name);
         }
-        return new ParseResult(options, null);
+        var conflict = EditorConflict(options);
+        return conflict != null ? Fail(conflict) : new ParseResult(options, null);
     }
+
+    static string EditorConflict(GameOptions o)
+    {
+        if (o.EditKind != null && o.Edit != EditNew) return "--kind goes with --edit new";
+        if (o.EditName != null && o.Edit == null) return "--name goes with --edit";
+        if (o.Edit == null) return null;
+        if (o.Edit == EditNew && o.EditKind == null) return "--edit new needs --kind drawing or --kind rope";
+        foreach (var other in new[] { "--headless", "--autoplay", "--play", "--check-data", "--capture" })
+            if (o.Given.Contains(other)) return $"--edit opens the editor in the window; it cannot be used with {other}";
+        return null;
+    }
+
+    /// <summary>The value of --edit that starts a new level.</summary>
+    public const string EditNew = "new";
 
     static ParseResult Fail(string error) => new(null, error);
 
@@ -131,6 +190,7 @@ public static class CommandLine
             case "assert": level = LogLevel.Assert; return true;
             case "warning": level = LogLevel.Warning; return true;
             case "info": level = LogLevel.Info; return true;
+            case "debug": level = LogLevel.Debug; return true;
             default: level = default; return false;
         }
     }
@@ -141,8 +201,9 @@ public static class CommandLine
         foreach (var o in Options)
         {
             var head = o.ValueName == null ? o.Name : $"{o.Name} {o.ValueName}";
+            if (o.Short != null) head = $"{o.Short}, {head}";
             sb.Append("  ").Append(head.PadRight(20)).Append(' ').Append(o.Help).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(ExitCodes.ReplaceLineEndings("\n")).ToString();
     }
 }

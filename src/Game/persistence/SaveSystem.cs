@@ -101,6 +101,14 @@ public class SaveSystem : TamsorBehaviour
         SaveSettings();
     }
 
+    /// <summary>Keeps where the window stood for the next start; writes the settings file when it moved.</summary>
+    public void SetWindowPlacement(WindowPlacement placement)
+    {
+        if (Settings.Window == placement) return;
+        Settings.Window = placement;
+        SaveSettings();
+    }
+
     [DevCommand("Delete")]
     void ClearAllSavedData()
     {
@@ -122,11 +130,7 @@ public class SaveSystem : TamsorBehaviour
 
     void SaveToJson()
     {
-        if (saveFile == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not written.");
-            return;
-        }
+        if (saveFile == null) return; // a game without a data folder, said once when the file was to be read
         var record = SaveDataContainer ??= new SaveDataContainer();
         var repairs = new List<string>();
         SaveFileFormat.Repair(record, repairs);
@@ -138,11 +142,7 @@ public class SaveSystem : TamsorBehaviour
     {
         SaveDataContainer ??= new SaveDataContainer();
         var storage = Engine.Storage;
-        if (storage == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not read.");
-            return;
-        }
+        if (storage == null) return; // the host has said why there is no data folder
         saveFile = new KeptFile(storage, SaveFilePath, "save file");
         var text = saveFile.Read();
         if (text == null) return;

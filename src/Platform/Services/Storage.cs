@@ -64,15 +64,6 @@ public class Storage : IDisposable
     public virtual long? SpareBytes(string folder) =>
         Posix.FreeSpace(folder) is { } space ? space.Available - ReservedBlocks * Math.Max(space.BlockSize, 4096) : null;
 
-    /// <summary>$XDG_DATA_HOME/TamsorGames, else ~/.local/share/TamsorGames.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "TamsorGames");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "TamsorGames");
-    }
-
     /// <summary>What the path names (followed through links), without opening it.</summary>
     public virtual FileKind KindOf(string path) => Posix.Stat(path).Kind;
     public virtual bool DirectoryExists(string path) => Directory.Exists(path);

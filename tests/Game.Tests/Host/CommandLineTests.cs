@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--log-level error", LogLevel.Error)]
     [InlineData("--log-level assert", LogLevel.Assert)]
     [InlineData("--log-level=INFO", LogLevel.Info)]
+    [InlineData("--log-level debug", LogLevel.Debug)]
     public void LogLevels_AreNamed(string args, LogLevel level) =>
         Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.LogLevel);
 
@@ -80,7 +81,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_ListsEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--seconds S", "--data-dir DIR", "--log-level LEVEL", "--help", "--assets DIR", "--check-data",
+        foreach (var name in new[] { "--headless", "--seconds S", "--data-dir DIR", "--log-level LEVEL", "-h, --help", "--version", "--write-icon FILE", "--assets DIR", "--check-data",
                      "--window WxH", "--screenshot FILE", "--screenshot-at T", "--dev", "--level N", "--autoplay", "--levels K" })
             Assert.Contains("  " + name + " ", CommandLine.Usage);
     }

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class GameHostTests
 {
     static (int Code, GameHost Host, string Out, string Err) Run(params string[] args)

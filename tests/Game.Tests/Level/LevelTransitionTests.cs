@@ -4,6 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class LevelTransitionTests : IDisposable
 {
     readonly GameScene scene = new();

@@ -9,8 +9,9 @@ public class AnalyticsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "analytics-tests-" + Guid.NewGuid().ToString("N"));
     readonly CaptureLogSink log = new();
+    readonly Engine engine = new(); // the log of the code under test is the current engine's
 
-    public AnalyticsTests() { Log.SetSink(log); }
+    public AnalyticsTests() { engine.Log.SetSink(log); }
 
     public void Dispose()
     {
