@@ -17,7 +17,9 @@ public class LevelReplayTests
         var data = DataLoader.Load(game.Engine, GameHost.DefaultAssetsDir);
         var level = data.Levels[name];
         var text = File.ReadAllText(Path.Combine(GameHost.DefaultAssetsDir, "levels", name + ".json"));
-        var renamed = text.Replace($"\"name\": \"{name}\"", $"\"name\": \"{name}-replayed\"");
+        // Renamed with the paths that start at its root, so it is a new level beside the shipped one.
+        var renamed = text.Replace($"\"name\": \"{name}\"", $"\"name\": \"{name}-replayed\"")
+            .Replace($"\"{name}/", $"\"{name}-replayed/");
 
         var result = LevelReplay.Run(GameHost.DefaultAssetsDir, renamed, failure ? level.Failure : level.Solution);
 
