@@ -111,7 +111,7 @@ public static class CommandLine
             {
                 case "drawing": o.EditKind = LevelKind.Drawing; return null;
                 case "rope": o.EditKind = LevelKind.Rope; return null;
-                default: return $"'{v}' is not one of drawing, rope";
+                default: return $"{MessageText.Quote(v)} is not one of drawing, rope";
             }
         }),
         Valued("--name", "NAME", "with --edit: save the level as NAME (levels/NAME.json in the data folder)", (o, v) =>
