@@ -54,7 +54,7 @@ public sealed class DesktopWindow : IDisposable
             // Kept open until the window has a connection of its own: an X server that resets when its last
             // client leaves (as a virtual one started by xvfb-run does) would make the window wait for that.
             if (probe == IntPtr.Zero) probe = connection;
-            else XCloseDisplay(connection);
+            else _ = XCloseDisplay(connection); // its result is always 0
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
@@ -65,7 +65,7 @@ public sealed class DesktopWindow : IDisposable
     static void CloseProbe()
     {
         if (probe == IntPtr.Zero) return;
-        XCloseDisplay(probe);
+        _ = XCloseDisplay(probe);
         probe = IntPtr.Zero;
     }
 

@@ -18,6 +18,8 @@ public static unsafe class Fonts
     const int GlyphPadding = 4; // as raylib pads the glyphs of a TrueType font
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
 
+    // Dashes, quotes, the bullet, the ellipsis, the euro, the check mark and the star.
+    static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 };
     static Font regular, bold;
     static bool loaded, wholeSet;
     static Task<Rasterised> pendingRegular, pendingBold;
@@ -53,7 +55,7 @@ public static unsafe class Fonts
     {
         var list = new List<int>(AsciiCodepoints());
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

@@ -27,8 +27,6 @@ public sealed class AudioService
     /// <summary>Name of the clip a screen control plays when it is clicked; none when empty.</summary>
     public string ClickSound { get; set; }
 
-    public IReadOnlyCollection<string> ClipNames => clips.Keys;
-
     /// <summary>Connects a sound device and hands it the clips; later clips go to it as they are added.</summary>
     public void Attach(IAudioOutput device, IEnumerable<SoundClip> withClips)
     {

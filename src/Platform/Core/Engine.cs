@@ -190,7 +190,6 @@ public sealed class Engine : IDisposable
 
     internal void AddRoot(SceneObject o) { if (o.InScene) roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
     // ---------- queries (creation order) ----------
 

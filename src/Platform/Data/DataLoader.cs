@@ -26,7 +26,7 @@ public static class DataLoader
 
     public static LoadResult Load(Engine engine, string assetsDir)
     {
-        if (engine == null) throw new ArgumentNullException(nameof(engine));
+        ArgumentNullException.ThrowIfNull(engine);
         var session = new DataLoadSession(engine, assetsDir);
         try { session.Run(); }
         catch (Exception e)
@@ -47,6 +47,7 @@ internal sealed class DataLoadSession
 {
     static readonly string[] LevelMembers = { "solution", "failure" };
     static readonly string[] AssetReserved = { "type", "name" };
+    static readonly string[] AssetsMember = { "assets" }, ObjectsMember = { "objects" };
 
     readonly string dir;
     readonly List<SceneObject> sceneRoots = new();
@@ -92,7 +93,7 @@ internal sealed class DataLoadSession
         var file = ReadOptional(DataLoader.MaterialsFile);
         if (file == null) return;
         var scope = new FileScope(file.Name);
-        if (!ExpectObject(file, new[] { "assets" })) return;
+        if (!ExpectObject(file, AssetsMember)) return;
         if (!file.Root.TryGetProperty("assets", out var list)) { Context.AddError(file.Name, "$", "missing required member 'assets'"); return; }
         if (list.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.assets", $"expected an array of assets, got {JsonPaths.Describe(list)}"); return; }
         // All assets exist before any field is set, so assets may name each other in any order.
@@ -244,7 +245,7 @@ internal sealed class DataLoadSession
         var full = Path.Combine(dir, DataLoader.SceneFile);
         if (!File.Exists(full)) { Context.AddError(DataLoader.SceneFile, "$", "missing file: the main scene is required"); return; }
         var file = DataFileReadAhead.Read(full, DataLoader.SceneFile, Context.Errors);
-        if (file == null || !ExpectObject(file, new[] { "objects" })) return;
+        if (file == null || !ExpectObject(file, ObjectsMember)) return;
         if (!file.Root.TryGetProperty("objects", out var objects)) { Context.AddError(file.Name, "$", "missing required member 'objects'"); return; }
         if (objects.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.objects", $"expected an array of objects, got {JsonPaths.Describe(objects)}"); return; }
         var scope = new FileScope(file.Name);

@@ -47,7 +47,7 @@ internal sealed class DataTypeIndex
     /// <summary>The platform and every assembly of ours that uses it: those loaded, their references, and
     /// the TamsorGames.*.dll files beside the program (so a tool or test that has not touched a game type
     /// yet, and so has not loaded the game's assembly, still finds the game's types).</summary>
-    static IEnumerable<Assembly> OurAssemblies()
+    static Dictionary<string, Assembly>.ValueCollection OurAssemblies()
     {
         var platform = typeof(Component).Assembly;
         string platformName = platform.GetName().Name;

@@ -82,7 +82,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     {
         if (fixtures.Count == 0) return;
         int layer = owner.Layer;
-        var category = world.CategoryOf(layer);
+        var category = Physics2DWorld.CategoryOf(layer);
         var mask = world.MaskOf(layer);
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -188,7 +188,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
         target.Add(f);
         // Filters only once attached: Aether refilters through the body.
         int layer = owner.Layer;
-        f.CollisionCategories = world.CategoryOf(layer);
+        f.CollisionCategories = Physics2DWorld.CategoryOf(layer);
         f.CollidesWith = world.MaskOf(layer);
         fixtures.Add(f);
         if (isTrigger) world.sensorFixtures++;

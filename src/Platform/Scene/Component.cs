@@ -54,7 +54,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine)
     {
         CheckAlive();
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        ArgumentNullException.ThrowIfNull(routine);
         var engine = owner.Engine ?? throw new InvalidOperationException("Routines need an engine.");
         return engine.Routines.Start(this, routine);
     }

@@ -48,9 +48,6 @@ public sealed class Logger
         sinks.Clear();
         if (sink != null) sinks.Add(sink);
     }
-
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 }
 
 /// <summary>The log of the code that is running: the log of <see cref="Engine.Current"/>, or, where no engine

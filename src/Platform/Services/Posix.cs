@@ -132,7 +132,7 @@ internal static unsafe partial class Posix
                 }
             }
         }
-        finally { close(fd); }
+        finally { _ = close(fd); } // the bytes are written or the failure reported; nothing is left to do
     }
 
     /// <summary>Starts <paramref name="program"/> (looked up in PATH) with <paramref name="arguments"/>, its
@@ -154,7 +154,7 @@ internal static unsafe partial class Posix
         var strings = new List<nint>();
         // posix_spawn_file_actions_t is 80 bytes in glibc; a larger buffer costs nothing.
         byte* actions = stackalloc byte[256];
-        posix_spawn_file_actions_init(actions);
+        if (posix_spawn_file_actions_init(actions) != 0) return false;
         try
         {
             posix_spawn_file_actions_addopen(actions, 0, "/dev/null", O_RDONLY, 0);
@@ -178,7 +178,7 @@ internal static unsafe partial class Posix
         }
         finally
         {
-            posix_spawn_file_actions_destroy(actions);
+            _ = posix_spawn_file_actions_destroy(actions); // fails only on actions never set up
             foreach (var s in strings) Marshal.FreeCoTaskMem(s);
         }
     }

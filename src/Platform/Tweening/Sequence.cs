@@ -15,7 +15,6 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
-    public int GroupCount => groupStarts.Count;
 
     public Sequence Append(Tween tween)
     {

@@ -9,6 +9,9 @@ public readonly struct PixelRect : IEquatable<PixelRect>
 
     public PixelRect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
 
+    public static bool operator ==(PixelRect a, PixelRect b) => a.Equals(b);
+    public static bool operator !=(PixelRect a, PixelRect b) => !a.Equals(b);
+
     /// <summary>The rectangle spanned by two corners in any order (a negative scale flips an element).</summary>
     public static PixelRect FromCorners(Vector2 a, Vector2 b)
     {

@@ -55,7 +55,6 @@ public sealed class PointerEventSystem : IInputStage
     public float DragThreshold { get; set; } = 10f;
 
     public bool IsPressed => pressed;
-    public bool IsDragging => dragging;
 
     /// <summary>The topmost active graphic that receives hits at a screen point, or null.</summary>
     public Graphic Raycast(Vector2 screenPoint)
