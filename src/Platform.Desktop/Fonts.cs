@@ -3,7 +3,7 @@ using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
 
-/// <summary>The TrueType fonts for all text: Inter from the font package, else DejaVu Sans from the system,
+/// <summary>The TrueType fonts for all text: Inter from fonts/ beside the program, else DejaVu Sans from the system,
 /// else raylib's built-in font. Rasterised large with mipmaps, so text stays crisp when drawn smaller or
 /// scaled. The glyphs, their atlas and its mipmaps are made on worker threads from <see cref="BeginLoading"/>
 /// on, while the window opens (CPU work only; the software renderer of a virtual display is slow at making
@@ -17,6 +17,10 @@ public static unsafe class Fonts
     const int RasterSize = 96;
     const int GlyphPadding = 4; // as raylib pads the glyphs of a TrueType font
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
+
+    /// <summary>Where the build puts the Inter fonts: fonts/ beside the program (for a single-file program,
+    /// beside its one file), as the assets are.</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
 
     // Dashes, quotes, the bullet, the ellipsis, the euro, the check mark and the star.
     static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 };
@@ -115,14 +119,15 @@ public static unsafe class Fonts
 
     static Rasterised Rasterise(string interFile, string dejaVuFile, int[] codepoints)
     {
-        var bytes = InterFontResource.TryRead(InterFontResource.DefaultPath, interFile, out var error);
-        if (bytes != null)
+        var inter = Path.Combine(FontFolder, interFile);
+        string error;
+        try
         {
-            var r = Rasterise(bytes, codepoints, interFile);
-            if (r != null) return r;
+            if (Rasterise(File.ReadAllBytes(inter), codepoints, inter) is { } r) return r;
             error = "raylib could not read it";
         }
-        Log.Warning($"Font {interFile}: {error}; using the system font.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        Log.Warning($"Font {inter} cannot be used ({error.TrimEnd('.')}); using the system font.");
         var path = DejaVuFolder + dejaVuFile;
         try
         {
