@@ -43,6 +43,10 @@ public sealed class Engine : IDisposable
         Application = new ApplicationServices(this);
     }
 
+    /// <summary>Makes this engine <see cref="Current"/> again, once a second one made for a moment (a headless
+    /// replay beside the window's game) is done.</summary>
+    public void MakeCurrent() => current.Value = this;
+
     public ApplicationServices Application { get; }
     /// <summary>Where this engine's messages go (the static <see cref="Platform.Log"/> writes here while it is current).</summary>
     public Logger Log { get; }

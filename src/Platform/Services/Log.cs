@@ -1,7 +1,8 @@
 namespace TamsorGames.Platform;
 
-/// <summary>Log levels from most to least severe; exceptions always pass the filter.</summary>
-public enum LogLevel { Error = 0, Assert = 1, Warning = 2, Info = 3, Exception = 4 }
+/// <summary>Log levels from most to least severe; exceptions always pass the filter. Debug is for what only a
+/// developer needs (a line per haptic, a level's background colour); it is shown only when asked for.</summary>
+public enum LogLevel { Error = 0, Assert = 1, Warning = 2, Info = 3, Exception = 4, Debug = 5 }
 
 public interface ILogSink
 {
@@ -40,6 +41,7 @@ public sealed class Logger
     public void Assert(string m) => Write(LogLevel.Assert, m);
     public void Warning(string m) => Write(LogLevel.Warning, m);
     public void Info(string m) => Write(LogLevel.Info, m);
+    public void Debug(string m) => Write(LogLevel.Debug, m);
     public void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Replaces every sink with <paramref name="sink"/>; null leaves none (quiet runs).</summary>
@@ -66,6 +68,7 @@ public static class Log
     public static void Assert(string m) => Current.Assert(m);
     public static void Warning(string m) => Current.Warning(m);
     public static void Info(string m) => Current.Info(m);
+    public static void Debug(string m) => Current.Debug(m);
     public static void Exception(Exception e) => Current.Exception(e);
 }
 
@@ -85,7 +88,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         // Standard output is for what the game reports on purpose (verdicts, --check-data); problems go apart.
-        var w = level == LogLevel.Info ? output ?? Console.Out : error ?? Console.Error;
+        var w = level is LogLevel.Info or LogLevel.Debug ? output ?? Console.Out : error ?? Console.Error;
         w.WriteLine(level == LogLevel.Info ? message : $"[{level.ToString().ToLowerInvariant()}] {message}");
     }
 }

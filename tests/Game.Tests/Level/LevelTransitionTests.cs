@@ -187,7 +187,7 @@ public sealed class LevelTransitionTests : IDisposable
 
         Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Level 1 cannot be loaded"));
         Assert.Equal(new[] { "restart", "loaded " }, events);
-        Assert.Null(LevelSystem.CurrentLevelController);
+        Assert.Null(levels.LiveLevel);
         scene.RunSeconds(1);
     }
 

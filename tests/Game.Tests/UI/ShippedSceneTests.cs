@@ -56,7 +56,7 @@ public sealed class ShippedSceneTests : IDisposable
     public void LoadsWithoutErrors_WithEveryScreenReferenceSet()
     {
         Assert.Empty(result.Errors.Select(e => e.ToString()));
-        Assert.Empty(UI.Validate());
+        Assert.Empty(DataValidators.Run(UI));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Input;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Tweening;
@@ -264,7 +265,7 @@ public class UISystemTests
         bare.SetLevelCounter(3);
         scene.Run(1f);
         Assert.False(scene.Log.Has(LogLevel.Exception));
-        Assert.Contains("sceneTranstionImage is not set", bare.Validate());
-        Assert.Empty(ui.Validate());
+        Assert.Contains("sceneTranstionImage is not set", DataValidators.Run(bare));
+        Assert.Empty(DataValidators.Run(ui));
     }
 }
