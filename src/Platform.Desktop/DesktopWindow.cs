@@ -165,7 +165,7 @@ public sealed class DesktopWindow : IDisposable
         SetWindowPosition(fit.X, fit.Y);
     }
 
-    WindowPlacement CurrentPlacement()
+    static WindowPlacement CurrentPlacement()
     {
         var at = GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());

@@ -191,7 +191,7 @@ internal static unsafe partial class Posix
         while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
         if (result == 0) return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         int error = Marshal.GetLastPInvokeError();
-        close(fd);
+        _ = close(fd); // the lock was not had; the error that says why is kept above
         if (error == EWOULDBLOCK)
         {
             heldElsewhere = true;

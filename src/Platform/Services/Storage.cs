@@ -56,6 +56,7 @@ public class Storage : IDisposable
     {
         hold?.Dispose();
         hold = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The bytes that files the game can do without (the analytics log) may still take on the file
