@@ -13,6 +13,8 @@ public static class CommandLine
     {
         /// <summary>A one-letter spelling ("-h"), or null.</summary>
         public string Short { get; init; }
+        /// <summary>The value may be left out; the option then gets "".</summary>
+        public bool ValueOptional { get; init; }
     }
 
     static readonly Option[] Options =
@@ -84,6 +86,20 @@ public static class CommandLine
             o.Play = v; return null;
         }),
         Flag("--fps", "print frames per second and the slowest frame once a second, and a summary at exit", o => o.Fps = true),
+        Valued("--prove", "[NAME|FILE]", "replay a level's solution (must win), its failure (must lose) and jittered copies of its solution (9 of 10 must win), headless; without NAME every catalogue level", (o, v) =>
+        {
+            o.Prove = v; return null;
+        }) with { ValueOptional = true },
+        Valued("--trials", "N", "with --prove: the number of jittered copies (10 unless given)", (o, v) =>
+        {
+            if (!Positive(v, out int n) || n > 1000) return $"{MessageText.Quote(v)} is not a number of trials (1 to 1000)";
+            o.Trials = n; return null;
+        }),
+        Valued("--jitter", "PCT", "with --prove: how far each point moves, in per cent of the width (2 for drawing levels, 4 for rope levels unless given)", (o, v) =>
+        {
+            if (!NonNegative(v, out var pct) || pct > 50) return $"{MessageText.Quote(v)} is not a percentage (0 to 50)";
+            o.JitterPercent = (float)pct; return null;
+        }),
         Valued("--edit", "NAME", "open the level editor on level NAME (a shipped level as a copy), or on a new level with --edit new", (o, v) =>
         {
             if (v.Length == 0) return "needs a level name, or new";
@@ -95,7 +111,7 @@ public static class CommandLine
             {
                 case "drawing": o.EditKind = LevelKind.Drawing; return null;
                 case "rope": o.EditKind = LevelKind.Rope; return null;
-                default: return $"'{v}' is not one of drawing, rope";
+                default: return $"{MessageText.Quote(v)} is not one of drawing, rope";
             }
         }),
         Valued("--name", "NAME", "with --edit: save the level as NAME (levels/NAME.json in the data folder)", (o, v) =>
@@ -141,12 +157,13 @@ public static class CommandLine
             }
             else if (inline != null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else if (option.ValueOptional) value = "";
             else return Fail($"{name} needs a value ({option.ValueName})");
             var error = option.Apply(options, value);
             if (error != null) return Fail($"{name}: {error}");
             if (!options.Given.Contains(name)) options.Given.Add(name);
         }
-        var conflict = EditorConflict(options);
+        var conflict = EditorConflict(options) ?? ProveConflict(options);
         return conflict != null ? Fail(conflict) : new ParseResult(options, null);
     }
 
@@ -158,6 +175,15 @@ public static class CommandLine
         if (o.Edit == EditNew && o.EditKind == null) return "--edit new needs --kind drawing or --kind rope";
         foreach (var other in new[] { "--headless", "--autoplay", "--play", "--check-data", "--capture" })
             if (o.Given.Contains(other)) return $"--edit opens the editor in the window; it cannot be used with {other}";
+        return null;
+    }
+
+    static string ProveConflict(GameOptions o)
+    {
+        if (o.Prove == null)
+            return o.Trials != null ? "--trials goes with --prove" : o.JitterPercent != null ? "--jitter goes with --prove" : null;
+        foreach (var other in new[] { "--autoplay", "--play", "--check-data", "--capture", "--screenshot", "--edit", "--level" })
+            if (o.Given.Contains(other)) return $"--prove replays levels headless on its own; it cannot be used with {other}";
         return null;
     }
 

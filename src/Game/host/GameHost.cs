@@ -83,11 +83,11 @@ public sealed class GameHost
         try { Directory.CreateDirectory(Path.GetDirectoryName(full)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Error.WriteLine($"error: --write-icon '{file}': {e.Message}");
+            Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: {MessageText.Shown(e.Message)}");
             return 1;
         }
         if (WindowIcon.WritePng(full)) return 0;
-        Error.WriteLine($"error: --write-icon '{file}': the PNG could not be written there");
+        Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: the PNG could not be written there");
         return 1;
     }
 
@@ -96,6 +96,7 @@ public sealed class GameHost
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
         if (options.CheckData) return CheckData(assets, options);
+        if (options.Prove != null) return new ProveCommand(assets, options, Output, Error).Run();
         // Before anything slow: a terminate signal during the start-up is a normal quit too.
         using var signals = QuitOnSignals();
         bool windowed = !options.Headless;
@@ -282,7 +283,7 @@ public sealed class GameHost
     }
 
     // The command line outranks the scene's log level, which the root applies when it is created.
-    static void ApplyLogLevel(Engine engine, GameOptions options)
+    internal static void ApplyLogLevel(Engine engine, GameOptions options)
     {
         if (options.LogLevel is not { } level) return;
         foreach (var root in engine.Roots)

@@ -32,6 +32,12 @@ public sealed class GameOptions
     public string Edit;
     public LevelKind? EditKind;
     public string EditName;
+    /// <summary>The level --prove proves (a name or a file), or "" for every catalogue level.</summary>
+    public string Prove;
+    /// <summary>With --prove: how many jittered copies of the solution are played, and how far their points move
+    /// (per cent of the screen width; null: the level kind's own).</summary>
+    public int? Trials;
+    public float? JitterPercent;
     /// <summary>Autoplay the levels' failure scripts instead of their solutions (the campaign tests use it;
     /// not on the command line).</summary>
     public bool AutoplayFailure;

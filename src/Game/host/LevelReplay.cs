@@ -29,7 +29,9 @@ public static class LevelReplay
     {
         var caller = Engine.Current;
         var folder = Path.Combine(Path.GetTempPath(), "tamsor-replay-" + Guid.NewGuid().ToString("N"));
-        var options = new GameOptions { Headless = true, Autoplay = true, DataDir = folder };
+        // A replay speaks only of problems: its level's information lines are not the caller's to read.
+        var quiet = caller != null && caller.Log.Filter < LogLevel.Warning ? caller.Log.Filter : LogLevel.Warning;
+        var options = new GameOptions { Headless = true, Autoplay = true, DataDir = folder, LogLevel = quiet };
         var engine = GameHost.CreateEngine(options);
         try
         {
@@ -39,6 +41,7 @@ public static class LevelReplay
             if (!data.Succeeded) return new ReplayResult(ReplayVerdict.None, $"the game data has {data.Errors.Count} error(s)");
             var load = data.LoadLevel(levelText, "the replayed level");
             if (load.Level == null) return new ReplayResult(ReplayVerdict.None, UserLevels.Describe(load.Errors));
+            GameHost.ApplyLogLevel(engine, options);
             var root = load.Level.Root.GetComponent<LevelController>();
             if (root == null) return new ReplayResult(ReplayVerdict.None, "the level has no LevelController at its root");
             var pointer = new ScriptedPointer();
