@@ -49,15 +49,16 @@ internal sealed class DataLoadSession
     static readonly string[] AssetReserved = { "type", "name" };
     static readonly string[] AssetsMember = { "assets" }, ObjectsMember = { "objects" };
 
-    readonly string dir;
+    readonly string? dir; // none for a level built on an earlier load, which reads no files
+    string Dir => dir ?? throw new InvalidOperationException("This load reads no files.");
     readonly List<SceneObject> sceneRoots = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, LevelData> levels = new(StringComparer.Ordinal);
-    object catalogue;
+    object? catalogue; // the catalogue asset, once loaded
 
     public DataLoadSession(Engine engine, string assetsDir) : this(new DataContext(engine), assetsDir) { }
 
-    DataLoadSession(DataContext context, string assetsDir)
+    DataLoadSession(DataContext context, string? assetsDir)
     {
         dir = assetsDir;
         Context = context;
@@ -82,7 +83,7 @@ internal sealed class DataLoadSession
         return new LevelLoad(null, own);
     }
 
-    LevelData BuildExtraLevel(string text, string fileName)
+    LevelData? BuildExtraLevel(string text, string fileName)
     {
         var file = JsonDataFile.Parse(text, fileName, Context.Errors);
         if (file == null) return null;
@@ -112,9 +113,9 @@ internal sealed class DataLoadSession
         RunValidators();
     }
 
-    JsonDataFile ReadOptional(string relative)
+    JsonDataFile? ReadOptional(string relative)
     {
-        var full = Path.Combine(dir, relative);
+        var full = Path.Combine(Dir, relative);
         return File.Exists(full) ? DataFileReadAhead.Read(full, relative, Context.Errors) : null;
     }
 
@@ -141,10 +142,10 @@ internal sealed class DataLoadSession
     }
 
     /// <summary>First half of an asset: its type, its instance and its unique name.</summary>
-    object CreateAsset(JsonElement entry, string path, string file, string defaultName, Type defaultType)
+    object? CreateAsset(JsonElement entry, string path, string file, string? defaultName, Type? defaultType)
     {
         if (entry.ValueKind != JsonValueKind.Object) { Context.AddError(file, path, $"expected an asset object, got {JsonPaths.Describe(entry)}"); return null; }
-        Type type = defaultType;
+        Type? type = defaultType;
         if (entry.TryGetProperty("type", out var typeEl))
         {
             if (typeEl.ValueKind != JsonValueKind.String) { Context.AddError(file, JsonPaths.Member(path, "type"), $"expected an asset type name, got {JsonPaths.Describe(typeEl)}"); return null; }
@@ -153,11 +154,11 @@ internal sealed class DataLoadSession
         }
         else if (type == null) { Context.AddError(file, path, "missing required member 'type'"); return null; }
 
-        string name = defaultName;
+        string? name = defaultName;
         if (entry.TryGetProperty("name", out var nameEl))
         {
-            if (nameEl.ValueKind != JsonValueKind.String || nameEl.GetString().Length == 0) { Context.AddError(file, JsonPaths.Member(path, "name"), $"expected an asset name, got {JsonPaths.Describe(nameEl)}"); return null; }
-            name = nameEl.GetString();
+            if (nameEl.ValueKind != JsonValueKind.String || nameEl.GetString()!.Length == 0) { Context.AddError(file, JsonPaths.Member(path, "name"), $"expected an asset name, got {JsonPaths.Describe(nameEl)}"); return null; }
+            name = nameEl.GetString()!;
         }
         if (name == null) { Context.AddError(file, path, "missing required member 'name'"); return null; }
         if (Context.Assets.ContainsKey(name)) { Context.AddError(file, entry.TryGetProperty("name", out _) ? JsonPaths.Member(path, "name") : path, $"duplicate asset name '{name}'"); return null; }
@@ -185,7 +186,7 @@ internal sealed class DataLoadSession
         var fileOfName = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (folder, isLevel) in new[] { (DataLoader.TemplatesFolder, false), (DataLoader.LevelsFolder, true) })
         {
-            var full = Path.Combine(dir, folder);
+            var full = Path.Combine(Dir, folder);
             if (!Directory.Exists(full)) continue;
             // A folder with a data file's name would otherwise be passed over in silence, and every use of it
             // reported as an unknown template.
@@ -229,7 +230,7 @@ internal sealed class DataLoadSession
     }
 
     /// <summary>The file's "name", else its file name; null (reported) when unusable.</summary>
-    string TemplateName(JsonDataFile file)
+    string? TemplateName(JsonDataFile file)
     {
         if (file.Root.ValueKind != JsonValueKind.Object)
         {
@@ -239,8 +240,8 @@ internal sealed class DataLoadSession
         string name = file.Stem;
         if (file.Root.TryGetProperty("name", out var el))
         {
-            if (el.ValueKind != JsonValueKind.String || el.GetString().Length == 0) { Context.AddError(file.Name, "$.name", $"expected a template name, got {JsonPaths.Describe(el)}"); return null; }
-            name = el.GetString();
+            if (el.ValueKind != JsonValueKind.String || el.GetString()!.Length == 0) { Context.AddError(file.Name, "$.name", $"expected a template name, got {JsonPaths.Describe(el)}"); return null; }
+            name = el.GetString()!;
         }
         if (!ObjectPaths.IsValidName(name))
         {
@@ -250,7 +251,7 @@ internal sealed class DataLoadSession
         return name;
     }
 
-    LevelData BuildTemplate(TemplateSource s, bool register = true)
+    LevelData? BuildTemplate(TemplateSource s, bool register = true)
     {
         var scope = new FileScope(s.File.Name);
         var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
@@ -288,7 +289,7 @@ internal sealed class DataLoadSession
 
     void LoadScene()
     {
-        var full = Path.Combine(dir, DataLoader.SceneFile);
+        var full = Path.Combine(Dir, DataLoader.SceneFile);
         if (!File.Exists(full)) { Context.AddError(DataLoader.SceneFile, "$", "missing file: the main scene is required"); return; }
         var file = DataFileReadAhead.Read(full, DataLoader.SceneFile, Context.Errors);
         if (file == null || !ExpectObject(file, ObjectsMember)) return;
@@ -391,7 +392,7 @@ internal sealed class DataLoadSession
 /// own <see cref="IDataValidation"/>.</summary>
 internal static class DataValidators
 {
-    public static List<string> Run(object target, ISet<(object, string)> refused = null)
+    public static List<string> Run(object target, ISet<(object, string)>? refused = null)
     {
         var messages = FieldRules.Unset(target, refused).ToList();
         try

@@ -22,7 +22,7 @@ internal sealed class JsonDataFile
     /// <summary>Base name without extension: the default name of what the file defines.</summary>
     public string Stem => Path.GetFileNameWithoutExtension(Name);
 
-    public static JsonDataFile Read(string fullPath, string name, DataErrorList errors)
+    public static JsonDataFile? Read(string fullPath, string name, DataErrorList errors)
     {
         string text;
         // Regular files only, of sane size: a FIFO among the levels must not stop the game for ever.
@@ -35,7 +35,7 @@ internal sealed class JsonDataFile
         return Parse(text, name, errors);
     }
 
-    public static JsonDataFile Parse(string text, string name, DataErrorList errors)
+    public static JsonDataFile? Parse(string text, string name, DataErrorList errors)
     {
         try
         {
@@ -64,7 +64,7 @@ internal sealed class JsonDataFile
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
-            HashSet<string> seen = null;
+            HashSet<string>? seen = null;
             foreach (var p in e.EnumerateObject())
             {
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
@@ -98,7 +98,7 @@ internal static class JsonPaths
     /// <summary>A short description of a JSON value for "expected X, got Y" messages.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string '{Shorten(e.GetString())}'",
+        JsonValueKind.String => $"the string '{Shorten(e.GetString()!)}'",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",

@@ -6,7 +6,7 @@ namespace TamsorGames.Platform;
 /// chain when first read after a change of this transform or of one above it, and kept until the next one.</summary>
 public sealed class Transform
 {
-    Transform parent;
+    Transform? parent;
     readonly List<Transform> children = new();
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -22,7 +22,7 @@ public sealed class Transform
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public SceneObject SceneObject { get; }
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -31,7 +31,7 @@ public sealed class Transform
 
     /// <summary>Raised after a pose change of this transform or of any of its parents; physics adapters
     /// use it to move bodies when code moves an object.</summary>
-    public event Action<Transform> PoseChanged;
+    public event Action<Transform>? PoseChanged;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnPoseChanged(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnPoseChanged(); } }
@@ -176,7 +176,7 @@ public sealed class Transform
         parent.children.Add(this);
     }
 
-    internal void AttachInitial(Transform newParent)
+    internal void AttachInitial(Transform? newParent)
     {
         parent = newParent;
         parent?.children.Add(this);

@@ -45,7 +45,7 @@ public sealed class Logger
     public void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Replaces every sink with <paramref name="sink"/>; null leaves none (quiet runs).</summary>
-    public void SetSink(ILogSink sink)
+    public void SetSink(ILogSink? sink)
     {
         sinks.Clear();
         if (sink != null) sinks.Add(sink);
@@ -74,7 +74,7 @@ public static class Log
 
 public sealed class ConsoleLogSink : ILogSink
 {
-    readonly TextWriter output, error; // null: the console's, as it is at each write
+    readonly TextWriter? output, error; // null: the console's, as it is at each write
 
     public ConsoleLogSink() { }
 

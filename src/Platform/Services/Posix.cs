@@ -174,7 +174,7 @@ internal static unsafe partial class Posix
     /// the system lets go of it when the process ends, however it ends. <paramref name="heldElsewhere"/> is
     /// true, and the handle null, when another open of the folder (another process) holds it. Elsewhere than
     /// on Linux nothing is locked (null, false). Throws an IOException when the folder cannot be opened or locked.</summary>
-    public static Microsoft.Win32.SafeHandles.SafeFileHandle LockFolder(string folder, out bool heldElsewhere)
+    public static Microsoft.Win32.SafeHandles.SafeFileHandle? LockFolder(string folder, out bool heldElsewhere)
     {
         heldElsewhere = false;
         if (!linux) return null;

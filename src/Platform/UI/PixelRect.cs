@@ -38,7 +38,7 @@ public readonly struct PixelRect : IEquatable<PixelRect>
     }
 
     public bool Equals(PixelRect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
-    public override bool Equals(object obj) => obj is PixelRect r && Equals(r);
+    public override bool Equals(object? obj) => obj is PixelRect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }
