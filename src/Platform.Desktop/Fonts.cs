@@ -26,7 +26,7 @@ public static unsafe class Fonts
     static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 };
     static Font regular, bold;
     static bool loaded, wholeSet;
-    static Task<Rasterised> pendingRegular, pendingBold;
+    static Task<Rasterised?>? pendingRegular, pendingBold; // null when not being made; a result of null falls back
 
     /// <summary>Glyphs and their atlas image, not yet on the graphics card.</summary>
     sealed class Rasterised
@@ -35,7 +35,7 @@ public static unsafe class Fonts
         public Rectangle* Recs;
         public Image Atlas;
         public int Count;
-        public string Source;
+        public string Source = "";
 
         public void Free()
         {
@@ -88,7 +88,7 @@ public static unsafe class Fonts
         {
             // Made with ASCII only: thrown away for the whole set.
             pendingRegular.GetAwaiter().GetResult()?.Free();
-            pendingBold.GetAwaiter().GetResult()?.Free();
+            pendingBold?.GetAwaiter().GetResult()?.Free();
             pendingRegular = pendingBold = null;
         }
         if (loaded)
@@ -111,13 +111,14 @@ public static unsafe class Fonts
     static void Load()
     {
         BeginLoading();
+        if (pendingRegular == null || pendingBold == null) throw new InvalidOperationException("The fonts are not being made.");
         loaded = true;
         regular = Upload(pendingRegular.GetAwaiter().GetResult());
         bold = Upload(pendingBold.GetAwaiter().GetResult());
         pendingRegular = pendingBold = null;
     }
 
-    static Rasterised Rasterise(string interFile, string dejaVuFile, int[] codepoints)
+    static Rasterised? Rasterise(string interFile, string dejaVuFile, int[] codepoints)
     {
         var inter = Path.Combine(FontFolder, interFile);
         string error;
@@ -140,7 +141,7 @@ public static unsafe class Fonts
 
     // What raylib's own loading from memory does before it touches the graphics card, with an atlas that
     // holds every glyph.
-    static Rasterised Rasterise(byte[] ttf, int[] codepoints, string source)
+    static Rasterised? Rasterise(byte[] ttf, int[] codepoints, string source)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -152,7 +153,7 @@ public static unsafe class Fonts
         return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Source = source };
     }
 
-    static Font Upload(Rasterised r)
+    static Font Upload(Rasterised? r)
     {
         if (r == null) return GetFontDefault();
         var f = new Font
