@@ -10,6 +10,7 @@ namespace TamsorGames;
 /// shown again after every change. Test-play hands the pointer back to the game and records it.</summary>
 public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
+    static readonly string[] Scripts = { "solution", "failure" }; // the pointer scripts a game level keeps
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
@@ -234,7 +235,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         shownVersion = editor.Version;
     }
 
-    SceneObject LivePiece(int i)
+    static SceneObject LivePiece(int i)
     {
         var live = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
         if (live == null || i < 0 || i >= live.Transform.Children.Count) return null;
@@ -361,7 +362,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         try
         {
             user.Save(doc.Name, doc.Tree, doc.Header);
-            var missing = new[] { "solution", "failure" }.Where(m => doc.Tree[m] == null).ToList();
+            var missing = Scripts.Where(m => doc.Tree[m] == null).ToList();
             Say($"Saved {user.PathOf(doc.Name)}" + (missing.Count > 0 ? $" (no {string.Join(" and no ", missing)} yet: test-play with Tab and keep one)" : "."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
