@@ -282,6 +282,7 @@ public sealed class GameHost
             Autoplay.Output = Output;
             if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
+        else host.AddComponent<ShowMeHint>().Levels = data.Levels;
     }
 
     bool FindPlayedLevel(LoadResult data, string name, out LevelController root)
