@@ -17,7 +17,7 @@ public sealed class ShowMeHint : Component
     // A stroke or swipe takes at least this long in the ghost, and each of its steps this many times its own.
     const float MinMoveSeconds = 0.8f, Slower = 2.5f;
     const float HandSize = 240f, PressedScale = 0.85f;
-    static readonly Color Accent = Hex("#5B7CFA"), GhostInk = Hex("#2F3F7359"), Label = Hex("#FFFFFF");
+    static readonly Color Accent = Hex("#4462DE"), GhostInk = Hex("#2F3F7359"), Label = Hex("#FFFFFF");
 
     public IReadOnlyDictionary<string, LevelData> Levels;
 
