@@ -18,6 +18,11 @@ public sealed class RaylibKeyboard : IKeyboard
         new[] { RKey.Space }, new[] { RKey.Enter, RKey.KpEnter }, new[] { RKey.R }, new[] { RKey.N },
         new[] { RKey.Backspace }, new[] { RKey.Z }, new[] { RKey.F11 },
         new[] { RKey.LeftControl, RKey.RightControl }, new[] { RKey.LeftAlt, RKey.RightAlt },
+        new[] { RKey.LeftShift, RKey.RightShift },
+        new[] { RKey.Tab }, new[] { RKey.Delete }, new[] { RKey.Y }, new[] { RKey.S }, new[] { RKey.G },
+        new[] { RKey.Q }, new[] { RKey.E }, new[] { RKey.Up }, new[] { RKey.Down }, new[] { RKey.Left },
+        new[] { RKey.Right }, new[] { RKey.PageUp }, new[] { RKey.PageDown }, new[] { RKey.LeftBracket },
+        new[] { RKey.RightBracket },
     };
     // Taps not yet handed out; a slow frame under load can take in several.
     readonly int[] waiting = new int[Codes.Length];

@@ -21,6 +21,24 @@ public enum Key
     Control,
     /// <summary>Either Alt key.</summary>
     Alt,
+    /// <summary>Either Shift key.</summary>
+    Shift,
+    // The level editor's keys.
+    Tab,
+    Delete,
+    Y,
+    S,
+    G,
+    Q,
+    E,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
+    LeftBracket,
+    RightBracket,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key

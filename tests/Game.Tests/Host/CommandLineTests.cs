@@ -56,6 +56,28 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error);
     }
 
+    [Theory]
+    [InlineData("--seconds", "1\u001b[2J\nerror: forged", "--seconds: '1\\u001b[2J\\nerror: forged' is not")]
+    [InlineData("--bogus\t", null, "unknown option '--bogus\\t'")]
+    [InlineData("stray\r", null, "unexpected argument 'stray\\r'")]
+    public void ControlCharactersInTheCommandLine_AreEscapedInTheError(string arg, string value, string error)
+    {
+        var r = CommandLine.Parse(value == null ? new[] { arg } : new[] { arg, value });
+        Assert.StartsWith(error, r.Error);
+        Assert.DoesNotContain(r.Error, char.IsControl);
+    }
+
+    [Fact]
+    public void AVeryLongValue_IsShortenedInTheError_ToItsStartAndEnd()
+    {
+        var value = "1" + new string('x', 100_000) + "end";
+        var r = CommandLine.Parse(new[] { "--level", value });
+        Assert.StartsWith("--level: '1xxx", r.Error);
+        Assert.Contains("...(100004 characters)...", r.Error);
+        Assert.Contains("xxxend' is not a level number", r.Error);
+        Assert.InRange(r.Error.Length, 0, 300);
+    }
+
     [Fact]
     public void Usage_ListsEveryOption()
     {

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using System.Numerics;
 using TamsorGames.Platform;
 using TamsorGames.Platform.UI;
@@ -55,7 +56,7 @@ public class UIElementTests : IDisposable
         scene.Engine.StartScene();
 
         Assert.Equal(before, manager.renderer.Material.Color);
-        Assert.Equal("backGroundColors needs at least one colour; colorChangeLevelCount is 0, it must be 1 or more", manager.Validate());
+        Assert.Equal(new[] { "backGroundColors needs at least one colour" }, manager.Validate());
         Assert.True(scene.Log.Has(LogLevel.Error));
     }
 

@@ -11,10 +11,11 @@ public class HapticsTests
     readonly List<HapticPreset> played = new();
     double now = 10.0;
     readonly Haptics haptics;
+    readonly Engine engine = new(); // the log of the code under test is the current engine's
 
     public HapticsTests()
     {
-        Log.SetSink(log);
+        engine.Log.SetSink(log);
         haptics = new Haptics(() => now);
         haptics.Played += played.Add;
     }
