@@ -64,7 +64,7 @@ public class ShowMeHintTests
         var drawing = engine.FindFirst<DrawingManager>();
         var judge = engine.FindFirst<LevelManager>();
         var figures = engine.FindAll<StickmanController>().Select(f => f.Transform.Position.ToString());
-        return $"{LevelSystem.CurrentLevelController?.GetHashCode()} shapes {drawing.DrawingParents.Count} "
+        return $"{engine.FindFirst<LevelSystem>().LiveLevel?.GetHashCode()} shapes {drawing.DrawingParents.Count} "
             + $"points {drawing.DrawingParents.Sum(p => p.PointCount)} dead {judge.deadEnemyCount} {judge.anyDeadCitizen} "
             + $"check {engine.FindFirst<UISystem>().checkIcon.SceneObject.ActiveSelf} figures {string.Join(" ", figures)}";
     }

@@ -18,8 +18,7 @@ public class TextContrastTests
     public void EveryText_MeetsTheContrastOfBodyText()
     {
         var engine = new Engine { Storage = new Storage(Path.Combine(Path.GetTempPath(), "tamsor-contrast-" + Guid.NewGuid().ToString("N"))) };
-        var sink = new CaptureLogSink();
-        Log.SetSink(sink);
+        engine.Log.SetSink(new CaptureLogSink());
         try
         {
             var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
@@ -36,7 +35,7 @@ public class TextContrastTests
             }
             Assert.True(low.Count == 0, "below 4.5:1: " + string.Join("; ", low));
         }
-        finally { Log.ResetToConsole(); }
+        finally { engine.Dispose(); }
     }
 
     // The colour under a text: the images on its object and up its parents, nearest on top.
