@@ -211,13 +211,7 @@ public sealed class ShowMeHint : Component
         ghostStrokes = null;
     }
 
-    PointerScript CurrentSolution()
-    {
-        var levels = Tamsor.SystemContainer?.LevelSystem;
-        var template = levels?.PinnedTemplate ?? levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
-        if (template == null || Levels == null) return null;
-        return Levels.TryGetValue(template.SceneObject.Name, out var d) ? d.Solution : null;
-    }
+    PointerScript CurrentSolution() => LevelScripts.InPlay(Levels)?.Solution;
 
     static Vector2 FirstPoint(IReadOnlyList<PointerStep> steps)
     {
@@ -229,7 +223,7 @@ public sealed class ShowMeHint : Component
     // The centre of the control a script names, in reference pixels.
     Vector2? TargetCentre(string target)
     {
-        string operation = target switch { "check" => "OnLevelEndBegin", "next" => "NextLevel", "retry" => "RestartLevel", _ => target };
+        string operation = LevelScripts.OperationOf(target);
         float scale = Canvas.ScaleFor(Engine);
         if (!(scale > 0)) return null;
         var origin = Canvas.ReferenceToScreen(Engine, Vector2.Zero);
