@@ -83,11 +83,11 @@ public sealed class GameHost
         try { Directory.CreateDirectory(Path.GetDirectoryName(full)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Error.WriteLine($"error: --write-icon '{file}': {e.Message}");
+            Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: {MessageText.Shown(e.Message)}");
             return 1;
         }
         if (WindowIcon.WritePng(full)) return 0;
-        Error.WriteLine($"error: --write-icon '{file}': the PNG could not be written there");
+        Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: the PNG could not be written there");
         return 1;
     }
 

@@ -14,6 +14,11 @@ public static class DataLoader
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
 
+    /// <summary>The most objects one template or level file may describe (its copies not counted). The longest
+    /// rope a level may have, 1,000 links with their bones, is some 3,000; a file far beyond that is refused
+    /// before anything is built, so an oversized level costs no more than reading it.</summary>
+    public const int MaxObjectsPerFile = 20_000;
+
     /// <summary>Starts, on worker threads, what a load of <paramref name="assetsDir"/> needs first and no engine:
     /// the index of the types that data may name, the data files read and parsed, and the template copier's
     /// first use. A start-up calls it before it makes its engine and services.</summary>
@@ -93,7 +98,9 @@ internal sealed class DataLoadSession
             return null;
         }
         var level = BuildTemplate(new TemplateSource(name, file, true), register: false);
-        if (level != null) CheckTree(level.Root, null);
+        if (level == null) return null;
+        CheckTree(level.Root, null);
+        if (!Context.Errors.Items.Any(e => e.File == level.File)) CheckLevelNeeds(level);
         return level;
     }
 
@@ -251,6 +258,13 @@ internal sealed class DataLoadSession
 
     LevelData BuildTemplate(TemplateSource s, bool register = true)
     {
+        int objects = CountObjects(s.File.Root);
+        if (objects > DataLoader.MaxObjectsPerFile)
+        {
+            Context.AddError(s.File.Name, "$", $"the file describes {objects} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold");
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
+        }
         var scope = new FileScope(s.File.Name);
         var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
         var root = builder.Build(s.File.Root, "$", null, s.Name, s.IsLevel ? LevelMembers : null);
@@ -271,6 +285,14 @@ internal sealed class DataLoadSession
         var level = new LevelData(s.Name, s.File.Name, root, solution, failure);
         if (register) levels[s.Name] = level;
         return level;
+    }
+
+    static int CountObjects(JsonElement node)
+    {
+        int count = 1;
+        if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) count += CountObjects(child);
+        return count;
     }
 
     // ---------- catalogue and scene ----------
@@ -335,7 +357,10 @@ internal sealed class DataLoadSession
         trees.AddRange(levels.Values.Select(l => l.Root));
         trees.AddRange(sceneRoots);
         foreach (var root in trees) CheckTree(root, null);
-        foreach (var level in levels.Values) CheckLevelNeeds(level);
+        // A level whose file already has errors may lack a piece only because it could not be built.
+        var filesWithErrors = Context.Errors.Items.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
+        foreach (var level in levels.Values)
+            if (!filesWithErrors.Contains(level.File)) CheckLevelNeeds(level);
     }
 
     /// <summary>Each [LevelNeeds] piece of the level's components must be somewhere in the level: reported
@@ -350,8 +375,9 @@ internal sealed class DataLoadSession
             {
                 if (reported.Contains(need.Piece) || need.AnyOf.Any(t => types.Any(t.IsAssignableFrom))) continue;
                 reported.Add(need.Piece);
-                var (file, path) = Context.DeclaredAt.TryGetValue(c, out var at) ? at : (level.File, "$");
-                Context.AddError(file == level.File ? file : level.File, file == level.File ? path : "$", $"the level has no {need.Piece}");
+                // A component placed by a copy of another file's template is reported at the level's root.
+                var path = Context.DeclaredAt.TryGetValue(c, out var at) && at.File == level.File ? at.Path : "$";
+                Context.AddError(level.File, path, $"the level has no {need.Piece}");
             }
     }
 

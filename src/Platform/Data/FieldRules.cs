@@ -63,7 +63,7 @@ internal static class FieldRules
     public static IEnumerable<string> Unset(object target, ISet<(object, string)> refused)
     {
         foreach (var f in DataFieldTable.Of(target.GetType()))
-            if (f.IsDefined(typeof(RequiredAttribute), true) && f.GetValue(target) is null or IList { Count: 0 } && refused?.Contains((target, f.Name)) != true)
-                yield return $"{f.Name} is not set";
+            if (f.GetCustomAttribute<RequiredAttribute>(true) is { } required && f.GetValue(target) is null && refused?.Contains((target, f.Name)) != true)
+                yield return required.Why == null ? $"{f.Name} is not set" : $"{f.Name} is not set: {required.Why}";
     }
 }

@@ -33,7 +33,7 @@ public class Storage : IDisposable
 
     /// <summary>True when another running game held the data folder as this one started (<see cref="TryHold"/>):
     /// the player's files are then that game's to write.</summary>
-    public bool HeldByAnotherGame { get; set; }
+    public bool HeldByAnotherGame { get; private set; }
 
     /// <summary>Holds the data folder for this game alone until <see cref="Dispose"/> (an advisory lock, which
     /// the system lets go of when the process ends, however it ends). When another running game holds it,
