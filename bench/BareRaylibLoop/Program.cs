@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TamsorGames.Platform;
+using TamsorGames.Platform.Desktop;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 
@@ -15,10 +16,11 @@ using Color = Raylib_cs.Color;
 // the rope into a V) and 180 of the level's end (the ball drops and the camera follows it down as the level
 // camera does), each reported on its own line. The see-through pieces are sorted far to near and instanced;
 // raylib's own mesh upload and instanced drawing, lit per vertex as the game is. No scene, no physics, no canvases.
-// Usage: [--window WxH] [--seconds S] [--cells | --rope] [--screenshot FILE (after 3 s; a rope level at the end of play)]
+// A drawing level (--drawing): see DrawingLevel.cs.
+// Usage: [--window WxH] [--seconds S] [--cells | --rope | --drawing] [--screenshot FILE (after 3 s; a rope level at the end of play)]
 namespace TamsorGames.Bench;
 
-static unsafe class Program
+static unsafe partial class Program
 {
     const string VertexShader = """
         #version 330
@@ -29,15 +31,21 @@ static unsafe class Program
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 eyePosition;
+        uniform vec3 viewForward;
+        uniform int orthographic;
         uniform int lit;
+        uniform vec2 light;
         out vec4 color;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            // The inverse transpose of a rotation times a scale, without the inverse: divide by the squared scale.
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - world.xyz);
             float shade = lit == 1
-                ? 0.45 + 0.6 * max(0.0, -dot(n, lightDirection))
-                : clamp(0.62 + 0.38 * max(0.0, dot(n, normalize(eyePosition - world.xyz))) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
+                ? light.x + light.y * max(0.0, -dot(n, lightDirection))
+                : clamp(0.62 + 0.38 * max(0.0, dot(n, toEye)) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
             color = vec4(colDiffuse.rgb * shade, colDiffuse.a);
             gl_Position = mvp * world;
         }
@@ -59,7 +67,7 @@ static unsafe class Program
     {
         int width = 540, height = 960;
         double seconds = 10;
-        bool cells = false, rope = false;
+        bool cells = false, rope = false, drawing = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -73,6 +81,7 @@ static unsafe class Program
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--cells": cells = true; break;
                 case "--rope": rope = true; break;
+                case "--drawing": drawing = true; break;
                 case "--screenshot": shot = Path.GetFullPath(args[++i]); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
@@ -85,23 +94,26 @@ static unsafe class Program
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         int eyeLocation = GetShaderLocation(shader, "eyePosition");
-        // The test scene's light, pitched 50 and turned 30 degrees; a level without a light has the game's rim
-        // light from the upper left.
-        var lightDirection = rope ? Flip(Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f))) : Flip(Vector3.Transform(Vector3.UnitZ, MathEx.Euler(50, 30, 0)));
-        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "lit"), rope ? 0 : 1, ShaderUniformDataType.Int);
         var material = LoadMaterialDefault();
         material.Shader = shader;
 
         var cube = Upload(PrimitiveGeometry.Cube);
         var sphere = Upload(PrimitiveGeometry.Sphere);
         var quad = Upload(PrimitiveGeometry.Quad);
-        var scene = rope ? RopeLevel(cube, sphere, quad) : TestScene(cube, sphere, quad, cells);
+        var scene = drawing ? DrawingLevel(cube, sphere, quad, width, height)
+            : rope ? RopeLevel(cube, sphere, quad) : TestScene(cube, sphere, quad, cells);
+        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), scene.Light.Direction, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "light"), scene.Light.Strength, ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, GetShaderLocation(shader, "lit"), scene.Light.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        var firstView = scene.View(0);
+        SetShaderValue(shader, GetShaderLocation(shader, "orthographic"), firstView.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, GetShaderLocation(shader, "viewForward"), Flip(firstView.Forward), ShaderUniformDataType.Vec3);
         var identity = new[] { Matrix4x4.Identity };
         foreach (var tube in scene.Tubes) tube.Move(0);
         var tubeMeshes = scene.Tubes.Select(AllocateTube).ToArray();
 
         var depths = new float[scene.SeeThrough.Max(g => g.Models.Count)];
+        Rlgl.SetClipPlanes(0.3, 1000);
         var sorted = scene.SeeThrough.Select(g => new Matrix4x4[g.Models.Count]).ToArray();
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
@@ -143,8 +155,9 @@ static unsafe class Program
             var eye = Flip(view.Eye);
             SetShaderValue(shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
             BeginDrawing();
-            ClearBackground(new Color(0xDC, 0xEA, 0xF5, 0xFF));
-            BeginMode3D(new Camera3D(eye, Flip(view.Eye + view.Forward), new Vector3(0, 1, 0), view.FieldOfView, CameraProjection.Perspective));
+            ClearBackground(scene.Clear);
+            BeginMode3D(new Camera3D(eye, Flip(view.Eye + view.Forward), new Vector3(0, 1, 0), view.FieldOfView,
+                view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
             foreach (var (mesh, color, models) in scene.Opaque)
             {
                 material.Maps[0].Color = color;
@@ -162,10 +175,12 @@ static unsafe class Program
             {
                 if (sorted[g].Length == 0) continue;
                 material.Maps[0].Color = scene.SeeThrough[g].Color;
-                DrawMeshInstanced(cube, material, sorted[g], sorted[g].Length);
+                DrawMeshInstanced(scene.SeeThrough[g].Mesh, material, sorted[g], sorted[g].Length);
             }
             Rlgl.EnableDepthMask();
+            DrawStrokes(scene.Strokes);
             EndMode3D();
+            DrawScreen(scene.Screen);
             EndDrawing();
             if (shot != null && now > 3000 && (view.Phase == null || playEnds))
             {
@@ -182,7 +197,12 @@ static unsafe class Program
         return 0;
     }
 
-    sealed record View(Vector3 Eye, Vector3 Forward, float FieldOfView, string? Phase);
+    sealed record View(Vector3 Eye, Vector3 Forward, float FieldOfView, string? Phase, bool Orthographic = false);
+
+    /// <summary>The light in raylib's world; unlit, the game's rim shading with the light from the upper left.</summary>
+    sealed record Light(Vector3 Direction, Vector2 Strength, bool Lit);
+
+    static readonly Light RimLight = new(Flip(Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f))), Vector2.Zero, false);
 
     sealed class Tube(Color color, int points, float radius, Action<Vector3[], float> place)
     {
@@ -214,7 +234,48 @@ static unsafe class Program
     }
 
     sealed record Scene((Mesh Mesh, Color Color, Matrix4x4[] Models)[] Opaque, Tube[] Tubes,
-        (Color Color, List<Matrix4x4> Models)[] SeeThrough, Func<int, View> View);
+        (Color Color, List<Matrix4x4> Models, Mesh Mesh)[] SeeThrough, Func<int, View> View)
+    {
+        public Color Clear { get; init; } = new(0xDC, 0xEA, 0xF5, 0xFF);
+        public Light Light { get; init; } = RimLight;
+        /// <summary>Flat lines as triangles in raylib's world, drawn after the meshes, depth-tested.</summary>
+        public (Color Color, Vector3[] Triangles)[] Strokes { get; init; } = Array.Empty<(Color, Vector3[])>();
+        public ScreenElement[] Screen { get; init; } = Array.Empty<ScreenElement>();
+    }
+
+    // A see-through line is drawn under a stencil mask, as the game draws it, so that where its pieces
+    // overlap it is blended once.
+    static void DrawStrokes((Color Color, Vector3[] Triangles)[] strokes)
+    {
+        if (strokes.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool stencilCleared = false;
+        foreach (var (color, triangles) in strokes)
+        {
+            bool translucent = color.A < 255;
+            if (translucent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (!stencilCleared) { GlStencil.BeginFrame(); stencilCleared = true; }
+                GlStencil.BeginMask();
+                Rlgl.DisableDepthMask();
+            }
+            Rlgl.CheckRenderBatchLimit(triangles.Length);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            foreach (var v in triangles) Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            Rlgl.End();
+            if (translucent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                GlStencil.EndMask();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     static Scene TestScene(Mesh cube, Mesh sphere, Mesh quad, bool cells)
     {
@@ -241,11 +302,15 @@ static unsafe class Program
             new[] { new Tube(new Color(0xE8, 0x62, 0x3A, 0xFF), 40, 0.12f, SwayingChain) },
             new[]
             {
-                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
-                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames),
-                (new Color(0x5B, 0x7C, 0xFA, 0x40), cellModels),
+                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills, cube),
+                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x40), cellModels, cube),
             },
-            _ => view);
+            _ => view)
+        {
+            // The test scene's light, pitched 50 and turned 30 degrees.
+            Light = new Light(Flip(Vector3.Transform(Vector3.UnitZ, MathEx.Euler(50, 30, 0))), new Vector2(0.45f, 0.6f), true),
+        };
     }
 
     // Rope02: one rope from its knot at (-4, 4.4, -1.25), 3.9 down and 8.4 along x, its head and 80 bones as
@@ -299,8 +364,8 @@ static unsafe class Program
             new[] { rope },
             new[]
             {
-                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
-                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames),
+                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills, cube),
+                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames, cube),
             },
             Frame);
     }
