@@ -149,7 +149,15 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
         taken.Add(t);
     }
 
+    /// <summary>Hands a taken-over parent back to the shape it came from (a stroke taken back undoes the merge).</summary>
+    public void GiveBack(Transform t, DrawingParent owner)
+    {
+        if (t == null || !(additionalPolylineParents.Remove(t) | additionalCollidersParents.Remove(t))) return;
+        t.SetParent(owner.Transform, true);
+    }
+
     public void CloseBody() => rb.Simulated = false;
+    public void ReopenBody() => rb.Simulated = true;
     public void OpenBody() => rb.GravityScale = 1f;
 
     /// <summary>At rest for the level's judge. An absorbed shape has handed over both its children and has

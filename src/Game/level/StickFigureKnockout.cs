@@ -16,11 +16,11 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
     /// <summary>Toppled around its origin, which must be at the figure's feet.</summary>
     [Data] public Transform rig;
     /// <summary>How far the rig rises while it topples, so the limbs of a lying figure stay above the ground.</summary>
-    [Data] public float lyingLift = 0.3f;
-    [Data] public float toppleSeconds = 0.4f;
+    [Data, NonNegative] public float lyingLift = 0.3f;
+    [Data, Positive] public float toppleSeconds = 0.4f;
     [Data] public Color deadColor = new(0.6f, 0.63f, 0.68f);
     /// <summary>How much of the figure's own colour is left once grey.</summary>
-    [Data] public float colorLeft = 0.2f;
+    [Data, Range(0, 1)] public float colorLeft = 0.2f;
     [Data] public SceneObject[] liveEyes;
     [Data] public SceneObject[] deadEyes;
 

@@ -24,6 +24,15 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     /// <summary>"2D" or "3D", for messages.</summary>
     private protected abstract string Dimension { get; }
 
+    /// <summary>What of the engine's body is not a finite number ("its position is NaN"), or null.</summary>
+    internal abstract string? NonFinite();
+
+    private protected static string? NonFinite(string what, params float[] values)
+    {
+        foreach (var v in values) if (!float.IsFinite(v)) return $"its {what} is {(float.IsNaN(v) ? "NaN" : "infinite")}";
+        return null;
+    }
+
     /// <summary>Whether the engine's body exists: the component is live in a world.</summary>
     internal abstract bool HasBody { get; }
 
