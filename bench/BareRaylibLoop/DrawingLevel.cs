@@ -21,9 +21,9 @@ static unsafe partial class Program
 
     static Scene DrawingLevel(Mesh cube, Mesh sphere, Mesh quad, int width, int height)
     {
-        Log.SetSink(null);
         var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bare-" + Guid.NewGuid().ToString("N")) };
         var engine = GameHost.CreateEngine(options);
+        engine.Log.SetSink(null);
         GameHost.RegisterServices(engine, options);
         var data = Platform.Data.DataLoader.Load(engine, GameHost.DefaultAssetsDir);
         if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));

@@ -11,8 +11,9 @@ using Color = Raylib_cs.Color;
 // The 3D test scene (--play TestScene3D): the 261 wall tiles (a fill and two frame bars each) and with --cells
 // the 810 cells, four resting boxes, the weight, a swaying 40-link tube and the backdrop quad, lit by the
 // scene's light. A rope level (--rope, as --play Rope02): the same 261 tiles, the one rope as a tube through its
-// head and 80 bones, its knot and red head, the ball and the backdrop, seen through the level's camera and shaded
-// as the game shades a level without a light; in turns 300 frames of play (the head is led out and back along
+// head and 80 bones, its knot and red head, the ball, the drop guide under it and the head's lit cell with its
+// three wall tiles' glows, on the level's clear colour, seen through the level's camera and shaded as the game
+// shades a level without a light (no screen elements); in turns 300 frames of play (the head is led out and back along
 // the rope into a V) and 180 of the level's end (the ball drops and the camera follows it down as the level
 // camera does), each reported on its own line. The see-through pieces are sorted far to near and instanced;
 // raylib's own mesh upload and instanced drawing, lit per vertex as the game is. No scene, no physics, no canvases.
@@ -101,15 +102,15 @@ static unsafe partial class Program
         var sphere = Upload(PrimitiveGeometry.Sphere);
         var quad = Upload(PrimitiveGeometry.Quad);
         var scene = drawing ? DrawingLevel(cube, sphere, quad, width, height)
-            : rope ? RopeLevel(cube, sphere, quad) : TestScene(cube, sphere, quad, cells);
+            : rope ? RopeLevel(cube, sphere, quad, Upload(PrimitiveGeometry.Cylinder)) : TestScene(cube, sphere, quad, cells);
         SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), scene.Light.Direction, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, GetShaderLocation(shader, "light"), scene.Light.Strength, ShaderUniformDataType.Vec2);
         SetShaderValue(shader, GetShaderLocation(shader, "lit"), scene.Light.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        foreach (var tube in scene.Tubes) tube.Move(0);
         var firstView = scene.View(0);
         SetShaderValue(shader, GetShaderLocation(shader, "orthographic"), firstView.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
         SetShaderValue(shader, GetShaderLocation(shader, "viewForward"), Flip(firstView.Forward), ShaderUniformDataType.Vec3);
         var identity = new[] { Matrix4x4.Identity };
-        foreach (var tube in scene.Tubes) tube.Move(0);
         var tubeMeshes = scene.Tubes.Select(AllocateTube).ToArray();
 
         var depths = new float[scene.SeeThrough.Max(g => g.Models.Count)];
@@ -147,7 +148,9 @@ static unsafe partial class Program
             // Far to near, as blending needs.
             for (int g = 0; g < scene.SeeThrough.Length; g++)
             {
-                scene.SeeThrough[g].Models.CopyTo(sorted[g]);
+                var models = scene.SeeThrough[g].Models;
+                if (sorted[g].Length != models.Count) sorted[g] = new Matrix4x4[models.Count]; // the head's lit cell comes and goes
+                models.CopyTo(sorted[g]);
                 for (int i = 0; i < sorted[g].Length; i++) depths[i] = -Depth(sorted[g][i], view.Eye, view.Forward);
                 Array.Sort(depths, sorted[g], 0, sorted[g].Length);
             }
@@ -315,9 +318,11 @@ static unsafe partial class Program
 
     // Rope02: one rope from its knot at (-4, 4.4, -1.25), 3.9 down and 8.4 along x, its head and 80 bones as
     // one tube of 81 points; the ball above at (0.8, 5, -1.05).
-    static Scene RopeLevel(Mesh cube, Mesh sphere, Mesh quad)
+    static Scene RopeLevel(Mesh cube, Mesh sphere, Mesh quad, Mesh cylinder)
     {
         var (fills, frames) = Tiles();
+        var lit = new List<Matrix4x4>();
+        var glows = new List<Matrix4x4>();
         var knot = new Vector3(-4, 4.4f, -1.25f);
         var ballStart = new Vector3(0.8f, 5, -1.05f);
         var ball = new[] { Model(ballStart, Vector3.Zero, new Vector3(1.2f)) };
@@ -334,6 +339,7 @@ static unsafe partial class Program
             frame = next;
             int inCycle = frame % (PlayFrames + LevelEndFrames);
             head[0] = Model(rope.Head, Vector3.Zero, new Vector3(0.5f));
+            LightHeadCell(rope.Head, lit, glows);
             if (inCycle < PlayFrames)
             {
                 cameraY = start.Y;
@@ -359,15 +365,31 @@ static unsafe partial class Program
                 (sphere, new Color(0x3F, 0x4F, 0x9A, 0xFF), knots),
                 (sphere, new Color(0xE0, 0x48, 0x48, 0xFF), head),
                 (sphere, new Color(0x5B, 0xC0, 0x8A, 0xFF), ball),
-                (quad, new Color(0xDC, 0xEA, 0xF5, 0xFF), new[] { Backdrop() }),
             },
             new[] { rope },
             new[]
             {
                 (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills, cube),
                 (new Color(0x3F, 0x4F, 0x9A, 0x80), frames, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x40), lit, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x99), glows, quad),
+                // The drop guide under the ball: a dark mark on the floor and a thin line up towards it.
+                (new Color(0x26, 0x2B, 0x40, 0x8C), new List<Matrix4x4> { Model(new(ballStart.X, 0.02f, ballStart.Z), Vector3.Zero, new(1.1f, 0.01f, 1.1f)) }, cylinder),
+                (new Color(0x26, 0x2B, 0x40, 0x66), new List<Matrix4x4> { Model(new(ballStart.X, 2.2f, ballStart.Z), Vector3.Zero, new(0.05f, 2.2f, 0.05f)) }, cylinder),
             },
             Frame);
+    }
+
+    // The cell the rope's head is in, faded in to 0.25, and the glows of its three wall tiles at 0.6.
+    static void LightHeadCell(Vector3 head, List<Matrix4x4> cell, List<Matrix4x4> glows)
+    {
+        cell.Clear();
+        glows.Clear();
+        int x = (int)MathF.Round(head.X), layer = (int)MathF.Floor(head.Y), z = (int)MathF.Round(head.Z);
+        if (x < -4 || x > 4 || z < -4 || z > 4 || layer < 0 || layer > 9) return;
+        cell.Add(Model(new(x, layer + 0.5f, z), Vector3.Zero, new Vector3(0.96f)));
+        foreach (var (at, euler) in new[] { (new Vector3(x, 0, z), new Vector3(90, 0, 0)), (new Vector3(4.5f, layer + 0.5f, z), new Vector3(0, 90, 0)), (new Vector3(x, layer + 0.5f, 4.5f), Vector3.Zero) })
+            glows.Add(Raylib(Matrix4x4.CreateScale(0.94f, 0.94f, 1) * Matrix4x4.CreateTranslation(0, 0, -0.01f) * TileWorld(at, euler)));
     }
 
     // How much of the rope, from its head, the solution's two swipes have led back along itself: nothing
@@ -405,7 +427,7 @@ static unsafe partial class Program
         var frames = new List<Matrix4x4>();
         void Tile(Vector3 at, Vector3 euler)
         {
-            var world = Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+            var world = TileWorld(at, euler);
             fills.Add(Raylib(Matrix4x4.CreateScale(0.98f, 0.98f, 1e-4f) * world));
             frames.Add(Raylib(Matrix4x4.CreateScale(1, 0.035f, 0.035f) * Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
             frames.Add(Raylib(Matrix4x4.CreateScale(0.035f, 1, 0.035f) * Matrix4x4.CreateTranslation(-0.5f, 0, 0) * world));
@@ -416,7 +438,9 @@ static unsafe partial class Program
         return (fills, frames);
     }
 
-    // The main scene's backdrop, far behind the play area.
+    static Matrix4x4 TileWorld(Vector3 at, Vector3 euler) => Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+
+    // The test scene's backdrop, far behind the play area.
     static Matrix4x4 Backdrop() => Model(new(0, 0, 20), Vector3.Zero, new Vector3(200, 200, 1));
 
     static void Report(string what, List<double> frameTimes)
