@@ -10,6 +10,7 @@ namespace TamsorGames;
 /// shown again after every change. Test-play hands the pointer back to the game and records it.</summary>
 public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
+    static readonly string[] Scripts = { "solution", "failure" }; // the pointer scripts a game level keeps
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
     /// <summary>Real seconds a modifier key still counts after it went up.</summary>
@@ -246,7 +247,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         shownVersion = editor.Version;
     }
 
-    SceneObject LivePiece(int i)
+    static SceneObject LivePiece(int i)
     {
         var live = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
         if (live == null || i < 0 || i >= live.Transform.Children.Count) return null;
@@ -386,7 +387,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         try
         {
             user.Save(doc.Name, doc.Tree, doc.Header);
-            var missing = new[] { "solution", "failure" }.Where(m => doc.Tree[m] == null).ToList();
+            var missing = Scripts.Where(m => doc.Tree[m] == null).ToList();
             Say($"Saved {UserLevels.FolderName}/{doc.Name}.json" + (missing.Count > 0 ? $"; no {string.Join(" and no ", missing)} yet (Tab test-plays)" : "."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

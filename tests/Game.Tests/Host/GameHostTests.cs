@@ -15,10 +15,12 @@ public class GameHostTests
         return (code, host, output.ToString(), error.ToString());
     }
 
-    [Fact]
-    public void Help_PrintsTheUsage_AndExitsZero()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_PrintsTheUsage_AndExitsZero(string option)
     {
-        var r = Run("--help");
+        var r = Run(option);
         Assert.Equal(0, r.Code);
         Assert.Equal(CommandLine.Usage, r.Out);
         Assert.Null(r.Host.Engine);
