@@ -22,21 +22,14 @@ public static class EditorLaunch
                 if ((error = NameTaken(name, data, user)) != null) return null;
                 return new LevelDocument(NewLevels.Make(options.EditKind ?? LevelKind.Drawing, name), name);
             }
-            if (user.Exists(asked))
+            // A shipped level's copy made before is edited again, never started afresh over the earlier changes.
+            if (options.EditName == null && data.Levels.ContainsKey(asked) && user.Exists(asked + CopySuffix))
             {
-                // Checked as the game would load it, so a broken file is named with the loader's own words.
-                var load = user.Load(data, asked);
-                if (load.Level == null)
-                {
-                    error = $"your level {user.PathOf(asked)} cannot be edited: {UserLevels.Describe(load.Errors)}";
-                    return null;
-                }
-                load.Level.Root.Engine?.Destroy(load.Level.Root);
-                var text = user.ReadText(asked);
-                var name = options.EditName ?? asked;
-                if (name != asked && (error = NameTaken(name, data, user)) != null) return null;
-                return Renamed(text, asked, name);
+                var again = OpenUserLevel(asked + CopySuffix, asked + CopySuffix, data, user, out error);
+                return again == null ? null
+                    : new LevelDocument(again.Tree, again.Name, again.Header) { Note = $"your copy {again.Name} exists already, so you are editing it" };
             }
+            if (user.Exists(asked)) return OpenUserLevel(asked, options.EditName ?? asked, data, user, out error);
             if (data.Levels.TryGetValue(asked, out var shipped))
             {
                 var name = options.EditName ?? asked + CopySuffix;
@@ -52,6 +45,22 @@ public static class EditorLaunch
             error = $"the level '{asked}' cannot be read: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>One of the player's levels, saved back as <paramref name="saveAs"/>.</summary>
+    static LevelDocument OpenUserLevel(string name, string saveAs, LoadResult data, UserLevels user, out string error)
+    {
+        error = null;
+        // Checked as the game would load it, so a broken file is named with the loader's own words.
+        var load = user.Load(data, name);
+        if (load.Level == null)
+        {
+            error = $"your level {user.PathOf(name)} cannot be edited: {UserLevels.Describe(load.Errors)}";
+            return null;
+        }
+        load.Level.Root.Engine?.Destroy(load.Level.Root);
+        if (saveAs != name && (error = NameTaken(saveAs, data, user)) != null) return null;
+        return Renamed(user.ReadText(name), name, saveAs);
     }
 
     // A shipped name would shadow the shipped level; an existing user level is only written over on purpose

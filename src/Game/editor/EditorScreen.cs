@@ -88,7 +88,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         shownTemplate = editor.Built.Root;
         shownVersion = editor.Version;
         SetMode(Mode.Edit);
-        Say($"Editing {editor.Document.Name} ({editor.Kind.ToString().ToLowerInvariant()} level): saved to {user.PathOf(editor.Document.Name)}");
+        var doc = editor.Document;
+        Say(doc.Note != null ? $"Editing {doc.Name}: {doc.Note}."
+            : $"Editing {doc.Name} ({editor.Kind.ToString().ToLowerInvariant()} level): saved to {user.PathOf(doc.Name)}");
     }
 
     protected internal override void OnDestroy()

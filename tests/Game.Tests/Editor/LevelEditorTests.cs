@@ -176,7 +176,7 @@ public class LevelEditorTests
     }
 
     [Theory]
-    [InlineData("Level03", null, "your level 'Level03-copy' exists already")]
+    [InlineData("Level03", "Level03-copy", "your level 'Level03-copy' exists already")]
     [InlineData("new", "Level03-copy", "your level 'Level03-copy' exists already")]
     [InlineData("new", "Level05", "'Level05' is the name of a shipped level or template")]
     [InlineData("Level03", "Stickman", "'Stickman' is the name of a shipped level or template")]
@@ -193,6 +193,22 @@ public class LevelEditorTests
         Assert.Null(EditorLaunch.Open(options, f.Data, user, GameHost.DefaultAssetsDir, out var why));
         Assert.StartsWith(error, why);
         if (edit == "Cut") Assert.Contains("Cut.json cannot be edited: $: malformed JSON at line 1", why);
+    }
+
+    [Fact]
+    public void AShippedLevelsCopyMadeBefore_IsEditedAgain()
+    {
+        using var f = new Fixture();
+        var first = f.Open("Level03");
+        Assert.True(first.Move(Find(first, "Enemy"), new Vector3(1, -5.6f, 0)));
+        var user = new UserLevels(f.Game.Engine.Storage);
+        user.Save(first.Document.Name, first.Document.Tree, first.Document.Header);
+
+        var again = f.Open("Level03");
+
+        Assert.Equal("Level03-copy", again.Document.Name);
+        Assert.Equal("[1,-5.6]", Child(again, "Enemy")["position"].ToJsonString());
+        Assert.Contains("exists already", again.Document.Note);
     }
 
     [Theory]
