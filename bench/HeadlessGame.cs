@@ -33,9 +33,9 @@ static class HeadlessGame
 
     static Engine Start(out ScriptedPointer pointer, out LoadResult data, Action<Engine, ScriptedPointer> beforeStart = null)
     {
-        Log.SetSink(null);
         var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
         var engine = GameHost.CreateEngine(options);
+        engine.Log.SetSink(null);
         GameHost.RegisterServices(engine, options);
         data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
         if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));

@@ -77,8 +77,23 @@ internal static class IconPainter
                 g.Box(new(-0.4f, -0.86f), new(0.58f, 0.06f), 0.26f);   // palm
                 g.Box(new(-0.7f, -0.5f), new(-0.3f, -0.16f), 0.17f);   // thumb
                 break;
+            case ImageIcon.RopeLine:
+                // One pass of the rope is a line: the ball (outlined where it lands) rolls over it and off.
+                g.Line(new(-0.9f, 0.1f), new(0.9f, 0.1f), 0.14f);
+                g.Arc(new(-0.1f, 0.42f), 0.2f, 0f, 360f, 0.08f);
+                g.Arc(new(0.3f, 0.1f), 0.45f, -5f, 115f, 0.08f);
+                g.Triangle(new(0.75f, -0.16f), new(0.6f, 0.08f), new(0.9f, 0.08f));
+                Ball(g, new(0.75f, -0.5f));
+                break;
+            case ImageIcon.RopeV:
+                // Out, turned and back: two passes meet in a V that holds the ball.
+                g.Polyline(new(-0.85f, 0.6f), new(0f, -0.45f), new(0.85f, 0.6f));
+                Ball(g, new(0f, 0.08f));
+                break;
         }
     }
+
+    static void Ball(Pen g, Vector2 at) => g.Box(at - new Vector2(0.24f), at + new Vector2(0.24f), 0.24f);
 
     static void Speaker(Pen g)
     {

@@ -4,17 +4,18 @@ using TamsorGames.Platform.Tweening;
 namespace TamsorGames;
 
 /// <summary>The level camera, on the scene's camera. When a rope level's end begins it widens its field of
-/// view, runs the game at time scale 2 and follows the level object's mid point up and down; every restart
+/// view to the level object's end view, runs the game at time scale 2 and follows the object's mid point up
+/// and down, no lower than the object's lowest follow height (so the rope stays in view); every restart
 /// and next level puts it back at its start position and field of view, at time scale 1.5. A level's own
 /// camera view gives the camera back when the level is unloaded, before this reset runs.</summary>
 public class CameraController : TamsorBehaviour
 {
-    const float END_FIELD_OF_VIEW = 45f, END_FIELD_OF_VIEW_SECONDS = 9f;
+    const float END_FIELD_OF_VIEW_SECONDS = 9f;
     const float FOLLOW_TIME_SCALE = 2f, PLAY_TIME_SCALE = 1.5f;
 
     internal LevelObject levelObj;
     internal float yOffset;
-    [Data] public float smooth = 0.005f;
+    [Data, Range(0, 1)] public float smooth = 0.005f;
     internal Vector3 initPos;
     internal float initFOV;
 
@@ -54,7 +55,7 @@ public class CameraController : TamsorBehaviour
         if (levelObj == null || levelObj.MidPoint == null) return;
         yOffset = Transform.Position.Y - levelObj.MidPoint.Position.Y;
         if (cam != null)
-            Tweens.FieldOfView(cam, END_FIELD_OF_VIEW, END_FIELD_OF_VIEW_SECONDS).SetId(Transform);
+            Tweens.FieldOfView(cam, levelObj.endFieldOfView, END_FIELD_OF_VIEW_SECONDS).SetId(Transform);
         StartRoutine(FollowLevelObjectCor());
     }
 
@@ -67,7 +68,8 @@ public class CameraController : TamsorBehaviour
             // A level object that went with its level leaves the camera where it is until the reset.
             if (levelObj == null || !levelObj.IsAlive || levelObj.MidPoint == null) yield break;
             var p = Transform.Position;
-            float y = MathEx.Lerp(p.Y, levelObj.MidPoint.Position.Y + yOffset, MathEx.Clamp01(smooth));
+            float followed = MathF.Max(levelObj.MidPoint.Position.Y, levelObj.lowestFollowY);
+            float y = MathEx.Lerp(p.Y, followed + yOffset, MathEx.Clamp01(smooth));
             Transform.Position = new Vector3(p.X, y, p.Z);
             yield return Wait.PhysicsStep;
         }

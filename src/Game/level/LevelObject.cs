@@ -6,7 +6,10 @@ namespace TamsorGames;
 
 /// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
-/// step more than five seconds after it last moved faster than 0.5 units per second.</summary>
+/// step more than five seconds after it last moved faster than 0.5 units per second. On its way it notes how
+/// it met the rope, so a loss says whether it missed the rope, rolled off it or fell through the net.</summary>
+// The test scene's free chain is a rope too: the object can come to rest on it.
+[LevelNeeds("rope to catch the object (a RealHead or a HangingChain)", typeof(RealHead), typeof(HangingChain))]
 public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
     const float STILL_SPEED = 0.5f;
@@ -14,10 +17,17 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 
     internal Rigidbody3D rb;
     [Data] public float levelLoseY = -33f;
-    [Data] public Transform MidPoint;
+    [Data, Required] public Transform MidPoint;
+    /// <summary>The field of view the level camera widens to once the object is released: wider than the
+    /// level's own view, so the rope and the object stay in the picture as the camera follows.</summary>
+    [Data, Range(1, 170)] public float endFieldOfView = 54f;
+    /// <summary>The lowest height of the object that the camera follows it down to: the play area's floor, so
+    /// an object that falls through leaves the rope in view.</summary>
+    [Data] public float lowestFollowY;
 
     EventSystem hub;
     Action onLevelEndBegin;
+    RopeLanding landing;
 
     protected internal override void OnEnable()
     {
@@ -42,6 +52,9 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             rb.Continuous = true;
             GameServices.PlaySound(GameSound.RopeRelease);
         }
+        var rope = Engine.FindFirst<RopeMeshController>();
+        var size = Transform.LossyScale;
+        landing = new RopeLanding(rope?.joints, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
         StartRoutine(LevelWinCheckCor());
     }
 
@@ -51,6 +64,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
         double stillSince = Engine.Time.GameTime;
         while (true)
         {
+            landing.Note(Transform.Position);
             if (Transform.Position.Y < levelLoseY)
             {
                 LogPose("fell below the height limit");
@@ -60,7 +74,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             }
             float speed = rb?.Velocity.Length() ?? 0f;
             double now = Engine.Time.GameTime;
-            if (speed > STILL_SPEED) stillSince = now;
+            if (!(speed <= STILL_SPEED)) stillSince = now; // a speed that is not a number is no rest
             else if (now - stillSince > STILL_SECONDS)
             {
                 LogPose("came to rest");
@@ -78,11 +92,15 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     {
         var p = Transform.Position;
         var q = Transform.Rotation;
-        PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
+        PlatformLog.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Level object {what} at position ({p.X:R}, {p.Y:R}, {p.Z:R}), rotation ({q.X:R}, {q.Y:R}, {q.Z:R}, {q.W:R})."));
     }
 
-    public string VerdictReason(bool won) => won ? "The rope held it" : "It fell through";
+    /// <summary>Reported by the data loader.</summary>
+    public string Validate() =>
+        endFieldOfView > 0f && endFieldOfView < 180f ? null : $"endFieldOfView {endFieldOfView} is not an angle between 0 and 180 degrees";
+
+    public string VerdictReason(bool won) => won ? "The rope held it" : landing?.LossReason ?? RopeLanding.Missed;
 
     static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
 }

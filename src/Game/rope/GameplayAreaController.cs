@@ -7,13 +7,16 @@ namespace TamsorGames;
 /// knows the tile on each wall in line with it, and the controller answers neighbour lookups by direction.</summary>
 public class GameplayAreaController : TamsorBehaviour
 {
+    // The constants' names are the ones the level design uses, upper case with underscores.
+#pragma warning disable CA1707
     public const int AREA_GROUND_EDGE_GRID_COUNT = 9;
     public const int AREA_HEIGHT_GRID_COUNT = 10;
+#pragma warning restore CA1707
     const int LAYER_CELLS = AREA_GROUND_EDGE_GRID_COUNT * AREA_GROUND_EDGE_GRID_COUNT;
     const int MID_GRID_INDEX = 12;
 
-    [Data] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate;
-    [Data] public WallSingleGrid wallSingleGridTemplate;
+    [Data, Required] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate;
+    [Data, Required] public WallSingleGrid wallSingleGridTemplate;
 
     internal List<GameplayAreaSingleGrid> areaGrids = new();
     internal List<WallSingleGrid> xWall = new();
@@ -84,11 +87,4 @@ public class GameplayAreaController : TamsorBehaviour
 
     /// <summary>The cell at index 12 (X 3, layer 0, Z 1).</summary>
     public GameplayAreaSingleGrid GetMidGrid() => areaGrids[MID_GRID_INDEX];
-
-    /// <summary>Reported by the data loader: the area cannot be built without its two templates.</summary>
-    public IEnumerable<string> Validate()
-    {
-        if (gameplayAreaSingleGridTemplate == null) yield return "gameplayAreaSingleGridTemplate is not set";
-        if (wallSingleGridTemplate == null) yield return "wallSingleGridTemplate is not set";
-    }
 }

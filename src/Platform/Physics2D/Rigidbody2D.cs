@@ -16,9 +16,9 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [Data] bool simulated = true;
     [Data] float gravityScale = 1f;
-    [Data] float mass = 1f;
-    [Data] float linearDrag;
-    [Data] float angularDrag = 0.05f;
+    [Data, Positive] float mass = 1f;
+    [Data, NonNegative] float linearDrag;
+    [Data, NonNegative] float angularDrag = 0.05f;
     [Data] bool continuous;
     [Data] bool freezeRotation;
 
@@ -81,12 +81,6 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         set { continuous = value; ApplySettings(); }
     }
 
-    public bool FreezeRotation
-    {
-        get => freezeRotation;
-        set { freezeRotation = value; ApplySettings(); }
-    }
-
     public Vector2 Velocity
     {
         get => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.LinearVelocity);
@@ -104,8 +98,6 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     public Vector2 Position => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.Position);
     /// <summary>Rotation about z in degrees.</summary>
     public float Rotation => body == null ? 0f : body.Rotation * MathEx.Rad2Deg;
-    /// <summary>Mass as the simulation sees it (1 for a body without area).</summary>
-    public float SimulatedMass { get { world?.SyncTransforms(); return body?.Mass ?? 0f; } }
 
     public bool IsAwake => body != null && body.Awake;
     public bool IsSleeping => body == null || !body.Awake;
@@ -121,6 +113,15 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
 
     private protected override string Dimension => "2D";
     internal override bool HasBody => body != null;
+
+    internal override string? NonFinite()
+    {
+        if (body == null) return null;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        return NonFinite("position", p.X, p.Y) ?? NonFinite("velocity", v.X, v.Y)
+            ?? NonFinite("rotation", body.Rotation) ?? NonFinite("angular velocity", body.AngularVelocity);
+    }
 
     private protected override void CreateBody(Transform t)
     {

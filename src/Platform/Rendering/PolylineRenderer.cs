@@ -9,7 +9,7 @@ public sealed class PolylineRenderer : Component
     /// <summary>Backing store of the points; data may give the points here. Only the first
     /// <see cref="PointCount"/> are drawn.</summary>
     [Data] public Vector3[] Points = Array.Empty<Vector3>();
-    [Data] public float Width = 0.1f;
+    [Data, NonNegative] public float Width = 0.1f;
     [Data] public Color Color = Color.Black;
     /// <summary>Points in use; -1 (what data leaves) means all of <see cref="Points"/>.</summary>
     [Data] int usedPoints = -1;
@@ -59,7 +59,7 @@ public sealed class PolylineRenderer : Component
     }
 
     /// <summary>The backend's cached outline of this line, made when it is first drawn.</summary>
-    internal StrokeOutline outline;
+    internal StrokeOutline? outline;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Polylines.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Polylines.Remove(this);

@@ -45,9 +45,11 @@ public class VerdictCardPlacementTests
                     Assert.False(Overlap(part, body), $"{name} at {width} x {height}: the card ({part}) covers {figure.Name} ({body})");
             }
             var judge = engine.FindFirst<LevelManager>();
-            string expected = judge == null ? (failure ? "It fell through" : "The rope held it")
-                : !failure ? "Every enemy is down" : judge.anyDeadCitizen ? "An innocent was hit" : "An enemy survived";
-            Assert.Equal(expected, card.reason.Text);
+            if (judge == null && failure)
+                Assert.Contains(card.reason.Text, new[] { RopeLanding.Missed, RopeLanding.RolledOff, RopeLanding.FellThrough });
+            else
+                Assert.Equal(judge == null ? "The rope held it" : !failure ? "Every enemy is down"
+                    : judge.anyDeadCitizen ? "An innocent was hit" : "An enemy survived", card.reason.Text);
         }
     }
 

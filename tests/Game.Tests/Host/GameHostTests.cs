@@ -3,6 +3,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class GameHostTests
 {
     static (int Code, GameHost Host, string Out, string Err) Run(params string[] args)
@@ -14,10 +15,12 @@ public class GameHostTests
         return (code, host, output.ToString(), error.ToString());
     }
 
-    [Fact]
-    public void Help_PrintsTheUsage_AndExitsZero()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_PrintsTheUsage_AndExitsZero(string option)
     {
-        var r = Run("--help");
+        var r = Run(option);
         Assert.Equal(0, r.Code);
         Assert.Equal(CommandLine.Usage, r.Out);
         Assert.Null(r.Host.Engine);
@@ -125,6 +128,31 @@ public class GameHostTests
     }
 
     [Fact]
+    public void UserLevels_AreCheckedByCheckData_AndPlayedByPlay()
+    {
+        using var game = new TestGame();
+        var user = new UserLevels(new Storage(game.DataDir));
+        var tree = LevelDocument.ParseTree(File.ReadAllText(Path.Combine(GameHost.DefaultAssetsDir, "levels", "Level03.json")));
+        tree["name"] = "Mine";
+        user.Save("Mine", tree);
+
+        var check = Run("--check-data", "--data-dir", game.DataDir);
+        Assert.Equal(0, check.Code);
+        Assert.Contains($"{user.Folder}: 1 level(s), no errors", check.Out);
+        var play = Run("--headless", "--play", "Mine", "--autoplay", "--levels", "1", "--data-dir", game.DataDir);
+        Assert.Equal(0, play.Code);
+        Assert.Contains("level 1 won", play.Out);
+
+        File.WriteAllText(user.PathOf("Broken"), "{ \"name\": \"Broken\", \"children\": [ { \"copy\": \"Nothing\" } ] }");
+        check = Run("--check-data", "--data-dir", game.DataDir);
+        Assert.Equal(1, check.Code);
+        Assert.Contains($"{user.PathOf("Broken")}: $.children[0].copy: unknown template 'Nothing'", check.Err);
+        var broken = Run("--headless", "--play", "Broken", "--data-dir", game.DataDir);
+        Assert.Equal(2, broken.Code);
+        Assert.StartsWith($"error: --play: the level {user.PathOf("Broken")} cannot be played: $.children[0].copy: unknown template 'Nothing'", broken.Err);
+    }
+
+    [Fact]
     public void PlayOption_NamingNoLevel_ExitsTwoWithTheNames()
     {
         using var game = new TestGame();
@@ -135,11 +163,13 @@ public class GameHostTests
     }
 
     [Theory]
-    [InlineData("a file")]
-    [InlineData("below a file")]
-    [InlineData("a name too long")]
-    [InlineData("SavedData is a file")]
-    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneLine_AndExitCodeTwo(string kind)
+    [InlineData("a file", "the game cannot write there: ")]
+    [InlineData("below a file", "the game cannot write there: ")]
+    [InlineData("a name too long", "the game cannot write there: ")]
+    [InlineData("a name of 100,000 characters", "the game cannot write there: ")]
+    [InlineData("SavedData is a file", "the game cannot write there: ")]
+    [InlineData("a line break in the name", "a folder name with a control character")]
+    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneShortLine_AndExitCodeTwo(string kind, string why)
     {
         using var game = new TestGame();
         Directory.CreateDirectory(game.DataDir);
@@ -150,6 +180,8 @@ public class GameHostTests
             "a file" => file,
             "below a file" => Path.Combine(file, "data"),
             "a name too long" => Path.Combine(game.DataDir, new string('n', 300)),
+            "a name of 100,000 characters" => Path.Combine(game.DataDir, new string('n', 100_000)),
+            "a line break in the name" => Path.Combine(game.DataDir, "save\nhere\n"),
             _ => game.DataDir,
         };
         if (kind == "SavedData is a file") File.WriteAllText(game.SaveFolder, "");
@@ -159,7 +191,18 @@ public class GameHostTests
         Assert.Equal(2, r.Code);
         Assert.Null(r.Host.Engine);
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"error: --data-dir '{dir}': the game cannot write there: ", line);
+        Assert.StartsWith($"error: --data-dir {MessageText.Quote(dir)}: {why}", line);
+        Assert.InRange(line.Length, 0, 600);
+        if (kind == "a line break in the name") Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Screenshot_NeedsTheWindow()
+    {
+        var r = Run("--headless", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png"));
+        Assert.Equal(2, r.Code);
+        Assert.Equal("error: --screenshot saves a picture of the window, so it cannot be used with --headless.\n", r.Err.Replace("\r\n", "\n"));
+        Assert.Null(r.Host.Engine);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class LevelTransitionTests : IDisposable
+[Collection(ClassWideGameState.Name)]
+public sealed class LevelTransitionTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly SaveSystem save;
@@ -186,7 +187,7 @@ public class LevelTransitionTests : IDisposable
 
         Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Level 1 cannot be loaded"));
         Assert.Equal(new[] { "restart", "loaded " }, events);
-        Assert.Null(LevelSystem.CurrentLevelController);
+        Assert.Null(levels.LiveLevel);
         scene.RunSeconds(1);
     }
 

@@ -5,7 +5,8 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class PoolableSceneObjectTests : IDisposable
+[Collection(ClassWideGameState.Name)]
+public sealed class PoolableSceneObjectTests : IDisposable
 {
     // A frame length that adds up exactly, so the 15 s boundary falls between two known frames.
     const float Frame = 0.25f;

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class LevelCameraTests : IDisposable
+public sealed class LevelCameraTests : IDisposable
 {
     static readonly Vector3 Start = new(-10, 12, -10);
     readonly RopeScene s = new();
@@ -22,11 +22,13 @@ public class LevelCameraTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    Transform AddLevelObject(Vector3 at)
+    Transform AddLevelObject(Vector3 at, float lowestFollowY = -100f)
     {
         var o = s.Add("Ball", at);
         var levelObject = o.AddComponent<LevelObject>();
         levelObject.MidPoint = o.Transform;
+        levelObject.endFieldOfView = 40f;
+        levelObject.lowestFollowY = lowestFollowY;
         return o.Transform;
     }
 
@@ -41,7 +43,9 @@ public class LevelCameraTests : IDisposable
         s.Engine.Frame(RopeScene.Step);
         Assert.Equal(2f, s.Engine.Time.TimeScale);
         s.Engine.Frame(0.5f); // clamped to 1/3 s of real time: 2/3 s of game time
-        Assert.InRange(camera.FieldOfView, 30.5f, 44f);
+        Assert.InRange(camera.FieldOfView, 30.5f, 39f);
+        s.Seconds(9f);
+        Assert.Equal(40f, camera.FieldOfView, 3); // the level object's end view, wider than the level's own
 
         s.Hub.OnRestartLevel.Invoke();
         Assert.Equal(30f, camera.FieldOfView);
@@ -75,6 +79,18 @@ public class LevelCameraTests : IDisposable
         Assert.Equal(Start.X, controller.Transform.Position.X);
         Assert.Equal(Start.Z, controller.Transform.Position.Z);
         Assert.True(previous < Start.Y - 8f, $"most of the way down after 400 steps: {previous}");
+    }
+
+    [Fact]
+    public void AnObjectFallingOutOfTheArea_IsFollowedNoLowerThanItsLowestFollowHeight()
+    {
+        var ball = AddLevelObject(new Vector3(0, 8, 0), lowestFollowY: 0f);
+        s.Steps(1);
+        s.Hub.OnLevelEndBegin.Invoke();
+        s.Steps(2);
+        ball.Position = new Vector3(0, -30, 0);
+        s.Seconds(30f);
+        Assert.Equal(Start.Y - 8f, controller.Transform.Position.Y, 1); // down to the floor's height, and no further
     }
 
     [Fact]

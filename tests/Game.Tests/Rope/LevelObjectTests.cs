@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class LevelObjectTests : IDisposable
+public sealed class LevelObjectTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly List<(string Verdict, double At)> verdicts = new();
@@ -85,5 +85,36 @@ public class LevelObjectTests : IDisposable
         s.Seconds(5.2f);
         Assert.Equal("won", Assert.Single(verdicts).Verdict);
         Assert.InRange(verdicts[0].At - stoppedAt, 5.0, 5.0 + 2 * RopeScene.Step + 1e-6);
+    }
+
+    // A rope of joints along x at height 1 under the object (at x 0, z 0), and the path the object is moved
+    // along after its release: what the card then says.
+    [Theory]
+    [InlineData(new[] { 0f, 5, 0, 0, 1.5f, 0, 0, -3, 0, 0, -40, 0 }, "It fell through the net")]     // straight down through it
+    [InlineData(new[] { 0f, 5, 0, 0, 1.5f, 0, 0, 1.4f, 0.8f, 0, 0.8f, 1.6f, 0, -40, 2 }, "It rolled off the rope")] // down, then off sideways
+    [InlineData(new[] { 0f, 5, 3, 0, -40, 3 }, "It missed the rope")]                                // beside the rope all the way
+    public void ALoss_SaysHowTheObjectMetTheRope(float[] path, string reason)
+    {
+        var rope = s.Add("Rope").AddComponent<RopeMeshController>();
+        for (int i = -4; i <= 4; i++) rope.joints.Add(s.Add($"Joint{i}", new Vector3(i * 0.3f, 1, 0)).Transform);
+        levelObject.Transform.Position = new Vector3(path[0], path[1], path[2]);
+        body.UseGravity = false;
+        BeginEnd();
+        s.Steps(2);
+        // Moved point to point in small steps, as a fall would carry it.
+        for (int p = 3; p < path.Length; p += 3)
+        {
+            var from = levelObject.Transform.Position;
+            var to = new Vector3(path[p], path[p + 1], path[p + 2]);
+            for (int k = 1; k <= 20; k++)
+            {
+                body.MovePosition(Vector3.Lerp(from, to, k / 20f));
+                s.Steps(1);
+            }
+        }
+        s.Steps(2);
+        Assert.Equal("lost", Assert.Single(verdicts).Verdict);
+        Assert.Equal(reason, levelObject.VerdictReason(false));
+        Assert.Equal("The rope held it", levelObject.VerdictReason(true));
     }
 }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class PlayAreaTests : IDisposable
+public sealed class PlayAreaTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly GameplayAreaController area;
@@ -128,5 +128,53 @@ public class PlayAreaTests : IDisposable
         bar.followY = true;
         s.Steps(2);
         Assert.Equal(new Vector3(0, 3, 0), bar.Transform.Position);
+    }
+
+    // Where the rope's head goes, the cell around it and its three tiles light up; the ones it left go dark.
+    [Theory]
+    [InlineData(4f, 0.5f, 0f, 8, 0, 4)]       // the rope's head at rest, on the floor at the right wall
+    [InlineData(-4f, 0.5f, -4f, 0, 0, 0)]     // the front corner
+    [InlineData(0.4f, 3.9f, 2.6f, 4, 3, 7)]   // lifted and led back: rounded to the nearest cell in x and z
+    [InlineData(4.4f, 9.9f, 4.4f, 8, 9, 8)]   // the top far corner
+    public void TheHeadsCell_AndItsThreeTiles_FadeIn_AndTheOldOnesFadeOut(float x, float y, float z, int cx, int layer, int cz)
+    {
+        area.SceneObject.AddComponent<HeadCellHighlight>();
+        var head = s.Add("Head", new Vector3(-2, 0.5f, -2));
+        head.AddComponent<RealHead>();
+        s.Seconds(0.4f);
+        var start = area.areaGrids[(0 * 9 + 2) * 9 + 2];
+        Assert.True(start.renderer.Enabled);
+        Assert.Equal(0.25f, start.renderer.Material.Alpha, 3);
+        Assert.Equal(0.6f, start.yWallGrid.childRenderer.Material.Alpha, 3);
+
+        head.Transform.Position = new Vector3(x, y, z);
+        s.Seconds(0.2f);
+        // The old cell is hidden at once; its tiles are on their way out.
+        Assert.False(start.renderer.Enabled);
+        Assert.InRange(start.xWallGrid.childRenderer.Material.Alpha, 0.01f, 0.59f);
+        s.Seconds(0.6f);
+        var cell = area.areaGrids[(layer * 9 + cz) * 9 + cx];
+        Assert.Equal(new Vector3(cx, layer, cz), cell.GetGridAdress());
+        Assert.True(cell.renderer.Enabled);
+        Assert.Equal(0.25f, cell.renderer.Material.Alpha, 3);
+        foreach (var tile in new[] { cell.xWallGrid, cell.yWallGrid, cell.zWallGrid })
+            Assert.Equal(0.6f, tile.childRenderer.Material.Alpha, 3);
+        // The old tiles are out, all but a tile the two cells share.
+        foreach (var tile in new[] { start.xWallGrid, start.yWallGrid, start.zWallGrid }.Except(new[] { cell.xWallGrid, cell.yWallGrid, cell.zWallGrid }))
+            Assert.Equal(0f, tile.childRenderer.Material.Alpha, 3);
+        Assert.Equal(1, area.areaGrids.Count(c => c.renderer.Enabled));
+    }
+
+    [Fact]
+    public void AHeadOutsideTheArea_LightsNoCell()
+    {
+        var highlight = area.SceneObject.AddComponent<HeadCellHighlight>();
+        var head = s.Add("Head", new Vector3(0, 0.5f, 0));
+        head.AddComponent<RealHead>();
+        s.Seconds(0.4f);
+        head.Transform.Position = new Vector3(0, 0.5f, -5f); // in front of the area, past the floor's edge
+        s.Seconds(0.8f);
+        Assert.Null(highlight.current);
+        Assert.DoesNotContain(area.areaGrids, c => c.renderer.Enabled);
     }
 }

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class RopeTutorialTests : IDisposable
+public sealed class RopeTutorialTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly SceneObject checkIcon;
@@ -148,5 +148,37 @@ public class RopeTutorialTests : IDisposable
         Assert.True(eight.hand.SceneObject.ActiveSelf);
         s.Seconds(1f);
         Assert.False(eight.hand.SceneObject.ActiveSelf);
+    }
+
+    // The step teaches up-left (forward); a swipe read another way pulses its hand, once per swipe.
+    [Theory]
+    [InlineData(-100f, 100f, false)] // up-left: the taught swipe
+    [InlineData(100f, 100f, true)]   // up-right
+    [InlineData(-100f, -100f, true)] // down-left
+    public void ASwipeTheOtherWay_PulsesTheHand(float dx, float dy, bool pulses)
+    {
+        s.AddDirector(1, new Vector3(0, 2, 0));
+        var step = AddStep("Step1", InputDirections.forward);
+        s.Steps(1);
+        step.OnTriggerEnter3D(headCollider);
+        var start = new Vector2(500, 900);
+        s.BeginDrag(start);
+        s.Drag(start + new Vector2(dx, dy) * 0.2f);
+        s.Drag(start + new Vector2(dx, dy) * 0.6f);
+        s.Steps(4);
+        s.Drag(start + new Vector2(dx, dy));
+        Assert.Equal(pulses ? 1 : 0, step.pulses);
+        float grown = step.hand.LocalScale.X;
+        s.Seconds(0.5f);
+        Assert.Equal(1f, step.hand.LocalScale.X, 4);
+        if (pulses) Assert.InRange(grown, 1.1f, 1.35f);
+        else Assert.Equal(1f, grown);
+        Assert.True(step.hand.SceneObject.ActiveSelf);
+
+        // Once the next step has fired, this step's hand is gone and swipes pulse nothing.
+        step.StopTutorial();
+        s.BeginDrag(start);
+        s.Drag(start + new Vector2(300, -300));
+        Assert.Equal(pulses ? 1 : 0, step.pulses);
     }
 }

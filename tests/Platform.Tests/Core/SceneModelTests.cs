@@ -7,7 +7,7 @@ namespace TamsorGames.Tests.Core;
 
 public class SceneModelTests
 {
-    class Linker : Component
+    sealed class Linker : Component
     {
         [Data] public Transform inner;
         [Data] public Transform outer;
@@ -26,8 +26,8 @@ public class SceneModelTests
     [Fact]
     public void Copy_RedirectsInnerReferences_KeepsOuterOnes_ClonesMaterials_AndRunsReactionsBeforeReturning()
     {
-        Log.SetSink(new CaptureLogSink());
         var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
         e.StartScene();
         var outside = e.CreateObject("outside");
         var t = e.CreateTemplate("root");
@@ -161,12 +161,12 @@ public class SceneModelTests
 
 public class CopyQueryTests
 {
-    class Seeker : Component
+    sealed class Seeker : Component
     {
         public Target found;
         protected internal override void OnEnable() => found = Engine.FindFirst<Target>();
     }
-    class Target : Component { }
+    sealed class Target : Component { }
 
     [Fact]
     public void DuringACopy_AComponentFindsOnePlacedLaterInTheSameCopy()

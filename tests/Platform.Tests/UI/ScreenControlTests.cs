@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.UI;
 
-class ControlTarget : Component
+sealed class ControlTarget : Component
 {
     public readonly List<string> Calls = new();
     public void Ping() => Calls.Add("Ping");
@@ -15,6 +15,7 @@ class ControlTarget : Component
     public void Either() => Calls.Add("Either()");
     public void Either(string s) => Calls.Add($"Either({s})");
     public void SetLevel(int level) => Calls.Add($"SetLevel {level}");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A control's operation is found by name on its target instance.")]
     public void Pair(string a, string b) { }
     public bool Flag { get; set; }
 }
@@ -53,13 +54,13 @@ public class ScreenControlTests
         control.operation = operation;
         control.argument = argument;
 
-        var message = control.Validate();
+        var message = string.Join("; ", control.Validate());
         ui.Pointer.Tap(new Vector2(540, 960));
         ui.Play();
 
         if (error == null)
         {
-            Assert.Null(message);
+            Assert.Empty(message);
             Assert.Equal(new[] { call }, target.Calls);
         }
         else
@@ -76,9 +77,9 @@ public class ScreenControlTests
         var (ui, control, target) = Scene();
         control.operation = "Ping";
         ui.Engine.Destroy(target.SceneObject);
-        Assert.Contains("destroyed", control.Validate());
+        Assert.Contains("destroyed", string.Join("; ", control.Validate()));
         control.target = null;
-        Assert.Contains("no target", control.Validate());
+        Assert.Contains("no target", string.Join("; ", control.Validate()));
     }
 
     [Fact]
