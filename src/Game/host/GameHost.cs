@@ -469,7 +469,7 @@ public sealed class GameHost
     int ExitCode() => Autoplay is { GaveUp: true } or { StoppedByError: true } ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
-    IDisposable QuitOnSignals()
+    Registrations QuitOnSignals()
     {
         void Handle(PosixSignalContext context)
         {
