@@ -103,7 +103,21 @@ internal sealed class DataLoadSession
         if (level == null) return null;
         CheckTree(level.Root, null);
         if (!Context.Errors.Items.Any(e => e.File == level.File)) CheckLevelNeeds(level);
+        Forget(level.Root.Transform);
         return level;
+    }
+
+    // Where each part of an extra level was declared only matters to its own checks, which are done: the
+    // editor builds a level for every change, and the load it builds on outlives them all.
+    void Forget(Transform t)
+    {
+        Context.CopiedAt.Remove(t.SceneObject);
+        foreach (var c in t.SceneObject.Components)
+        {
+            Context.DeclaredAt.Remove(c);
+            Context.OverriddenAt.Remove(c);
+        }
+        foreach (var child in t.Children) Forget(child);
     }
 
     public void Run()
