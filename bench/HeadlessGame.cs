@@ -13,7 +13,7 @@ static class HeadlessGame
     /// <summary>As <see cref="Start(out ScriptedPointer)"/>, with the autoplay bot playing the stored solutions
     /// (as --autoplay does) until <paramref name="verdicts"/> verdicts, then asking to quit; given
     /// <paramref name="play"/>, only that level is played, again and again (as --play does).</summary>
-    public static Engine StartAutoplay(int verdicts, string play = null)
+    public static Engine StartAutoplay(int verdicts, string? play = null)
     {
         var engine = Start(out _, out var data, beforeStart: (e, pointer) =>
         {
@@ -22,16 +22,16 @@ static class HeadlessGame
             bot.MaxVerdicts = verdicts;
             bot.Output = TextWriter.Null;
         });
-        engine.FindFirst<AutoplayBot>().Levels = data.Levels;
+        engine.FindFirst<AutoplayBot>().Must().Levels = data.Levels;
         if (play != null)
         {
-            engine.FindFirst<LevelSystem>().PinnedTemplate = data.Levels[play].Root.GetComponent<LevelController>();
-            engine.FindFirst<SaveSystem>().WritesSaveFile = false;
+            engine.FindFirst<LevelSystem>().Must().PinnedTemplate = data.Levels[play].Root.GetComponent<LevelController>().Must();
+            engine.FindFirst<SaveSystem>().Must().WritesSaveFile = false;
         }
         return engine;
     }
 
-    static Engine Start(out ScriptedPointer pointer, out LoadResult data, Action<Engine, ScriptedPointer> beforeStart = null)
+    static Engine Start(out ScriptedPointer pointer, out LoadResult data, Action<Engine, ScriptedPointer>? beforeStart = null)
     {
         var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
         var engine = GameHost.CreateEngine(options);

@@ -41,7 +41,7 @@ static class LevelFrameRatio
     }
 
     /// <summary>Microseconds a frame over a whole autoplay run of <paramref name="levels"/> verdicts.</summary>
-    static double MeanFrame(string play, int levels, out long frames)
+    static double MeanFrame(string? play, int levels, out long frames)
     {
         var engine = HeadlessGame.StartAutoplay(levels, play);
         try

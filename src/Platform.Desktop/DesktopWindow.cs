@@ -202,11 +202,16 @@ public sealed class DesktopWindow : IDisposable
             {
                 paused = pausedNow;
                 engine.NotifyPause(paused);
-                Mute(paused);
+                if (!paused) Mute(false);
                 Log.Debug(paused ? "The window lost the focus: the game pauses." : "The window has the focus again: the game goes on.");
             }
-            // Paused, the frames go on (the window redraws and takes its events) but no game time passes.
-            if (paused) dt = 0;
+            // Paused, the frames go on (the window redraws and takes its events) but no game time passes,
+            // and nothing sounds (a sound device that opens meanwhile included).
+            if (paused)
+            {
+                dt = 0;
+                Mute(true);
+            }
             RunFrame(engine, dt);
             if (FullscreenAsked(engine.Keyboard)) ToggleFullscreen();
             TakeScheduledScreenshot();
@@ -242,7 +247,7 @@ public sealed class DesktopWindow : IDisposable
         ToggleBorderlessWindowed();
     }
 
-    // The sound device may not be open (yet); the game's own sound switch is left alone.
+    // The sound device may not be open (yet); the game's own sound switch is a volume of its own, left alone.
     static void Mute(bool muted)
     {
         if (IsAudioDeviceReady()) SetMasterVolume(muted ? 0f : 1f);

@@ -179,7 +179,7 @@ public class Physics3DBodyTests : Physics3DScene
     {
         Box("Wall", new Vector3(5, 0, 0), new Vector3(0.1f, 4, 4));
         var ball = FloatingBox("Ball", Vector3.Zero, mass: 1f);
-        ball.SceneObject.GetComponent<BoxCollider3D>().Size = new Vector3(0.1f);
+        ball.SceneObject.GetComponent<BoxCollider3D>().Must().Size = new Vector3(0.1f);
         ball.Continuous = continuous;
         Steps(1);
         ball.Velocity = new Vector3(300, 0, 0);

@@ -59,7 +59,7 @@ public class Physics3DJointTests : Physics3DScene
 
         var anchor = new Vector3(5, 10, 0);
         var link = RopeScene.BuildChain(Engine, null, anchor, anchor + new Vector3(RopeScene.LinkLength / 2, 0, 0), Vector3.UnitX, 1)[0];
-        link.SceneObject.GetComponent<BallSocketJoint3D>().SwingLimit = 30f;
+        link.SceneObject.GetComponent<BallSocketJoint3D>().Must().SwingLimit = 30f;
         Steps(200);
 
         Assert.InRange(Vector3.Distance(new Vector3(0, 10, 0), weight.Position), 1.95f, 2.05f);
