@@ -43,7 +43,7 @@ public sealed class RenderRegistry
 
 /// <summary>The live mesh renderers in enable order. A rope level's area enables and disables thousands in one
 /// frame, so removing one leaves a hole (the last one is simply dropped) and the holes are closed when the
-/// list is next read.</summary>
+/// list is next read, or once they are half of it (a headless game never reads it).</summary>
 internal sealed class MeshRendererList
 {
     readonly List<MeshRenderer> items = new(); // a hole is null
@@ -51,6 +51,7 @@ internal sealed class MeshRendererList
 
     public void Add(MeshRenderer m)
     {
+        if (holes > 32 && holes * 2 > items.Count) Compact();
         m.registrySlot = items.Count;
         items.Add(m);
     }
