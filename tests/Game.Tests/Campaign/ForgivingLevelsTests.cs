@@ -36,8 +36,10 @@ public class ForgivingLevelsTests
         var bot = HeadlessPlay.Start(game, level, data => Jittered(data.Solution, new Random(seed), radius));
         bot.MaxVerdicts = 1;
         HeadlessPlay.RunUntil(game.Engine, () => game.Engine.QuitRequested);
-        Assert.Single(bot.Verdicts);
-        return bot.Verdicts[0].Won;
+        // A rope tutorial shows its check icon only once the head reaches the last step: a swipe that never
+        // gets it there is a level not won.
+        Assert.True(bot.Verdicts.Count <= 1);
+        return bot.Verdicts.Count == 1 && bot.Verdicts[0].Won;
     }
 
     /// <summary>Every pressed or dragged-through point moved to a random place within the jitter radius.</summary>
