@@ -33,8 +33,8 @@ public class ContactNoticeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
         engine = new Engine();
+        engine.Log.SetSink(null);
         Physics2DWorld.Install(engine, Vector2.Zero);
         for (int i = 0; i < Pairs; i++)
         {

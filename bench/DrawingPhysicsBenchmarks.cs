@@ -32,8 +32,8 @@ public class DrawingPhysicsBenchmarks
     [IterationSetup(Target = nameof(ThroughAdapter))]
     public void SetupAdapter()
     {
-        Log.SetSink(null);
         engine = new TamsorGames.Platform.Engine();
+        engine.Log.SetSink(null);
         Physics2DWorld.Install(engine);
         var floor = engine.CreateObject("Floor");
         floor.Transform.Position = new System.Numerics.Vector3(0, -8, 0);

@@ -20,8 +20,8 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
         engine = new Engine();
+        engine.Log.SetSink(null);
         for (int i = 0; i < 2000; i++) engine.CreateObject("t" + i).AddComponent<Ticking>();
         engine.StartScene();
         engine.RunFrames(10, GameClock.FixedDeltaTime);

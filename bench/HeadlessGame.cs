@@ -10,9 +10,9 @@ static class HeadlessGame
 {
     public static Engine Start(out ScriptedPointer pointer)
     {
-        Log.SetSink(null);
         var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
         var engine = GameHost.CreateEngine(options);
+        engine.Log.SetSink(null);
         GameHost.RegisterServices(engine, options);
         var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
         if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));

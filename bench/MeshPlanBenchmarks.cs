@@ -4,53 +4,56 @@ using TamsorGames.Platform;
 
 namespace TamsorGames.Bench;
 
-/// <summary>The CPU side of a frame's mesh drawing in a rope level: planning the instanced draw calls for the
-/// play area's 261 wall tiles (faded in to 0.6) and, with the cells shown, its 810 cells at 0.25, all sorted
-/// far to near. The objects sit under a level root and a play-area object, as in a level copy.</summary>
+/// <summary>The CPU side of a frame's mesh drawing in a rope level: planning the instanced draw calls for what
+/// the shipped game has live in Rope02 (its play area's 261 tiles of four renderers each, three of them shown,
+/// the 810 hidden cells, the rope, its knot and head, the ball), seen through the level's camera. Still: the
+/// same view every frame, as in play. Turning: the view turns 5 degrees and back in turns, so the see-through
+/// copies are sorted every frame.</summary>
 [MemoryDiagnoser]
 public class MeshPlanBenchmarks
 {
+    const int RopeLevel = 7; // Rope02 in the catalogue's order
+
     [Params(false, true)]
-    public bool CellsShown;
+    public bool Turning;
 
     Engine engine;
+    RenderRegistry registry;
     readonly MeshBatcher batcher = new();
-    static readonly Vector3 Eye = new(-11, 15, -11);
-    static readonly Vector3 Forward = Vector3.Normalize(new Vector3(4.5f, 0, 4.5f) - Eye);
+    Vector3 forward, turned;
+    int frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
-        engine = new Engine();
-        var level = engine.CreateObject("Level");
-        var area = engine.CreateObject("PlayArea");
-        area.Transform.SetParent(level.Transform, false);
-        void Add(Vector3 at, Vector3 euler, Vector3 scale, float alpha)
-        {
-            var o = engine.CreateObject("piece");
-            o.Transform.SetParent(area.Transform, false);
-            o.Transform.Position = at;
-            o.Transform.EulerAngles = euler;
-            o.Transform.LocalScale = scale;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Material.Color = new Color(0.4f, 0.6f, 0.9f, alpha);
-        }
-        var tile = new Vector3(0.94f, 0.94f, 0.04f);
-        for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) Add(new(4.5f, l + 0.5f, z - 4), new(0, 90, 0), tile, 0.6f);
-        for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++) Add(new(x - 4, 0, z - 4), new(90, 0, 0), tile, 0.6f);
-        for (int l = 0; l < 10; l++) for (int x = 0; x < 9; x++) Add(new(x - 4, l + 0.5f, 4.5f), Vector3.Zero, tile, 0.6f);
-        if (CellsShown)
-            for (int l = 0; l < 10; l++) for (int z = 0; z < 9; z++) for (int x = 0; x < 9; x++)
-                Add(new(x - 4, l + 0.5f, z - 4), Vector3.Zero, new Vector3(0.9f), 0.25f);
-        engine.StartScene();
-        Plan();
+        engine = HeadlessGame.Start(out _);
+        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = RopeLevel;
+        for (int i = 0; i < 300; i++) engine.Frame(1 / 60f); // the loading panel and the level coming up
+        if (engine.FindFirst<RopeDirectorController>() == null) throw new InvalidOperationException("No rope level is live.");
+        registry = RenderRegistry.Of(engine);
+        var camera = registry.MainCamera ?? throw new InvalidOperationException("No camera.");
+        forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        turned = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 5 * MathEx.Deg2Rad));
+        var seen = Order(forward);
+        if (seen.Length < 780) throw new InvalidOperationException($"Only {seen.Length} see-through copies are drawn.");
+        if (seen.SequenceEqual(Order(turned))) throw new InvalidOperationException("The turned view draws in the same order.");
+    }
+
+    // Where the see-through copies are, in the order they are drawn.
+    Vector3[] Order(Vector3 along)
+    {
+        batcher.Plan(registry, along);
+        var order = new List<Vector3>();
+        foreach (var b in batcher.Batches)
+            if (b.Transparent)
+                foreach (var i in batcher.Instances.Slice(b.First, b.Count)) order.Add(i.Model.Translation);
+        return order.ToArray();
     }
 
     [Benchmark]
     public int Plan()
     {
-        batcher.Plan(RenderRegistry.Of(engine), Eye, Forward);
+        batcher.Plan(registry, Turning && (frame++ & 1) == 1 ? turned : forward);
         return batcher.Batches.Length;
     }
 }

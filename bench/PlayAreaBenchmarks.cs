@@ -18,8 +18,8 @@ public class PlayAreaBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
         engine = new Engine();
+        engine.Log.SetSink(null);
         GameServices.InitTweening(engine);
         var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
         if (!data.Succeeded) throw new InvalidOperationException(string.Join("\n", data.Errors));

@@ -31,8 +31,8 @@ public class TemplateCopyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetSink(null);
         engine = new Engine();
+        engine.Log.SetSink(null);
         template = engine.CreateTemplate("PlayArea");
         AddParts(template, 0, 0, null);
         Transform previous = template.Transform;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TamsorGames.Platform.Input;
 using TamsorGames.Platform.UI;
 using static Raylib_cs.Raylib;
 
@@ -31,18 +32,15 @@ public sealed class DesktopWindow : IDisposable
     public Action AfterFrame { get; set; }
 
     /// <summary>Whether a window can be opened at all. The native library crashes instead of failing
-    /// when there is no display, so the host asks first.</summary>
+    /// when there is no display, so the host asks first. On Linux the window library draws through X11 only:
+    /// a Wayland session serves it through its X server (XWayland), which sets DISPLAY.</summary>
     public static bool HasDisplay(out string reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            reason = "There is no display to open the game window on (DISPLAY is not set).";
-            return false;
-        }
+        reason = MissingDisplay(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (reason != null) return false;
         try
         {
             var connection = XOpenDisplay(null);
@@ -58,6 +56,16 @@ public sealed class DesktopWindow : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
+    }
+
+    /// <summary>Why there is no X display to open the window on, from the DISPLAY and WAYLAND_DISPLAY
+    /// variables; null when DISPLAY names one.</summary>
+    public static string MissingDisplay(string display, string waylandDisplay)
+    {
+        if (!string.IsNullOrEmpty(display)) return null;
+        return string.IsNullOrEmpty(waylandDisplay)
+            ? "There is no display to open the game window on (DISPLAY is not set)."
+            : "The game window needs an X display, and this Wayland session offers none (WAYLAND_DISPLAY is set, DISPLAY is not): turn on its X server for X11 programs (XWayland).";
     }
 
     static IntPtr probe;
@@ -120,8 +128,11 @@ public sealed class DesktopWindow : IDisposable
     {
         if (IsOpen) return;
         Create();
+        WindowIcon.Apply();
+        SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (!options.ExactSize) FitToScreen();
         ClearWindowState(ConfigFlags.HiddenWindow);
-        X11WindowLoss.Install();
+        X11WindowLoss.Install(X11Window.Find(out _, out _, out _));
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game, closing is the window's job
         SetTargetFPS(0);
         if (!GlfwMouseButtonHook.TryInstall(out var whyNot))
@@ -133,6 +144,33 @@ public sealed class DesktopWindow : IDisposable
         clock.Restart();
     }
 
+    /// <summary>The remembered placement to open at, when known only after <see cref="Create"/> (it is read
+    /// with the settings, while the window opens hidden). Call before <see cref="Show"/>.</summary>
+    public void Remember(WindowPlacement? placement) => options.Remembered = placement;
+
+    /// <summary>Where the window last stood out of full screen, read as it closes (null until then, or when
+    /// it was lost); what the next run opens at.</summary>
+    public WindowPlacement? Placement { get; private set; }
+
+    void FitToScreen()
+    {
+        var screens = new List<WindowFit.Screen>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            screens.Add(new WindowFit.Screen((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        var fit = WindowFit.Fit(options.Width, options.Height, options.Remembered, screens, GetCurrentMonitor());
+        SetWindowSize(fit.Width, fit.Height);
+        SetWindowPosition(fit.X, fit.Y);
+    }
+
+    WindowPlacement CurrentPlacement()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
     /// <summary>Runs frames until the window is closed or <paramref name="shouldStop"/> says so; then asks the
     /// engine to quit, runs one more frame so the quit notices go out, and closes the window.</summary>
     public void Run(Engine engine, Func<bool> shouldStop = null)
@@ -142,7 +180,7 @@ public sealed class DesktopWindow : IDisposable
         X11WindowHold.Install(Renderer);
         if (engine.Renderer is not RaylibRenderer) engine.Renderer = new RaylibRenderer(engine);
         SyncScreenSize(engine);
-        bool paused = IsPausedNow();
+        bool paused = false, everFocused = false;
         double last = RealTime;
         while (!engine.QuitDelivered)
         {
@@ -156,13 +194,20 @@ public sealed class DesktopWindow : IDisposable
             if (!options.Uncapped && pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
             if (options.FixedFrameSeconds is { } fixedStep) dt = fixedStep;
             SyncScreenSize(engine);
-            bool pausedNow = IsPausedNow();
+            // A window that was never given the focus (a display without a window manager) is not paused.
+            everFocused |= IsWindowFocused();
+            bool pausedNow = IsWindowMinimized() || (everFocused && !IsWindowFocused());
             if (pausedNow != paused)
             {
                 paused = pausedNow;
                 engine.NotifyPause(paused);
+                Mute(paused);
+                Log.Debug(paused ? "The window lost the focus: the game pauses." : "The window has the focus again: the game goes on.");
             }
+            // Paused, the frames go on (the window redraws and takes its events) but no game time passes.
+            if (paused) dt = 0;
             RunFrame(engine, dt);
+            if (FullscreenAsked(engine.Keyboard)) ToggleFullscreen();
             TakeScheduledScreenshot();
             try { AfterFrame?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
@@ -182,7 +227,25 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    static bool IsPausedNow() => IsWindowMinimized() || !IsWindowFocused();
+    /// <summary>F11 or Alt+Enter, the desktop's keys for it.</summary>
+    static bool FullscreenAsked(IKeyboard keyboard) =>
+        keyboard.WasPressed(Key.F11) || (keyboard.WasPressed(Key.Enter) && keyboard.IsDown(Key.Alt));
+
+    /// <summary>Whether the window fills its screen (borderless, the screen's own mode kept).</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fills the screen the window is on without borders, or gives the window its place and size back.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) Placement = CurrentPlacement();
+        ToggleBorderlessWindowed();
+    }
+
+    // The sound device may not be open (yet); the game's own sound switch is left alone.
+    static void Mute(bool muted)
+    {
+        if (IsAudioDeviceReady()) SetMasterVolume(muted ? 0f : 1f);
+    }
 
     static void SyncScreenSize(Engine engine)
     {
@@ -207,8 +270,8 @@ public sealed class DesktopWindow : IDisposable
             finally { X11WindowHold.Release(); }
             bool ok = ExportImage(image, full);
             UnloadImage(image);
-            if (ok && !quiet) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not write the screenshot {full}.");
+            if (!ok) Log.Error($"Could not write the screenshot {full}.");
+            else if (!quiet) Log.Info($"Screenshot saved to {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -239,10 +302,12 @@ public sealed class DesktopWindow : IDisposable
     public void Close()
     {
         if (!created) return;
+        bool shown = IsOpen;
         created = IsOpen = false;
         X11WindowHold.Uninstall();
         // Without its window the GL driver can crash on the way down; the process ends next and frees it all.
         if (X11WindowLoss.WindowLost) return;
+        if (shown && !IsFullscreen) Placement = CurrentPlacement();
         Fonts.Unload();
         GlfwMouseButtonHook.Uninstall();
         CloseWindow();

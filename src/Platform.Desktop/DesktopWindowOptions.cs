@@ -7,6 +7,11 @@ public sealed class DesktopWindowOptions
     public int Width = 540;
     public int Height = 960;
     public bool Resizable = true;
+    /// <summary>Open at exactly <see cref="Width"/> x <see cref="Height"/> (a size asked for by name): not
+    /// fitted to the screen, no remembered placement used.</summary>
+    public bool ExactSize;
+    /// <summary>The last run's placement, fitted to the screens as they are now.</summary>
+    public WindowPlacement? Remembered;
     /// <summary>Asks for 4x multisampling on a hardware renderer (a software one draws single-sampled);
     /// drivers without it simply ignore the request.</summary>
     public bool Multisample = true;

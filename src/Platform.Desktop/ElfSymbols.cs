@@ -11,32 +11,47 @@ internal static class ElfSymbols
     const int SymbolTableType = 2; // SHT_SYMTAB
     const int SectionHeaderSize = 64, SymbolSize = 24;
 
-    /// <summary>The values of those of <paramref name="names"/> the file defines; empty when the file is not a
-    /// 64-bit little-endian ELF file, cannot be read, or carries no symbol table.</summary>
-    public static Dictionary<string, ulong> Find(string path, params string[] names)
+    /// <summary>The values of those of <paramref name="names"/> the file defines. When it defines none of them
+    /// because there is no table to read, <paramref name="whyNone"/> says why (the file cannot be read, is not a
+    /// 64-bit little-endian ELF file, is cut short, or carries no symbol table, as a stripped library does);
+    /// otherwise it is null.</summary>
+    public static Dictionary<string, ulong> Find(string path, out string whyNone, params string[] names)
     {
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
         var found = new Dictionary<string, ulong>();
         byte[] file;
         try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return found; }
-        try { Scan(file, names, wanted, found); }
-        catch (ArgumentOutOfRangeException) { found.Clear(); } // a header pointing outside the file
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            whyNone = $"{path} cannot be read: {e.Message.TrimEnd('.')}";
+            return found;
+        }
+        string problem;
+        try { problem = Scan(file, names, wanted, found); }
+        catch (ArgumentOutOfRangeException)
+        {
+            found.Clear();
+            problem = "is cut short or damaged (a header points outside the file)";
+        }
+        whyNone = problem == null ? null : $"{path} {problem}";
         return found;
     }
 
-    static void Scan(ReadOnlySpan<byte> file, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
+    // Null when the file has a symbol table, otherwise what is wrong with it.
+    static string Scan(ReadOnlySpan<byte> file, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
     {
         // "\x7FELF", 64-bit, little-endian
         if (file.Length < 64 || file[0] != 0x7F || file[1] != (byte)'E' || file[2] != (byte)'L' || file[3] != (byte)'F'
-            || file[4] != 2 || file[5] != 1) return;
+            || file[4] != 2 || file[5] != 1) return "is not a 64-bit little-endian ELF file";
         long sectionsAt = (long)U64(file, 0x28);
         int sectionCount = U16(file, 0x3C);
+        bool hasTable = false;
         for (int i = 0; i < sectionCount; i++)
         {
             var header = Slice(file, sectionsAt + (long)i * SectionHeaderSize, SectionHeaderSize);
             if (U32(header, 4) != SymbolTableType) continue;
+            hasTable = true;
             var symbols = Slice(file, (long)U64(header, 24), (long)U64(header, 32));
             var stringsHeader = Slice(file, sectionsAt + (long)U32(header, 40) * SectionHeaderSize, SectionHeaderSize);
             var strings = Slice(file, (long)U64(stringsHeader, 24), (long)U64(stringsHeader, 32));
@@ -51,6 +66,7 @@ internal static class ElfSymbols
                     if (name.SequenceEqual(wanted[n])) found[names[n]] = value;
             }
         }
+        return hasTable ? null : "carries no symbol table (it is stripped)";
     }
 
     static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, long start, long length)

@@ -85,7 +85,7 @@ internal sealed unsafe class MeshPass
 
     public void Draw(RenderRegistry registry, in FrameView view)
     {
-        batcher.Plan(registry, view.Position, view.Forward);
+        batcher.Plan(registry, view.Forward);
         var batches = batcher.Batches;
         foreach (var t in tubes) t.Used = false;
         if (batches.Length == 0 || !EnsureReady())

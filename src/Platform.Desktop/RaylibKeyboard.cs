@@ -6,11 +6,23 @@ namespace TamsorGames.Platform.Desktop;
 
 /// <summary>The window's keyboard. Presses are read from the window library's queue of key-down events, so a
 /// tap whose press and release both arrive within one frame is not lost; several taps of one key within one
-/// frame are handed out one per frame, so a key that toggles something toggles it once per tap.</summary>
+/// frame are handed out one per frame, so a key that toggles something toggles it once per tap. A modifier
+/// pressed in the same frame as a key counts as held with it (a quick Alt+Enter arrives within one frame).</summary>
 public sealed class RaylibKeyboard : IKeyboard
 {
-    // Indexed by Key.
-    static readonly RKey[] Codes = { RKey.Escape, RKey.A, RKey.D, RKey.F5, RKey.F6 };
+    // Indexed by Key: each key's codes (a key such as Enter or Control has two).
+    static readonly RKey[][] Codes =
+    {
+        new[] { RKey.Escape }, new[] { RKey.A }, new[] { RKey.D }, new[] { RKey.F5 }, new[] { RKey.F6 },
+        new[] { RKey.Space }, new[] { RKey.Enter, RKey.KpEnter }, new[] { RKey.R }, new[] { RKey.N },
+        new[] { RKey.Backspace }, new[] { RKey.Z }, new[] { RKey.F11 },
+        new[] { RKey.LeftControl, RKey.RightControl }, new[] { RKey.LeftAlt, RKey.RightAlt },
+        new[] { RKey.LeftShift, RKey.RightShift },
+        new[] { RKey.Tab }, new[] { RKey.Delete }, new[] { RKey.Y }, new[] { RKey.S }, new[] { RKey.G },
+        new[] { RKey.Q }, new[] { RKey.E }, new[] { RKey.Up }, new[] { RKey.Down }, new[] { RKey.Left },
+        new[] { RKey.Right }, new[] { RKey.PageUp }, new[] { RKey.PageDown }, new[] { RKey.LeftBracket },
+        new[] { RKey.RightBracket },
+    };
     // Taps not yet handed out; a slow frame under load can take in several.
     readonly int[] waiting = new int[Codes.Length];
     readonly bool[] pressed = new bool[Codes.Length];
@@ -31,7 +43,7 @@ public sealed class RaylibKeyboard : IKeyboard
     {
         for (int code = nextPressed(); code != 0; code = nextPressed())
         {
-            int i = Array.IndexOf(Codes, (RKey)code);
+            int i = Array.FindIndex(Codes, codes => Array.IndexOf(codes, (RKey)code) >= 0);
             if (i >= 0) waiting[i]++;
         }
         for (int i = 0; i < waiting.Length; i++)
@@ -43,5 +55,11 @@ public sealed class RaylibKeyboard : IKeyboard
 
     public bool WasPressed(Key key) => pressed[(int)key];
 
-    public bool IsDown(Key key) => pressed[(int)key] || isDown(Codes[(int)key]);
+    public bool IsDown(Key key)
+    {
+        if (pressed[(int)key]) return true;
+        foreach (var code in Codes[(int)key])
+            if (isDown(code)) return true;
+        return false;
+    }
 }

@@ -41,9 +41,11 @@ internal static class WindowLibrarySymbols
             || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
             return (null, "the window library cannot be located");
         if (!TryLocate(anchor, out var path, out var loadAddress)) return (null, "the window library's file cannot be located");
-        var symbols = ElfSymbols.Find(path, [.. Names, Anchor]);
+        var symbols = ElfSymbols.Find(path, out var unreadable, [.. Names, Anchor]);
+        if (unreadable != null) return (null, unreadable);
+        if (!symbols.TryGetValue(Anchor, out var anchorOffset)) return (null, $"the symbol table of {path} does not list {Anchor}");
         // The anchor must land where the loader put it, or the offsets do not describe this library.
-        if (!symbols.TryGetValue(Anchor, out var anchorOffset) || loadAddress + (nint)anchorOffset != anchor)
+        if (loadAddress + (nint)anchorOffset != anchor)
             return (null, $"the symbol table of {path} does not match the loaded library");
         var found = new Dictionary<string, IntPtr>();
         foreach (var name in Names)

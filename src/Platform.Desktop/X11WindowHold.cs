@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
 
@@ -9,31 +8,29 @@ namespace TamsorGames.Platform.Desktop;
 /// a crash in the buffer swap. So, on a software renderer under X11, the frame's first drawing runs with the
 /// server held (no other client is served meanwhile) after making sure the window is still there; without it
 /// nothing is drawn and the window counts as lost, so the game quits the normal way. The hold lasts one round
-/// trip and the driver's own query, about a tenth of a millisecond.</summary>
+/// trip and the driver's own query, about a tenth of a millisecond.
+///
+/// Holding the server stops every other program on the display for that moment in every frame, for a crash
+/// that only a client destroying our window outright brings about; so it is off unless
+/// <see cref="Variable"/> is 1 (the window-close tests set it).</summary>
 internal static unsafe class X11WindowHold
 {
+    /// <summary>Set to 1, the hold is on (for a software renderer and an X11 window).</summary>
+    public const string Variable = "TAMSOR_X11_SERVER_HOLD";
+
     static IntPtr display, window;
     static bool enabled, held;
 
-    /// <summary>Call once the window is open, with the GL renderer's name; on anything but a software
-    /// renderer under X11 the hold does nothing.</summary>
+    /// <summary>Call once the window is open, with the GL renderer's name; unless asked for, and on anything
+    /// but a software renderer drawing an X11 window, the hold does nothing.</summary>
     public static void Install(string renderer)
     {
         enabled = false;
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            || !GlRenderer.IsSoftware(renderer)) return;
-        var handle = (IntPtr)GetWindowHandle();
-        string whyNot = "the window has no handle";
-        IntPtr getDisplay = IntPtr.Zero, getWindow = IntPtr.Zero;
-        if (handle == IntPtr.Zero || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Display, out getDisplay, out whyNot)
-            || !WindowLibrarySymbols.TryGet(WindowLibrarySymbols.X11Window, out getWindow, out whyNot))
-        {
+        if (Environment.GetEnvironmentVariable(Variable) != "1" || !GlRenderer.IsSoftware(renderer)) return;
+        var kind = X11Window.Find(out display, out window, out var whyNot);
+        if (kind == X11Window.Kind.Unknown)
             Log.Info($"The window cannot be held while the GL driver reads its size ({whyNot}).");
-            return;
-        }
-        display = ((delegate* unmanaged[Cdecl]<IntPtr>)getDisplay)();
-        window = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)getWindow)(handle);
-        enabled = display != IntPtr.Zero && window != IntPtr.Zero;
+        enabled = kind == X11Window.Kind.X11;
     }
 
     /// <summary>False when the window is gone: draw nothing. When true, call <see cref="Release"/> right after

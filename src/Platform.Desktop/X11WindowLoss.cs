@@ -19,11 +19,12 @@ internal static unsafe class X11WindowLoss
     /// <summary>For a check of our own that found the window gone.</summary>
     public static void MarkLost() => lost = true;
 
-    /// <summary>Installs the handler for the process (Xlib has one). Call after the window is open; on
-    /// anything but X11 it does nothing.</summary>
-    public static void Install()
+    /// <summary>Installs the handler for the process (Xlib has one). Call after the window is open, with its
+    /// kind: not for a window of another windowing system. When the kind cannot be told it is installed all the
+    /// same, since Xlib calls it only if the window library talks to an X server.</summary>
+    public static void Install(X11Window.Kind kind)
     {
-        if (installed || !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (installed || kind == X11Window.Kind.NotX11) return;
         try
         {
             XSetErrorHandler(&OnError);

@@ -22,7 +22,7 @@ public sealed class RopeScene : IDisposable
 
     public RopeScene()
     {
-        Log.SetSink(null);
+        Engine.Log.SetSink(null);
         World = Physics3DWorld.Install(Engine);
         var floor = Engine.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -15,7 +15,7 @@ public class CameraController : TamsorBehaviour
 
     internal LevelObject levelObj;
     internal float yOffset;
-    [Data] public float smooth = 0.005f;
+    [Data, Range(0, 1)] public float smooth = 0.005f;
     internal Vector3 initPos;
     internal float initFOV;
 

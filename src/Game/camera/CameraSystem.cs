@@ -4,7 +4,7 @@ namespace TamsorGames;
 /// screen and the world through the main camera. It never changes either camera.</summary>
 public class CameraSystem : TamsorBehaviour
 {
-    [Data] public Camera mainCamera;
+    [Data, Required] public Camera mainCamera;
     [Data] public Camera uICamera;
 
     public Camera MainCamera => mainCamera;
@@ -19,7 +19,4 @@ public class CameraSystem : TamsorBehaviour
     Camera Main => mainCamera != null && mainCamera.IsAlive
         ? mainCamera
         : throw new InvalidOperationException("The camera system has no main camera: set mainCamera in the scene data.");
-
-    /// <summary>Reported by the data loader, so a scene without a main camera never starts.</summary>
-    public string Validate() => mainCamera == null ? "mainCamera is not set" : null;
 }

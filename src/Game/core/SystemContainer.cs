@@ -27,14 +27,14 @@ public class SystemContainer : TamsorBehaviour
     // A cached system that was destroyed (only possible when a test tears a scene down) is looked up again.
     static T Alive<T>(T system) where T : Component => system != null && system.IsAlive ? system : null;
 
-    static T TryFindSystem<T>() where T : Component
+    T TryFindSystem<T>() where T : Component
     {
         LookupCount++;
-        var found = Engine.Current?.FindFirst<T>();
+        var found = Engine.FindFirst<T>();
         if (found == null) PlatformLog.Error(string.Format("{0} is not found.", typeof(T).FullName));
         return found;
     }
 
     /// <summary>Scene lookups made so far, for tests of the caching.</summary>
-    internal static int LookupCount;
+    internal int LookupCount;
 }

@@ -16,16 +16,19 @@ public class Tamsor : TamsorBehaviour
     {
         get
         {
-            // A registry of a scene that was torn down (tests build many) does not count as found.
-            if (systemContainer == null || !systemContainer.IsAlive || systemContainer.Engine != Engine.Current)
-                systemContainer = Engine.Current?.FindFirst<SystemContainer>();
-            return systemContainer;
+            // A registry of a scene that was torn down, or of another engine (tests run many side by side),
+            // does not count as found. Read once: another engine's lookup may replace the field meanwhile.
+            var engine = Engine.Current;
+            var found = systemContainer;
+            if (found == null || !found.IsAlive || found.Engine != engine)
+                systemContainer = found = engine?.FindFirst<SystemContainer>();
+            return found;
         }
     }
 
     protected internal override void OnCreate()
     {
-        PlatformLog.Filter = logType;
+        Engine.Log.Filter = logType;
         var app = Engine.Application;
         app.ScreenNeverSleeps = true;
         app.SimulateMouseWithTouches = false;

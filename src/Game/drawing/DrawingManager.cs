@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
@@ -10,12 +9,12 @@ namespace TamsorGames;
 /// A shape's parent index is its position in <see cref="drawingParents"/>: the list is only appended to
 /// while the level lives. A shape placed in the level template must come before this manager in the
 /// hierarchy, so that it is enabled (and found) first and becomes index 0.</summary>
-public class DrawingManager : TamsorBehaviour, IDataValidation
+public class DrawingManager : TamsorBehaviour
 {
     /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
     static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
 
-    [Data] public DrawingParent drawingParentTemplate;
+    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate;
 
     readonly List<DrawingParent> drawingParents = new();
     readonly List<DrawingParent> owners = new(); // scratch of HandleTriggeredParents
@@ -28,6 +27,12 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
 
     EventSystem eventSystem;
     Action onLevelEndBegin, onLevelUnload;
+    bool dropped;
+
+    /// <summary>One merge, kept so the stroke whose check brought it about can be taken back: the shapes
+    /// the survivor absorbed, each with the geometry it handed over.</summary>
+    readonly record struct Merge(DrawingParent Trigger, DrawingParent Survivor, List<(DrawingParent Shape, List<Transform> Polylines, List<Transform> Colliders)> Absorbed);
+    readonly List<Merge> merges = new();
 
     internal IReadOnlyList<DrawingParent> DrawingParents => drawingParents;
     internal DrawingParent CurrentParent => currentParent;
@@ -124,22 +129,56 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
             if (!owners.Contains(owner)) owners.Add(owner);
         }
         var survivor = FindOldestParent(owners);
+        // The shape whose check found the others comes last.
+        var merge = new Merge(parents[^1], survivor, new());
         for (int i = 0; i < owners.Count; i++)
         {
             var shape = owners[i];
             if (shape == survivor) continue;
             shape.CloseBody();
-            survivor.AddPolylineParent(shape.GetPolylineParent());
-            survivor.AddCollidersParent(shape.GetCollidersParent());
-            var polylines = shape.GetAdditionalPolylineParent();
-            if (polylines.Count > 0)
-            {
-                for (int k = 0; k < polylines.Count; k++) survivor.AddPolylineParent(polylines[k]);
-                var colliders = shape.GetAdditionalCollidersParent();
-                for (int k = 0; k < colliders.Count; k++) survivor.AddCollidersParent(colliders[k]);
-            }
+            var handedPolylines = new List<Transform> { shape.GetPolylineParent() };
+            var handedColliders = new List<Transform> { shape.GetCollidersParent() };
+            handedPolylines.AddRange(shape.GetAdditionalPolylineParent());
+            handedColliders.AddRange(shape.GetAdditionalCollidersParent());
+            foreach (var t in handedPolylines) survivor.AddPolylineParent(t);
+            foreach (var t in handedColliders) survivor.AddCollidersParent(t);
+            merge.Absorbed.Add((shape, handedPolylines, handedColliders));
         }
+        merges.Add(merge);
         owners.Clear();
+    }
+
+    /// <summary>Whether <see cref="TakeBackLastStroke"/> has a stroke to take back: one has been drawn and
+    /// closed, and the shapes have not been dropped.</summary>
+    public bool CanTakeBack =>
+        !dropped && currentParent == null && drawingParents.Count > 0 && !drawingParents[^1].IsStaticParent() && !drawingParents[^1].CheckTrigger;
+
+    /// <summary>Takes back the last stroke before the drop: the shapes it merged come apart again as they
+    /// were, and its own shape goes back to its pool. The check icon goes when no stroke is left.</summary>
+    public bool TakeBackLastStroke()
+    {
+        if (!CanTakeBack || poolSystem == null) return false;
+        var shape = drawingParents[^1];
+        for (int m = merges.Count - 1; m >= 0; m--)
+        {
+            var merge = merges[m];
+            if (merge.Trigger != shape) continue;
+            // Undone newest first, each shape taking back what it handed over, so every earlier merge stands.
+            for (int i = merge.Absorbed.Count - 1; i >= 0; i--)
+            {
+                var (absorbed, polylines, colliders) = merge.Absorbed[i];
+                foreach (var t in polylines) merge.Survivor.GiveBack(t, absorbed);
+                foreach (var t in colliders) merge.Survivor.GiveBack(t, absorbed);
+                absorbed.ReopenBody();
+            }
+            merges.RemoveAt(m);
+        }
+        drawingParents.RemoveAt(drawingParents.Count - 1);
+        levelManager?.UnregisterDrawingParent(shape);
+        poolSystem.Despawn(shape);
+        if (drawingParents.Count == 0 || drawingParents.TrueForAll(p => p.IsStaticParent()))
+            Tamsor.SystemContainer?.UISystem?.HideCheckIcon();
+        return true;
     }
 
     /// <summary>The shape whose body carries <paramref name="shape"/>'s stroke: itself, or the survivor that
@@ -164,6 +203,7 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
 
     public void OnLevelEndBegin()
     {
+        dropped = true;
         // Solid first, shapes still checking included, so nothing falls through what it lands on.
         eventSystem?.CollidersIsntTriggerEvent.Invoke();
         for (int i = 0; i < drawingParents.Count; i++) drawingParents[i].OpenBody();
@@ -178,10 +218,5 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
             var shape = drawingParents[i];
             if (!shape.IsStaticParent()) poolSystem.Despawn(shape);
         }
-    }
-
-    public IEnumerable<string> Validate()
-    {
-        if (drawingParentTemplate == null) yield return "drawingParentTemplate is not set: strokes cannot become shapes";
     }
 }

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Physics3D;
 
 namespace TamsorGames;
@@ -5,7 +6,7 @@ namespace TamsorGames;
 /// <summary>Marks where the player may draw: its scene object carries a 3D collider on layer 8, which the
 /// draw input's ray finds. It forwards stroke commands to the level's drawing manager; several panels
 /// all feed the first manager found.</summary>
-public class DrawingPanel : TamsorBehaviour
+public class DrawingPanel : TamsorBehaviour, IDataValidation
 {
     /// <summary>Flashes where a stroke stopped at the panel's edge; optional.</summary>
     [Data] public StrokeEdgeCue edgeCue;

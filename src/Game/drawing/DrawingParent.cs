@@ -18,10 +18,10 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
 
     [Data] public string poolID;
     [Data] public bool isStaticParent;
-    [Data] public Transform polylineParent;
-    [Data] public Transform collidersParent;
-    [Data] public PolylineRenderer polyline;
-    [Data] public Rigidbody2D rb;
+    [Data, Required] public Transform polylineParent;
+    [Data, Required] public Transform collidersParent;
+    [Data, Required("the shape has nothing to draw its stroke with")] public PolylineRenderer polyline;
+    [Data, Required("the shape has no 2D body")] public Rigidbody2D rb;
     [Data] public ColliderObject colliderObjectTemplate;
 
     DrawingManager drawingManager;
@@ -149,7 +149,15 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
         taken.Add(t);
     }
 
+    /// <summary>Hands a taken-over parent back to the shape it came from (a stroke taken back undoes the merge).</summary>
+    public void GiveBack(Transform t, DrawingParent owner)
+    {
+        if (t == null || !(additionalPolylineParents.Remove(t) | additionalCollidersParents.Remove(t))) return;
+        t.SetParent(owner.Transform, true);
+    }
+
     public void CloseBody() => rb.Simulated = false;
+    public void ReopenBody() => rb.Simulated = true;
     public void OpenBody() => rb.GravityScale = 1f;
 
     /// <summary>At rest for the level's judge. An absorbed shape has handed over both its children and has
@@ -190,10 +198,6 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
 
     public IEnumerable<string> Validate()
     {
-        if (polyline == null) yield return "polyline is not set: the shape has nothing to draw its stroke with";
-        if (rb == null) yield return "rb is not set: the shape has no 2D body";
-        if (polylineParent == null) yield return "polylineParent is not set";
-        if (collidersParent == null) yield return "collidersParent is not set";
         if (!isStaticParent)
         {
             if (string.IsNullOrEmpty(poolID)) yield return "poolID is empty: a drawn shape must be pooled";

@@ -8,9 +8,9 @@ namespace TamsorGames;
 public class StrokeEdgeCue : TamsorBehaviour
 {
     /// <summary>World units across, whatever the scale of the panel it belongs to.</summary>
-    [Data] public float size = 0.4f;
+    [Data, Positive] public float size = 0.4f;
     /// <summary>Game seconds from popping up to gone.</summary>
-    [Data] public float seconds = 0.6f;
+    [Data, Positive] public float seconds = 0.6f;
 
     /// <summary>Shows the cue at a world point (its z is kept: the cue stands in front of the strokes).</summary>
     public void Show(Vector3 worldPoint)

@@ -26,6 +26,9 @@ public sealed class AutoplayBot : Component
     /// <summary>True once a level went <see cref="StuckSeconds"/> without a verdict and the run was ended.</summary>
     public bool GaveUp { get; private set; }
 
+    /// <summary>True once a level was stopped by a physics error (neither won nor lost) and the run was ended.</summary>
+    public bool StoppedByError { get; private set; }
+
     enum Phase { Idle, Settling, Playing, AwaitingVerdict, ShowingVerdict }
     Phase phase;
     float timer;
@@ -36,9 +39,12 @@ public sealed class AutoplayBot : Component
     bool lastWon;
     float sinceVerdict; // game seconds since the last verdict, or since the bot began
     EventSystem hub;
+    LevelSystem levels;
 
     protected internal override void OnEnable()
     {
+        levels = Tamsor.SystemContainer?.LevelSystem;
+        if (levels != null) levels.LevelStopped += OnLevelStopped;
         hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) return;
         hub.OnLevelLoaded.Register(OnLevelLoaded);
@@ -48,6 +54,8 @@ public sealed class AutoplayBot : Component
 
     protected internal override void OnDisable()
     {
+        if (levels != null) levels.LevelStopped -= OnLevelStopped;
+        levels = null;
         if (hub == null) return;
         hub.OnLevelLoaded.UnRegister(OnLevelLoaded);
         hub.OnWinLevel.UnRegister(OnWinLevel);
@@ -59,6 +67,17 @@ public sealed class AutoplayBot : Component
         phase = Phase.Settling;
         timer = SettleSeconds;
         Pointer.IsDown = false;
+    }
+
+    // Not a verdict: the run ends here, as a failure of the run, so a broken level never reads as played.
+    void OnLevelStopped(int level)
+    {
+        StoppedByError = true;
+        phase = Phase.Idle;
+        Pointer.IsDown = false;
+        Output.WriteLine($"level {level} error");
+        Output.Flush();
+        Engine.RequestQuit();
     }
 
     void OnWinLevel() => Verdict(true);
@@ -86,7 +105,7 @@ public sealed class AutoplayBot : Component
     protected internal override void Update()
     {
         float dt = Engine.Time.DeltaTime;
-        if (GaveUp || (MaxVerdicts is { } max && Verdicts.Count >= max)) return;
+        if (GaveUp || StoppedByError || (MaxVerdicts is { } max && Verdicts.Count >= max)) return;
         if ((sinceVerdict += dt) >= StuckSeconds)
         {
             GiveUp();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using TamsorGames.Platform.Audio;
 using TamsorGames.Platform.Data;
@@ -16,7 +17,8 @@ public sealed class GameHost
     public const int UsageExitCode = 2;
     /// <summary>Exit code of asset data that cannot be used.</summary>
     public const int DataErrorExitCode = 1;
-    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict.</summary>
+    /// <summary>Exit code of an autoplay run that gave up on a level that reached no verdict, or whose level was
+    /// stopped by a physics error.</summary>
     public const int AutoplayStuckExitCode = 1;
     /// <summary>Set to 1, the windowed game ends right after its first frame (for timing the start-up).</summary>
     public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
@@ -61,18 +63,51 @@ public sealed class GameHost
             Output.Write(CommandLine.Usage);
             return 0;
         }
+        if (parsed.Options.Version)
+        {
+            Output.WriteLine($"TamsorGames {Version}");
+            return 0;
+        }
+        if (parsed.Options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
         return Run(parsed.Options);
+    }
+
+    /// <summary>The program's version, as the build stamped it.</summary>
+    public static string Version =>
+        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    int WriteIcon(string file)
+    {
+        var full = Path.GetFullPath(file);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: {MessageText.Shown(e.Message)}");
+            return 1;
+        }
+        if (WindowIcon.WritePng(full)) return 0;
+        Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: the PNG could not be written there");
+        return 1;
     }
 
     public int Run(GameOptions options)
     {
         if (options.LogLevel is { } level) Log.Filter = level;
         string assets = options.AssetsDir ?? DefaultAssetsDir;
-        if (options.CheckData) return CheckData(assets);
+        if (options.CheckData) return CheckData(assets, options);
+        if (options.Prove != null) return new ProveCommand(assets, options, Output, Error).Run();
+        // Before anything slow: a terminate signal during the start-up is a normal quit too.
+        using var signals = QuitOnSignals();
         bool windowed = !options.Headless;
         if (!windowed && options.CaptureDir != null)
         {
             Error.WriteLine("error: --capture saves the window's frames, so it cannot be used with --headless.");
+            return UsageExitCode;
+        }
+        if (!windowed && options.ScreenshotFile != null)
+        {
+            Error.WriteLine("error: --screenshot saves a picture of the window, so it cannot be used with --headless.");
             return UsageExitCode;
         }
         if (windowed && !DesktopWindow.HasDisplay(out var why))
@@ -80,7 +115,8 @@ public sealed class GameHost
             Error.WriteLine($"error: {why} Run with --headless, or under a display (for example xvfb-run -a).");
             return 1;
         }
-        var storage = CreateStorage(options);
+        // The storage holds the data folder until the game has quit through its last save.
+        using var storage = CreateStorage(options);
         var window = windowed ? new DesktopWindow(WindowOptions(options)) : null;
         // Started once the main thread has made what it needs, since building the index loads types too.
         DataLoader.Prepare(assets);
@@ -106,6 +142,8 @@ public sealed class GameHost
             window.Close();
             return failed;
         }
+        var save = Engine.FindFirst<SaveSystem>();
+        window.Remember(save?.Settings.Window);
         window.Show();
         return RunWindow(Engine, options, window);
     }
@@ -119,7 +157,16 @@ public sealed class GameHost
         var data = DataLoader.Load(engine, assets);
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
         LevelController pinned = null;
-        if (options.Play != null && !FindPlayedLevel(data, options.Play, out pinned)) return UsageExitCode;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, new UserLevels(engine.Storage), out pinned)) return UsageExitCode;
+        if (options.Edit != null)
+        {
+            pinned = EditorScreen.Prepare(engine, options, data, assets, out var why);
+            if (pinned == null)
+            {
+                Error.WriteLine($"error: --edit: {why}");
+                return DataErrorExitCode;
+            }
+        }
         ApplyLogLevel(engine, options);
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
@@ -130,15 +177,25 @@ public sealed class GameHost
         return null;
     }
 
-    int CheckData(string assets)
+    int CheckData(string assets, GameOptions options)
     {
-        var errors = DataLoader.Check(assets);
+        var engine = new Engine { Storage = CreateStorage(options) };
+        var data = DataLoader.Load(engine, assets);
+        if (!data.Succeeded) return ReportDataErrors(data.Errors);
+        Output.WriteLine($"{assets}: no errors");
+        // The player's own levels are checked on the shipped data, each with the shipped levels' checks.
+        var user = new UserLevels(engine.Storage);
+        var names = user.Names();
+        if (names.Count == 0) return 0;
+        var errors = names.SelectMany(name => user.Load(data, name).Errors).ToList();
         if (errors.Count == 0)
         {
-            Output.WriteLine($"{assets}: no errors");
+            Output.WriteLine($"{user.Folder}: {names.Count} level(s), no errors");
             return 0;
         }
-        return ReportDataErrors(errors);
+        foreach (var e in errors) Error.WriteLine(e.ToString());
+        Error.WriteLine($"{errors.Count} error(s) in the levels of {user.Folder}; the game skips those levels.");
+        return DataErrorExitCode;
     }
 
     int ReportDataErrors(IReadOnlyList<DataError> errors)
@@ -151,23 +208,55 @@ public sealed class GameHost
     public static Engine CreateEngine(GameOptions options, Storage storage = null) =>
         new() { Storage = storage ?? CreateStorage(options) };
 
-    static Storage CreateStorage(GameOptions options) => new(options.DataDir ?? Storage.DefaultDataFolder());
+    /// <summary>The folder named by --data-dir, else the user's own; null when the user has none (the game
+    /// then plays without keeping anything).</summary>
+    static Storage CreateStorage(GameOptions options)
+    {
+        if (options.DataDir != null) return new Storage(options.DataDir);
+        var folder = UserDataFolder.Find().Folder;
+        return folder == null ? null : new Storage(folder);
+    }
 
     /// <summary>A data folder the game cannot write in would lose all progress without a word. One named on
     /// the command line is refused at once; the user's own folder still lets the game play, with the window
     /// saying that nothing is kept.</summary>
     bool DataFolderIsUsable(Storage storage, GameOptions options)
     {
+        if (MessageText.HasControlCharacter(options.DataDir))
+        {
+            // Most likely a slip of the shell; a folder of that name would be hard to find or remove.
+            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: a folder name with a control character (a line break, a tab) is refused");
+            return false;
+        }
+        if (storage == null)
+        {
+            Log.Warning($"There is no user data folder ({UserDataFolder.Find().WhyNone}); progress will not be kept in this run.");
+            return true;
+        }
         storage.RemoveStaleTempFiles(storage.DataFolder); // a probe of a game killed at that moment
         var refusal = storage.ProbeWritable(storage.DataFolder) ?? storage.ProbeWritable(SaveSystem.SaveFolderOf(storage));
-        if (refusal == null) return true;
+        if (refusal == null) return HoldDataFolder(storage);
         if (options.DataDir != null)
         {
-            Error.WriteLine($"error: --data-dir '{options.DataDir}': the game cannot write there: {refusal}");
+            // The system's message names the path again: it is shortened there too.
+            var why = refusal.Replace(storage.DataFolder, MessageText.Shown(storage.DataFolder), StringComparison.Ordinal);
+            Error.WriteLine($"error: --data-dir {MessageText.Quote(options.DataDir)}: the game cannot write there: {why}");
             return false;
         }
         storage.WriteRefusal = refusal;
         Log.Warning($"The data folder '{storage.DataFolder}' cannot be written ({refusal}); progress will not be kept in this run.");
+        return true;
+    }
+
+    /// <summary>One data folder, one writer: a game started while another holds the folder plays without
+    /// writing the save or the settings. It read them before the other game's last save, so anything it wrote
+    /// could take the player's level back. It never takes the folder over later, for the same reason.</summary>
+    static bool HoldDataFolder(Storage storage)
+    {
+        if (storage.TryHold() is { } noLock)
+            Log.Info($"The data folder '{storage.DataFolder}' cannot be locked ({noLock}); a second game started on it would not be noticed.");
+        else if (storage.HeldByAnotherGame)
+            Log.Warning($"Another game is using the data folder '{storage.DataFolder}'; progress will not be kept in this run.");
         return true;
     }
 
@@ -181,7 +270,7 @@ public sealed class GameHost
         engine.SetService(options);
         engine.SetService(new Haptics(() => engine.Time.RealTime));
         engine.SetService(new AudioService { ClickSound = nameof(GameSound.Click) });
-        engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
+        if (engine.Storage != null) engine.SetService<IAnalyticsSink>(new FileAnalyticsSink(engine.Storage));
         GameServices.InitTweening(engine);
         Physics2DWorld.Install(engine);
         Physics3DWorld.Install(engine, world3D.GetAwaiter().GetResult());
@@ -194,7 +283,7 @@ public sealed class GameHost
     }
 
     // The command line outranks the scene's log level, which the root applies when it is created.
-    static void ApplyLogLevel(Engine engine, GameOptions options)
+    internal static void ApplyLogLevel(Engine engine, GameOptions options)
     {
         if (options.LogLevel is not { } level) return;
         foreach (var root in engine.Roots)
@@ -222,7 +311,7 @@ public sealed class GameHost
         // Autoplay replays timed scripts: a steady step per frame gives the same verdicts as a headless run,
         // however slowly a busy machine draws the frames.
         else if (options.Autoplay) o.FixedFrameSeconds = HeadlessFrameSeconds;
-        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; }
+        if (options.WindowWidth is { } w && options.WindowHeight is { } h) { o.Width = w; o.Height = h; o.ExactSize = true; }
         o.Uncapped = options.Fps; // the figures are the frame's cost, not the display's pace
         return o;
     }
@@ -236,7 +325,8 @@ public sealed class GameHost
         {
             Autoplay = host.AddComponent<AutoplayBot>();
             Autoplay.Pointer = ScriptedPointer;
-            Autoplay.Levels = data.Levels;
+            Autoplay.Levels = playedUserLevel == null ? data.Levels
+                : new Dictionary<string, LevelData>(data.Levels) { [playedUserLevel.Name] = playedUserLevel };
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = Output;
@@ -244,12 +334,27 @@ public sealed class GameHost
         }
     }
 
-    bool FindPlayedLevel(LoadResult data, string name, out LevelController root)
+    /// <summary>A level --play found among the player's own levels, for the autoplay bot to find its scripts.</summary>
+    LevelData playedUserLevel;
+
+    bool FindPlayedLevel(LoadResult data, string name, UserLevels user, out LevelController root)
     {
         root = null;
-        if (!data.Levels.TryGetValue(name, out var level))
+        if (!data.Levels.TryGetValue(name, out var level) && user.Exists(name))
         {
-            Error.WriteLine($"error: --play: there is no level template '{name}'; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}");
+            var load = user.Load(data, name);
+            if (load.Level == null)
+            {
+                Error.WriteLine($"error: --play: the level {user.PathOf(name)} cannot be played: {UserLevels.Describe(load.Errors)}");
+                return false;
+            }
+            level = playedUserLevel = load.Level;
+        }
+        if (level == null)
+        {
+            var mine = user.Names();
+            Error.WriteLine($"error: --play: there is no level template {MessageText.Quote(name)}; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}"
+                + (mine.Count > 0 ? $"; yours are {string.Join(", ", mine)}" : ""));
             return false;
         }
         root = level.Root.GetComponent<LevelController>();
@@ -258,7 +363,7 @@ public sealed class GameHost
     }
 
     // The level system copies the one template for every level, and the save file is neither written nor deleted.
-    static void PlayOnly(Engine engine, LevelController template)
+    internal static void PlayOnly(Engine engine, LevelController template)
     {
         var levels = engine.FindFirst<LevelSystem>();
         if (levels != null) levels.PinnedTemplate = template;
@@ -285,7 +390,6 @@ public sealed class GameHost
                 window.Close();
                 Environment.Exit(0);
             };
-        using var signals = QuitOnSignals();
         var hub = Tamsor.SystemContainer?.EventSystem;
         using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
         var fps = options.Fps ? new FrameRateReport(Output, phases != null ? () => phases.Current : null) : null;
@@ -308,6 +412,9 @@ public sealed class GameHost
         };
         try { window.Run(engine, () => signalledQuit || (options.Seconds is { } limit && window.RealTime >= limit)); }
         finally { sound?.Dispose(); }
+        // A size asked for on the command line is that run's own, not the player's window.
+        if (window.Placement is { } placement && options.WindowWidth == null)
+            engine.FindFirst<SaveSystem>()?.SetWindowPlacement(placement);
         fps?.PrintSummary();
         return ExitCode();
     }
@@ -342,7 +449,6 @@ public sealed class GameHost
     {
         if (SoundOutput != null) engine.GetService<AudioService>()?.Attach(SoundOutput, SoundBank.Synthesise());
         else Log.Info("Headless run: no sound device is opened; the game is silent.");
-        using var signals = QuitOnSignals();
         var fps = options.Fps ? new FrameRateReport(Output) : null;
         double elapsed = 0;
         while (!engine.QuitDelivered)
@@ -357,7 +463,7 @@ public sealed class GameHost
         return ExitCode();
     }
 
-    int ExitCode() => Autoplay?.GaveUp == true ? AutoplayStuckExitCode : 0;
+    int ExitCode() => Autoplay is { GaveUp: true } or { StoppedByError: true } ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
     IDisposable QuitOnSignals()

@@ -9,6 +9,9 @@ public sealed class GameOptions
     public string DataDir;
     public LogLevel? LogLevel;
     public bool Help;
+    public bool Version;
+    /// <summary>File to write the window's icon to (--write-icon), for packaging.</summary>
+    public string WriteIcon;
     public string AssetsDir;
     public bool CheckData;
     public int? WindowWidth, WindowHeight;
@@ -24,6 +27,17 @@ public sealed class GameOptions
     public string Play;
     /// <summary>Print the frame rate once a second and a summary at exit (--fps).</summary>
     public bool Fps;
+    /// <summary>The level the editor opens (--edit), or <see cref="CommandLine.EditNew"/> for a new one of
+    /// <see cref="EditKind"/>; <see cref="EditName"/> is the name it is saved under.</summary>
+    public string Edit;
+    public LevelKind? EditKind;
+    public string EditName;
+    /// <summary>The level --prove proves (a name or a file), or "" for every catalogue level.</summary>
+    public string Prove;
+    /// <summary>With --prove: how many jittered copies of the solution are played, and how far their points move
+    /// (per cent of the screen width; null: the level kind's own).</summary>
+    public int? Trials;
+    public float? JitterPercent;
     /// <summary>Autoplay the levels' failure scripts instead of their solutions (the campaign tests use it;
     /// not on the command line).</summary>
     public bool AutoplayFailure;

@@ -5,6 +5,7 @@ namespace TamsorGames;
 /// <summary>The root of every level template and of the live level copy. It keeps the level's shared
 /// physics material slippery while the player builds and rougher once the level's end begins, and
 /// announces the unload before the level system takes the copy down.</summary>
+[LevelNeeds("stick figures or a level object, so it would be won without playing", typeof(ILevelGoal))]
 public class LevelController : TamsorBehaviour
 {
     const float BUILD_FRICTION = 0.01f, END_FRICTION = 0.1f;
@@ -43,11 +44,6 @@ public class LevelController : TamsorBehaviour
     }
 
     protected internal override void OnDestroy() => StopHandling();
-
-    /// <summary>Reported by the data loader for every level template.</summary>
-    public string Validate() => SceneObject.GetComponentInChildren<ILevelGoal>() == null
-        ? "the level has neither stick figures nor a level object, so it would be won without playing"
-        : null;
 
     void StopHandling()
     {

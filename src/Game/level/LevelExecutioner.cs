@@ -1,11 +1,12 @@
 using System.Collections.Generic;
+using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
 /// <summary>The level catalogue: ordered groups of level templates and the group from which play loops
 /// once every group has been played. A lookup is a pure function of the index: it walks from the first
 /// level each time, so nothing about the player's history lives here.</summary>
-public class LevelExecutioner
+public class LevelExecutioner : IDataValidation
 {
     public List<LevelGroup> LevelGroups = new();
     public int LoopGroupIndex;
@@ -86,11 +87,11 @@ public class LevelExecutioner
         foreach (var g in LevelGroups) if (g != null) g.currentLevelIndex = 0;
     }
 
-    /// <summary>Checks the limits every lookup relies on; null when the catalogue is sound. The data loader
+    /// <summary>Checks the limits every lookup relies on; nothing when the catalogue is sound. The data loader
     /// reports the message at load, so a broken catalogue never reaches play.</summary>
-    public string Validate()
+    public IEnumerable<string> Validate()
     {
-        if (LevelGroups == null || LevelGroups.Count == 0) return "the catalogue needs at least one level group";
+        if (LevelGroups == null || LevelGroups.Count == 0) return new[] { "the catalogue needs at least one level group" };
         var problems = new List<string>();
         if (LoopGroupIndex < 0 || LoopGroupIndex >= LevelGroups.Count)
             problems.Add($"LoopGroupIndex {LoopGroupIndex} is outside the {LevelGroups.Count} level groups");
@@ -106,6 +107,6 @@ public class LevelExecutioner
                 for (int l = 0; l < group.Levels.Count; l++)
                     if (group.Levels[l] == null) problems.Add($"level {l} of level group {g} is missing");
         }
-        return problems.Count == 0 ? null : string.Join("; ", problems);
+        return problems;
     }
 }

@@ -50,6 +50,8 @@ public class LevelManager : TamsorBehaviour, IVerdictReason
         if (parent != null && !parents.Contains(parent)) parents.Add(parent);
     }
 
+    public void UnregisterDrawingParent(DrawingParent parent) => parents.Remove(parent);
+
     public void EnemyDead() => deadEnemyCount++;
 
     public void CitizenDead() => anyDeadCitizen = true;

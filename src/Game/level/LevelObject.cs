@@ -8,6 +8,8 @@ namespace TamsorGames;
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
 /// step more than five seconds after it last moved faster than 0.5 units per second. On its way it notes how
 /// it met the rope, so a loss says whether it missed the rope, rolled off it or fell through the net.</summary>
+// The test scene's free chain is a rope too: the object can come to rest on it.
+[LevelNeeds("rope to catch the object (a RealHead or a HangingChain)", typeof(RealHead), typeof(HangingChain))]
 public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
     const float STILL_SPEED = 0.5f;
@@ -15,10 +17,10 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 
     internal Rigidbody3D rb;
     [Data] public float levelLoseY = -33f;
-    [Data] public Transform MidPoint;
+    [Data, Required] public Transform MidPoint;
     /// <summary>The field of view the level camera widens to once the object is released: wider than the
     /// level's own view, so the rope and the object stay in the picture as the camera follows.</summary>
-    [Data] public float endFieldOfView = 54f;
+    [Data, Range(1, 170)] public float endFieldOfView = 54f;
     /// <summary>The lowest height of the object that the camera follows it down to: the play area's floor, so
     /// an object that falls through leaves the rope in view.</summary>
     [Data] public float lowestFollowY;
@@ -72,7 +74,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             }
             float speed = rb?.Velocity.Length() ?? 0f;
             double now = Engine.Time.GameTime;
-            if (speed > STILL_SPEED) stillSince = now;
+            if (!(speed <= STILL_SPEED)) stillSince = now; // a speed that is not a number is no rest
             else if (now - stillSince > STILL_SECONDS)
             {
                 LogPose("came to rest");

@@ -14,6 +14,15 @@ public class LevelSystem : TamsorBehaviour
 
     [Data] public LevelExecutioner levelExecutioner;
 
+    /// <summary>Raised once with the level's number when the live level is stopped because its physics turned
+    /// non-finite: the level is neither won nor lost, and only a restart or the next level goes on.</summary>
+    public event Action<int> LevelStopped;
+
+    /// <summary>True from such a stop until the next level loads.</summary>
+    public bool IsStoppedByError { get; private set; }
+
+    Action<PhysicsFault> onPhysicsFault;
+
     // Used only when the scene holds no save system (already reported by the registry), so a broken
     // scene still plays instead of stopping at the first level change.
     int levelWithoutSave = 1;
@@ -32,6 +41,35 @@ public class LevelSystem : TamsorBehaviour
             if (save != null) save.currentLevel = value;
             else levelWithoutSave = value;
         }
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        foreach (var world in Engine.PhysicsWorlds) world.Faulted += onPhysicsFault ??= OnPhysicsFault;
+    }
+
+    protected internal override void OnDisable()
+    {
+        foreach (var world in Engine.PhysicsWorlds) world.Faulted -= onPhysicsFault;
+        base.OnDisable();
+    }
+
+    // A world that turned non-finite has stopped stepping; the level's judges must stop too, or a body frozen
+    // with a NaN velocity would count as at rest and win.
+    void OnPhysicsFault(PhysicsFault fault)
+    {
+        var level = LiveLevel;
+        PlatformLog.Error($"Level {CurrentLevel} ({(level != null ? level.SceneObject.Name : "no level")}) is stopped, neither won nor lost: {fault}.");
+        if (level != null)
+            foreach (var judge in level.SceneObject.GetComponentsInChildren<IVerdictReason>(includeInactive: true))
+                if (judge is Component c)
+                {
+                    c.StopAllRoutines();
+                    c.Enabled = false;
+                }
+        IsStoppedByError = true;
+        LevelStopped?.Invoke(CurrentLevel);
     }
 
     /// <summary>Plays the current level again. A transition that has not swapped the level yet is abandoned.</summary>
@@ -58,11 +96,25 @@ public class LevelSystem : TamsorBehaviour
         var hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) yield break;
         // From here on the swap runs without a wait, so no frame ever shows two levels or none.
+        SwapLevel(hub, restart);
+    }
+
+    void SwapLevel(EventSystem hub, bool restart)
+    {
         UnloadCurrentLevel();
         if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
         GetLevel(restart ? CurrentLevel : NextLevelNumber());
         SetLevelCounterUI();
         hub.OnLevelLoaded.Invoke();
+    }
+
+    /// <summary>Plays the current level again at once, without the fade, abandoning any transition under way:
+    /// the level editor shows every change to its level this way.</summary>
+    public void RestartLevelNow()
+    {
+        StopAllRoutines();
+        var hub = Tamsor.SystemContainer?.EventSystem;
+        if (hub != null) SwapLevel(hub, restart: true);
     }
 
     /// <summary>The number after the current one. The largest number is the last: it is played again rather
@@ -84,9 +136,12 @@ public class LevelSystem : TamsorBehaviour
         CurrentLevel = level;
         var template = FindTemplate(level);
         if (template == null) return null;
+        // The stopped level is gone, and with it what made its physics fail.
+        foreach (var world in Engine.PhysicsWorlds) world.ClearFault();
+        IsStoppedByError = false;
         var copy = Engine.Instantiate(template.SceneObject, Vector3.Zero, Quaternion.Identity);
         var root = RootOf(copy, template);
-        CurrentLevelController = root;
+        CurrentLevelController = liveLevel = root;
         GameServices.LevelStarted(CurrentLevel);
         root.LoadLevel();
         return root;
@@ -129,9 +184,16 @@ public class LevelSystem : TamsorBehaviour
 
     void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
 
+    // This system's own live level: the static one may belong to another engine (a headless replay made
+    // beside the window's game).
+    LevelController liveLevel;
+
+    /// <summary>The root of this system's live level copy, or null.</summary>
+    public LevelController LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
+
     void UnloadCurrentLevel()
     {
-        var current = CurrentLevelController;
+        var current = liveLevel;
         // A copy of another engine (a scene torn down) is no longer ours to unload.
         if (current != null && current.IsAlive && current.Engine == Engine)
         {
@@ -140,6 +202,7 @@ public class LevelSystem : TamsorBehaviour
             // find a component of the old level.
             Engine.Destroy(current.SceneObject);
         }
-        CurrentLevelController = null;
+        if (ReferenceEquals(CurrentLevelController, current)) CurrentLevelController = null;
+        liveLevel = null;
     }
 }

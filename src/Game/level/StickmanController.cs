@@ -4,6 +4,10 @@ namespace TamsorGames;
 
 /// <summary>A stick figure of a drawing level. It dies on its first contact with a drawn shape, however
 /// slow, and reports the death to the level manager once.</summary>
+[LevelNeeds("LevelManager to judge its stick figures", typeof(LevelManager))]
+[LevelNeeds("DrawingPanel to draw on", typeof(DrawingPanel))]
+[LevelNeeds("DrawingManager to make shapes of the strokes", typeof(DrawingManager))]
+[LevelNeeds("DrawInputHandler to read the strokes", typeof(DrawInputHandler))]
 public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILevelGoal
 {
     public enum StickmanType

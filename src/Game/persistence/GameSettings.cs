@@ -8,19 +8,28 @@ public sealed class GameSettings
 {
     public bool SoundOn = true;
     public bool VibrationOn = true;
+    /// <summary>Where the window last stood, and its size; null until a window has closed.</summary>
+    public WindowPlacement? Window;
 }
 
-/// <summary>The settings file's text: one line of JSON, <c>{"sound":true,"vibration":false}</c>.</summary>
+/// <summary>The settings file's text: one line of JSON, <c>{"sound":true,"vibration":false}</c>, with
+/// <c>"window":{"x":..,"y":..,"width":..,"height":..}</c> once a window has closed.</summary>
 public static class SettingsFileFormat
 {
-    const string Sound = "sound", Vibration = "vibration";
+    const string Sound = "sound", Vibration = "vibration", Window = "window";
 
     /// <summary>What reading a settings file gave: the settings, or why the text is not a settings file.
     /// <see cref="Repairs"/> names the members that could not be used and kept their defaults.</summary>
     public readonly record struct ReadResult(GameSettings Settings, string Error, IReadOnlyList<string> Repairs);
 
-    public static string Write(GameSettings settings) =>
-        $"{{\"{Sound}\":{Bool(settings.SoundOn)},\"{Vibration}\":{Bool(settings.VibrationOn)}}}";
+    public static string Write(GameSettings settings)
+    {
+        var text = $"{{\"{Sound}\":{Bool(settings.SoundOn)},\"{Vibration}\":{Bool(settings.VibrationOn)}";
+        if (settings.Window is { } w)
+            text += string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $",\"{Window}\":{{\"x\":{w.X},\"y\":{w.Y},\"width\":{w.Width},\"height\":{w.Height}}}");
+        return text + "}";
+    }
 
     static string Bool(bool b) => b ? "true" : "false";
 
@@ -40,11 +49,24 @@ public static class SettingsFileFormat
                 {
                     case Sound: settings.SoundOn = ReadBool(member.Value, Sound, settings.SoundOn, repairs); break;
                     case Vibration: settings.VibrationOn = ReadBool(member.Value, Vibration, settings.VibrationOn, repairs); break;
+                    case Window: settings.Window = ReadPlacement(member.Value, repairs); break;
                 }
             }
             return new ReadResult(settings, null, repairs);
         }
     }
+
+    // Any four whole numbers are taken: whether they still fit a screen is the window's to judge.
+    static WindowPlacement? ReadPlacement(JsonElement v, List<string> repairs)
+    {
+        if (v.ValueKind == JsonValueKind.Object && Int(v, "x") is { } x && Int(v, "y") is { } y && Int(v, "width") is { } w && Int(v, "height") is { } h)
+            return new WindowPlacement(x, y, w, h);
+        repairs.Add($"{Window} {v.GetRawText()} is not a place and size (x, y, width and height in whole pixels)");
+        return null;
+    }
+
+    static int? Int(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
 
     static bool ReadBool(JsonElement v, string name, bool fallback, List<string> repairs)
     {

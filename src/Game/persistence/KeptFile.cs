@@ -3,8 +3,10 @@ namespace TamsorGames;
 /// <summary>One of the player's files in the data folder (the save file, the settings file), kept by one
 /// rule: the game writes over it only after it has read it or moved it aside. A file it could neither read
 /// nor move keeps its place, and nothing is written to it for the rest of the run; that is said once, in
-/// the log, and kept in <see cref="WriteRefusal"/> for the screen. Unusable files moved aside never replace
-/// each other: the first free name of ".corrupt", ".corrupt.1", ".corrupt.2", ... is taken.</summary>
+/// the log, and kept in <see cref="WriteRefusal"/> for the screen. Unusable files moved aside, and files
+/// whose values had to be repaired copied aside, never replace each other: the first free name of ".corrupt",
+/// ".corrupt.1", ".corrupt.2", ... is taken. While another running game holds the data folder, its files
+/// are that game's: this one reads them and writes nothing.</summary>
 public sealed class KeptFile
 {
     public const string CorruptSuffix = ".corrupt";
@@ -21,6 +23,7 @@ public sealed class KeptFile
         Path = path;
         this.what = what;
         if (storage.WriteRefusal != null) WriteRefusal = "the data folder cannot be written";
+        else if (storage.HeldByAnotherGame) WriteRefusal = "another game is using the data folder";
     }
 
     public string Path { get; }
@@ -48,12 +51,18 @@ public sealed class KeptFile
     /// <summary>Moves a file that was read but cannot be used out of the way, to the first free corrupt name.
     /// When that fails, the file stays and writes are refused.</summary>
     /// <param name="fallback">What the game does instead, for the message ("started from the scene's record").</param>
-    public void SetAside(string reason, string fallback)
+    public void SetAside(string reason, string fallback) => PutAside($"could not be used ({reason})", fallback, move: true);
+
+    /// <summary>Copies a file whose values had to be repaired to the first free corrupt name before anything
+    /// is written over it, so the player's original stays. When that fails, writes are refused.</summary>
+    public void CopyAside(string repairs, string fallback) => PutAside($"has values that could not be used ({repairs})", fallback, move: false);
+
+    void PutAside(string problem, string fallback, bool move)
     {
         if (WriteRefusal != null)
         {
             // Nothing is written in this run, so the file is in no danger where it is.
-            PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}); {fallback}. It is left as it is.");
+            PlatformLog.Warning($"{Capitalised(what)} '{Path}' {problem}; {fallback}. It is left as it is.");
             return;
         }
         string lastError = "every name up to " + CorruptName(MaxCorruptCopies - 1) + " is taken";
@@ -63,8 +72,9 @@ public sealed class KeptFile
             try
             {
                 if (storage.KindOf(aside) != FileKind.Missing) continue;
-                storage.MoveFile(Path, aside);
-                PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}); moved it to '{aside}' and {fallback}.");
+                if (move) storage.MoveFile(Path, aside);
+                else storage.CopyFile(Path, aside);
+                PlatformLog.Warning($"{Capitalised(what)} '{Path}' {problem}; {(move ? "moved" : "copied")} it to '{aside}' and {fallback}.");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,7 +83,7 @@ public sealed class KeptFile
                 if (!IsTaken(Path))
                 {
                     // Another game on the same folder moved it first: there is nothing left to protect.
-                    PlatformLog.Warning($"{Capitalised(what)} '{Path}' could not be used ({reason}) and was moved away meanwhile; {fallback}.");
+                    PlatformLog.Warning($"{Capitalised(what)} '{Path}' {problem} and was moved away meanwhile; {fallback}.");
                     return;
                 }
                 // Taken a moment ago by another game on the same folder: try the next name. Any other
@@ -81,8 +91,8 @@ public sealed class KeptFile
                 if (!IsTaken(aside)) break;
             }
         }
-        Refuse($"the {what} cannot be moved aside",
-            $"{Capitalised(what)} '{Path}' could not be used ({reason}) nor moved aside ({lastError}); {fallback}. It is left as it is, and nothing is written to it in this run.");
+        Refuse($"the {what} cannot be {(move ? "moved" : "copied")} aside",
+            $"{Capitalised(what)} '{Path}' {problem}, and could not be {(move ? "moved" : "copied")} aside ({lastError}); {fallback}. It is left as it is, and nothing is written to it in this run.");
     }
 
     /// <summary>Replaces the file atomically with <paramref name="text"/>, unless writes are refused. A failed

@@ -49,8 +49,8 @@ public static class SaveFileFormat
                 switch (member.Name)
                 {
                     case nameof(SaveDataContainer.currentLevel):
-                        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int level)) record.currentLevel = level;
-                        else repairs.Add($"currentLevel {v.GetRawText()} is not a whole number");
+                        if (TryGetWholeInt32(v, out int level)) record.currentLevel = level;
+                        else repairs.Add($"currentLevel {v.GetRawText()} is not a whole number up to {int.MaxValue}");
                         break;
                     case nameof(SaveDataContainer.CashCount): record.CashCount = ReadCount(v, member.Name, repairs); break;
                     case nameof(SaveDataContainer.DiamondCount): record.DiamondCount = ReadCount(v, member.Name, repairs); break;
@@ -60,6 +60,17 @@ public static class SaveFileFormat
             Repair(record, repairs);
             return new ReadResult(record, null, repairs);
         }
+    }
+
+    // 7, 7.0 and 7e0 are the same number, so each is level 7; 7.5, "7", 2147483648 and 1e308 are no level.
+    static bool TryGetWholeInt32(JsonElement v, out int n)
+    {
+        n = 0;
+        if (v.ValueKind != JsonValueKind.Number) return false;
+        if (v.TryGetInt32(out n)) return true;
+        if (!v.TryGetDecimal(out decimal d) || d != decimal.Truncate(d) || d < int.MinValue || d > int.MaxValue) return false;
+        n = (int)d;
+        return true;
     }
 
     static float ReadCount(JsonElement v, string name, List<string> repairs)

@@ -1,8 +1,9 @@
 namespace TamsorGames;
 
 /// <summary>Holds the live save record, loads it from the save file when the scene is created and writes it
-/// back at every pause, resume and quit. Other systems read and write the record's fields in place. The
-/// sound and vibration choices live beside it in their own settings file, written when they change.</summary>
+/// back at every pause, resume and quit, and whenever a level is won or loaded, so that a crash or a power
+/// cut loses no level won. Other systems read and write the record's fields in place. The sound and
+/// vibration choices live beside it in their own settings file, written when they change.</summary>
 [StartupPriority(-900)]
 public class SaveSystem : TamsorBehaviour
 {
@@ -14,6 +15,7 @@ public class SaveSystem : TamsorBehaviour
     const string SETTINGS_FILENAME = "/settings.json";
     const string SAVE_FALLBACK = "started from the scene's record";
     const string SETTINGS_FALLBACK = "used the default settings";
+    const string REPAIR_FALLBACK = "used the defaults of those values";
 
     // Set when the files are read; a file is never written before it has been read (see KeptFile).
     KeptFile saveFile, settingsFile;
@@ -44,6 +46,26 @@ public class SaveSystem : TamsorBehaviour
 
     protected internal override void OnApplicationQuit() => Save();
     protected internal override void OnApplicationPause(bool paused) => Save();
+
+    // Registered before any other component's handlers (the save system is made first), so a win is on disk
+    // before anything reacts to it.
+    EventSystem levelHub;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        levelHub = eventSystem;
+        levelHub?.OnWinLevel.Register(Save);
+        levelHub?.OnLevelLoaded.Register(Save);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        levelHub?.OnWinLevel.UnRegister(Save);
+        levelHub?.OnLevelLoaded.UnRegister(Save);
+        levelHub = null;
+    }
 
     /// <summary>False while a designer plays a single level (--play): the record lives in memory only.</summary>
     public bool WritesSaveFile { get; set; } = true;
@@ -79,11 +101,20 @@ public class SaveSystem : TamsorBehaviour
         SaveSettings();
     }
 
+    /// <summary>Keeps where the window stood for the next start; writes the settings file when it moved.</summary>
+    public void SetWindowPlacement(WindowPlacement placement)
+    {
+        if (Settings.Window == placement) return;
+        Settings.Window = placement;
+        SaveSettings();
+    }
+
     [DevCommand("Delete")]
     void ClearAllSavedData()
     {
         var storage = Engine.Storage;
-        if (WritesSaveFile && storage != null && storage.DirectoryExists(SaveFolder))
+        // The files of a folder another game holds are that game's.
+        if (WritesSaveFile && storage != null && !storage.HeldByAnotherGame && storage.DirectoryExists(SaveFolder))
         {
             foreach (var file in storage.ListFiles(SaveFolder))
             {
@@ -99,11 +130,7 @@ public class SaveSystem : TamsorBehaviour
 
     void SaveToJson()
     {
-        if (saveFile == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not written.");
-            return;
-        }
+        if (saveFile == null) return; // a game without a data folder, said once when the file was to be read
         var record = SaveDataContainer ??= new SaveDataContainer();
         var repairs = new List<string>();
         SaveFileFormat.Repair(record, repairs);
@@ -115,11 +142,7 @@ public class SaveSystem : TamsorBehaviour
     {
         SaveDataContainer ??= new SaveDataContainer();
         var storage = Engine.Storage;
-        if (storage == null)
-        {
-            PlatformLog.Warning("The game has no data folder; the save file was not read.");
-            return;
-        }
+        if (storage == null) return; // the host has said why there is no data folder
         saveFile = new KeptFile(storage, SaveFilePath, "save file");
         var text = saveFile.Read();
         if (text == null) return;
@@ -129,8 +152,7 @@ public class SaveSystem : TamsorBehaviour
             saveFile.SetAside(result.Error, SAVE_FALLBACK);
             return;
         }
-        if (result.Repairs.Count > 0)
-            PlatformLog.Warning($"Save file '{saveFile.Path}': {string.Join("; ", result.Repairs)}. Using the defaults of those values.");
+        if (result.Repairs.Count > 0) saveFile.CopyAside(string.Join("; ", result.Repairs), REPAIR_FALLBACK);
         SaveDataContainer = result.Record;
     }
 
@@ -147,8 +169,7 @@ public class SaveSystem : TamsorBehaviour
             settingsFile.SetAside(result.Error, SETTINGS_FALLBACK);
             return;
         }
-        if (result.Repairs.Count > 0)
-            PlatformLog.Warning($"Settings file '{settingsFile.Path}': {string.Join("; ", result.Repairs)}. Using the defaults of those values.");
+        if (result.Repairs.Count > 0) settingsFile.CopyAside(string.Join("; ", result.Repairs), REPAIR_FALLBACK);
         Settings = result.Settings;
     }
 

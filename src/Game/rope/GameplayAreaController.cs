@@ -12,8 +12,8 @@ public class GameplayAreaController : TamsorBehaviour
     const int LAYER_CELLS = AREA_GROUND_EDGE_GRID_COUNT * AREA_GROUND_EDGE_GRID_COUNT;
     const int MID_GRID_INDEX = 12;
 
-    [Data] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate;
-    [Data] public WallSingleGrid wallSingleGridTemplate;
+    [Data, Required] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate;
+    [Data, Required] public WallSingleGrid wallSingleGridTemplate;
 
     internal List<GameplayAreaSingleGrid> areaGrids = new();
     internal List<WallSingleGrid> xWall = new();
@@ -84,11 +84,4 @@ public class GameplayAreaController : TamsorBehaviour
 
     /// <summary>The cell at index 12 (X 3, layer 0, Z 1).</summary>
     public GameplayAreaSingleGrid GetMidGrid() => areaGrids[MID_GRID_INDEX];
-
-    /// <summary>Reported by the data loader: the area cannot be built without its two templates.</summary>
-    public IEnumerable<string> Validate()
-    {
-        if (gameplayAreaSingleGridTemplate == null) yield return "gameplayAreaSingleGridTemplate is not set";
-        if (wallSingleGridTemplate == null) yield return "wallSingleGridTemplate is not set";
-    }
 }

@@ -9,9 +9,9 @@ public class RealHead : Component
 {
     const float MAX_PULL_DISTANCE = 2f;
 
-    [Data] public Transform Target;
-    [Data] public float force;
-    [Data] public Transform firstJoint;
+    [Data, Required, NotSelf] public Transform Target;
+    [Data, Positive] public float force;
+    [Data, NotSelf, Carrying(typeof(Joint3D))] public Transform firstJoint;
     internal Rigidbody3D rb;
 
     protected internal override void OnEnable() => rb = SceneObject.GetComponent<Rigidbody3D>();

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
+using TamsorGames.Platform.Physics3D;
 
 namespace TamsorGames;
 
@@ -7,8 +8,8 @@ namespace TamsorGames;
 /// joint's rotation, so all bones share one reference turn. Run by hand as a developer command.</summary>
 public class RopeAxisHelper : TamsorBehaviour
 {
-    [Data] public List<Transform> bones = new();
-    [Data] public Transform firstJoint;
+    [Data, MaxCount(2 * RopeMeshController.MaxLinks)] public List<Transform> bones = new();
+    [Data, Carrying(typeof(Joint3D))] public Transform firstJoint;
 
     [DevCommand("SetAxisParents")]
     public void SetAxisParents()

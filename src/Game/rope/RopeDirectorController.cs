@@ -20,11 +20,11 @@ public class RopeDirectorController : TamsorBehaviour
     internal Vector2 referencePoint;
     internal GameplayAreaController areaController;
     internal Rigidbody3D rb;
-    [Data] public float force;
+    [Data, Positive] public float force;
     internal bool canHandleInput = true;
     EventSystem eventSystem;
     internal Transform refTr;
-    [Data] public int inputType = 2;
+    [Data, OneOf(1, 2)] public int inputType = 2;
     internal bool isFİngerOnScreen;
     internal int currentDirection = 2;
     internal Vector3 additionalPos;

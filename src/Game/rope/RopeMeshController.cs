@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using TamsorGames.Platform.Physics3D;
 
 namespace TamsorGames;
 
@@ -8,10 +9,13 @@ namespace TamsorGames;
 /// bone 2j is joint j's main bone, bone 2j + 1 the mid bone after it.</summary>
 public class RopeMeshController : TamsorBehaviour
 {
-    [Data] public List<Transform> bones = new();
-    [Data] public List<Transform> joints = new();
-    [Data] public float smooth;
-    [Data] public float midSmooth = 0.75f;
+    /// <summary>The most links a rope may have: each is a body and a joint the solver works through every substep.</summary>
+    public const int MaxLinks = 1000;
+
+    [Data, MaxCount(2 * MaxLinks)] public List<Transform> bones = new();
+    [Data, MaxCount(MaxLinks), Carrying(typeof(Joint3D))] public List<Transform> joints = new();
+    [Data, Range(0, 1)] public float smooth;
+    [Data, Range(0, 1)] public float midSmooth = 0.75f;
 
     protected internal override void OnEnable() { }
     protected internal override void OnDisable() { }

@@ -7,11 +7,11 @@ namespace TamsorGames;
 /// towards the world-aligned rotation.</summary>
 public class Snake : Component
 {
-    [Data] public Transform Target;
-    [Data] public float tork;
-    [Data] public float force;
-    [Data] public float initDrag;
-    [Data] public float maxDist;
+    [Data, NotSelf] public Transform Target;
+    [Data, NonNegative] public float tork;
+    [Data, NonNegative] public float force;
+    [Data, NonNegative] public float initDrag;
+    [Data, NonNegative] public float maxDist;
     internal Rigidbody3D rb;
 
     protected internal override void OnEnable()

@@ -8,11 +8,11 @@ namespace TamsorGames;
 /// the links.</summary>
 public class HangingChain : TamsorBehaviour
 {
-    [Data] public int links = 40;
-    [Data] public float linkLength = 0.2f;
-    [Data] public float linkRadius = 0.08f;
-    [Data] public float linkMass = 0.1f;
-    [Data] public Vector3 direction = new(1, -0.4f, 0);
+    [Data, Range(1, RopeMeshController.MaxLinks)] public int links = 40;
+    [Data, Positive] public float linkLength = 0.2f;
+    [Data, Positive] public float linkRadius = 0.08f;
+    [Data, Positive] public float linkMass = 0.1f;
+    [Data, NonZero] public Vector3 direction = new(1, -0.4f, 0);
     [Data] public TubeRenderer tube;
 
     bool built;

@@ -4,7 +4,7 @@ namespace TamsorGames;
 /// <see cref="seconds"/> of game time, so what falls in it falls again.</summary>
 public class RestartAfter : TamsorBehaviour
 {
-    [Data] public float seconds = 12f;
+    [Data, Positive] public float seconds = 12f;
 
     protected internal override void OnEnable() =>
         DoAfterSecond(seconds, () => Tamsor.SystemContainer?.LevelSystem?.RestartLevel());

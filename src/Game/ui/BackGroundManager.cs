@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
+using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
@@ -8,11 +9,11 @@ namespace TamsorGames;
 /// background mesh, or to the colour the main camera clears the window to (<see cref="colorsCameraClear"/>),
 /// once, when the component starts; each level copy carries its own, so a level looks the same however it
 /// was reached.</summary>
-public class BackGroundManager : TamsorBehaviour
+public class BackGroundManager : TamsorBehaviour, IDataValidation
 {
     [Data] public List<Color> backGroundColors = new();
     [Data] public MeshRenderer renderer;
-    [Data] public int colorChangeLevelCount = 5;
+    [Data, Range(1, int.MaxValue)] public int colorChangeLevelCount = 5;
     [Data] public bool colorsCameraClear;
 
     protected internal override void Start() => SetColor();
@@ -24,11 +25,11 @@ public class BackGroundManager : TamsorBehaviour
         int n = backGroundColors?.Count ?? 0, k = colorChangeLevelCount;
         if (n == 0 || k < 1 || (!colorsCameraClear && renderer?.Material == null))
         {
-            PlatformLog.Error($"Background '{Name}': {Validate() ?? "its renderer has no material"}");
+            PlatformLog.Error($"Background '{Name}': {(n == 0 ? NoColours : k < 1 ? $"colorChangeLevelCount is {k}" : "its renderer has no material")}");
             return;
         }
         int c = PlaceInCycle(levels.CurrentLevel, n, k);
-        Log(c.ToString(CultureInfo.InvariantCulture));
+        PlatformLog.Debug(c.ToString(CultureInfo.InvariantCulture));
         var colour = backGroundColors[(c - 1) / k];
         if (renderer?.Material != null) renderer.Material.Color = colour;
         if (colorsCameraClear && Camera.Main(Engine) is { } camera) camera.ClearColor = colour;
@@ -41,13 +42,11 @@ public class BackGroundManager : TamsorBehaviour
         return (int)(((level - 1L) % cycle + cycle) % cycle) + 1;
     }
 
-    /// <summary>Reported by the data loader; null when the background can be coloured.</summary>
-    public string Validate()
+    const string NoColours = "backGroundColors needs at least one colour";
+
+    public IEnumerable<string> Validate()
     {
-        var problems = new List<string>();
-        if (backGroundColors == null || backGroundColors.Count == 0) problems.Add("backGroundColors needs at least one colour");
-        if (colorChangeLevelCount < 1) problems.Add($"colorChangeLevelCount is {colorChangeLevelCount}, it must be 1 or more");
-        if (renderer == null && !colorsCameraClear) problems.Add("renderer is not set, nor colorsCameraClear");
-        return problems.Count == 0 ? null : string.Join("; ", problems);
+        if (backGroundColors == null || backGroundColors.Count == 0) yield return NoColours;
+        if (renderer == null && !colorsCameraClear) yield return "renderer is not set, nor colorsCameraClear";
     }
 }

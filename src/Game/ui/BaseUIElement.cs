@@ -1,9 +1,10 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform.UI;
 
 namespace TamsorGames;
 
 /// <summary>Base of screen elements that scene controls open, close and click.</summary>
-public abstract class BaseUIElement : TamsorBehaviour
+public abstract class BaseUIElement : TamsorBehaviour, IDataValidation
 {
     InputSystem _inputSystem;
     ScreenRect _screenRect;
@@ -17,5 +18,8 @@ public abstract class BaseUIElement : TamsorBehaviour
     public abstract void OnClick();
 
     /// <summary>Reported by the data loader: the element moves its own screen rectangle.</summary>
-    public string Validate() => SceneObject.GetComponent<ScreenRect>() == null ? "it needs a screen rectangle on its object" : null;
+    public IEnumerable<string> Validate()
+    {
+        if (SceneObject.GetComponent<ScreenRect>() == null) yield return "it needs a screen rectangle on its object";
+    }
 }

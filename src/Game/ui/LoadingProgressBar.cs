@@ -6,9 +6,9 @@ namespace TamsorGames;
 /// the moment its panel is shown. The fill is a child rectangle stretched from the bar's left edge.</summary>
 public class LoadingProgressBar : TamsorBehaviour
 {
-    [Data] public ScreenRect fill;
+    [Data, Required] public ScreenRect fill;
     /// <summary>Game seconds to fill; matches the time the loading panel is shown at start.</summary>
-    [Data] public float duration = 4f;
+    [Data, Positive] public float duration = 4f;
 
     double shownAt;
 
@@ -33,6 +33,4 @@ public class LoadingProgressBar : TamsorBehaviour
         if (fill == null) return;
         fill.AnchorMax = new Vector2(Progress, fill.AnchorMax.Y);
     }
-
-    public string Validate() => fill == null ? "fill is not set" : null;
 }

@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// active canvas and shows its <see cref="notice"/> object, which the scene data keeps hidden.</summary>
 public class ProgressNotice : TamsorBehaviour
 {
-    [Data] public TextElement notice;
+    [Data, Required] public TextElement notice;
 
     protected internal override void Start()
     {
@@ -25,6 +25,4 @@ public class ProgressNotice : TamsorBehaviour
         if (save.SettingsNotKeptReason is { } settings) return $"Settings will not be saved: {settings}";
         return null;
     }
-
-    public string Validate() => notice == null ? "notice is not set" : null;
 }

@@ -12,23 +12,23 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     public const string SceneTransitionFadeId = "SceneTransitionFade";
     public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
 
-    [Data] public ScreenRect openingPanel;
-    [Data] public Image sceneTranstionImage;
-    [Data] public ScreenRect gameplayBasicsCanvas;
-    [Data] public TextElement levelCounter;
-    [Data] public ScreenRect checkIcon;
-    [Data] public ScreenRect settingsCanvas;
-    [Data] public ScreenRect settingsPanel;
-    [Data] public Image settingsPanelBackgroundImage;
-    [Data] public float settingsPanelOpeningDuration = 0.5f;
-    [Data] public float settingsPanelClosingDuration = 0.15f;
-    [Data] public ScreenRect vibrationOnButton;
-    [Data] public ScreenRect vibratioOffButton;
-    [Data] public ScreenRect soundOnButton;
-    [Data] public ScreenRect soundOffButton;
-    [Data] public ScreenRect levelEndCanvas;
-    [Data] public ScreenRect successPanel;
-    [Data] public ScreenRect failPanel;
+    [Data, Required] public ScreenRect openingPanel;
+    [Data, Required] public Image sceneTranstionImage;
+    [Data, Required] public ScreenRect gameplayBasicsCanvas;
+    [Data, Required] public TextElement levelCounter;
+    [Data, Required] public ScreenRect checkIcon;
+    [Data, Required] public ScreenRect settingsCanvas;
+    [Data, Required] public ScreenRect settingsPanel;
+    [Data, Required] public Image settingsPanelBackgroundImage;
+    [Data, NonNegative] public float settingsPanelOpeningDuration = 0.5f;
+    [Data, NonNegative] public float settingsPanelClosingDuration = 0.15f;
+    [Data, Required] public ScreenRect vibrationOnButton;
+    [Data, Required] public ScreenRect vibratioOffButton;
+    [Data, Required] public ScreenRect soundOnButton;
+    [Data, Required] public ScreenRect soundOffButton;
+    [Data, Required] public ScreenRect levelEndCanvas;
+    [Data, Required] public ScreenRect successPanel;
+    [Data, Required] public ScreenRect failPanel;
 
     EventSystem hub;
 
@@ -247,23 +247,4 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     }
 
     static bool IsShown(Component element) => element != null && element.IsAlive && element.SceneObject.ActiveSelf;
-
-    /// <summary>Reported by the data loader: every screen reference must be set in the scene data.</summary>
-    public IEnumerable<string> Validate()
-    {
-        var references = new (string Name, Component Value)[]
-        {
-            (nameof(openingPanel), openingPanel), (nameof(sceneTranstionImage), sceneTranstionImage),
-            (nameof(gameplayBasicsCanvas), gameplayBasicsCanvas), (nameof(levelCounter), levelCounter),
-            (nameof(checkIcon), checkIcon), (nameof(settingsCanvas), settingsCanvas), (nameof(settingsPanel), settingsPanel),
-            (nameof(settingsPanelBackgroundImage), settingsPanelBackgroundImage),
-            (nameof(vibrationOnButton), vibrationOnButton), (nameof(vibratioOffButton), vibratioOffButton),
-            (nameof(soundOnButton), soundOnButton), (nameof(soundOffButton), soundOffButton),
-            (nameof(levelEndCanvas), levelEndCanvas), (nameof(successPanel), successPanel), (nameof(failPanel), failPanel),
-        };
-        foreach (var (name, value) in references)
-            if (value == null) yield return name + " is not set";
-        if (!(settingsPanelOpeningDuration >= 0)) yield return "settingsPanelOpeningDuration must be 0 or more";
-        if (!(settingsPanelClosingDuration >= 0)) yield return "settingsPanelClosingDuration must be 0 or more";
-    }
 }

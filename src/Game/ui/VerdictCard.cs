@@ -18,10 +18,10 @@ public class VerdictCard : TamsorBehaviour
     /// <summary>The line that says why; the level's judge words it.</summary>
     [Data] public TextElement reason;
     /// <summary>Game seconds between the verdict and the card's arrival: a knocked figure has landed by then.</summary>
-    [Data] public float delay = 0.9f;
-    [Data] public float entranceSeconds = 0.45f;
+    [Data, NonNegative] public float delay = 0.9f;
+    [Data, NonNegative] public float entranceSeconds = 0.45f;
     /// <summary>Reference pixels kept clear around every figure and inside the window's edges.</summary>
-    [Data] public float margin = 24f;
+    [Data, NonNegative] public float margin = 24f;
 
     Vector3 homePosition;
     bool homeKnown;

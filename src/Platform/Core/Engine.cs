@@ -11,8 +11,12 @@ namespace TamsorGames.Platform;
 /// seconds routines, then tickers (tweens); render.</summary>
 public sealed class Engine : IDisposable
 {
-    /// <summary>The engine of the running game; set by the constructor (one engine at a time).</summary>
-    public static Engine Current { get; private set; }
+    // Per flow of control, so that tests running side by side each see their own engine.
+    static readonly AsyncLocal<Engine> current = new();
+
+    /// <summary>The engine of the code that is running: the one made or stepped last on this flow of control
+    /// (the game's on its main thread, a test's own), and seen by the tasks started from it.</summary>
+    public static Engine Current => current.Value;
 
     readonly List<SceneObject> roots = new();
     readonly List<Component> created = new();      // creation order, for scene queries
@@ -32,13 +36,20 @@ public sealed class Engine : IDisposable
 
     public Engine()
     {
-        Current = this;
+        Log = Platform.Log.Current.Copy(); // it logs where the code that makes it logs, until told otherwise
+        current.Value = this;
         Time = new GameClock();
         Routines = new RoutineScheduler(this);
         Application = new ApplicationServices(this);
     }
 
+    /// <summary>Makes this engine <see cref="Current"/> again, once a second one made for a moment (a headless
+    /// replay beside the window's game) is done.</summary>
+    public void MakeCurrent() => current.Value = this;
+
     public ApplicationServices Application { get; }
+    /// <summary>Where this engine's messages go (the static <see cref="Platform.Log"/> writes here while it is current).</summary>
+    public Logger Log { get; }
     /// <summary>The persistent data folder; the host sets it from the command line.</summary>
     public Storage Storage { get; set; }
 
@@ -415,6 +426,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time (clamped to 1/3 s).</summary>
     public void Frame(float realDelta)
     {
+        if (current.Value != this) current.Value = this;
         if (!reactionsLive) StartScene();
         var t = Time;
         // 1. clock

@@ -15,6 +15,9 @@ internal sealed class DataContext
     public DataTypeIndex Types { get; } = DataTypeIndex.Shared;
     public ValueReader Values { get; }
     public ReferenceResolver References { get; }
+    public ObjectPaths Paths { get; } = new();
+    /// <summary>Fields whose value the data gave but the load refused (and reported).</summary>
+    public HashSet<(object Target, string Field)> Refused { get; } = new();
 
     public Dictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
     /// <summary>Built templates and level templates, by name.</summary>

@@ -14,6 +14,11 @@ public static class DataLoader
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
 
+    /// <summary>The most objects one template or level file may describe (its copies not counted). The longest
+    /// rope a level may have, 1,000 links with their bones, is some 3,000; a file far beyond that is refused
+    /// before anything is built, so an oversized level costs no more than reading it.</summary>
+    public const int MaxObjectsPerFile = 20_000;
+
     /// <summary>Starts, on worker threads, what a load of <paramref name="assetsDir"/> needs first and no engine:
     /// the index of the types that data may name, the data files read and parsed, and the template copier's
     /// first use. A start-up calls it before it makes its engine and services.</summary>
@@ -54,16 +59,50 @@ internal sealed class DataLoadSession
     readonly Dictionary<string, LevelData> levels = new(StringComparer.Ordinal);
     object catalogue;
 
-    public DataLoadSession(Engine engine, string assetsDir)
+    public DataLoadSession(Engine engine, string assetsDir) : this(new DataContext(engine), assetsDir) { }
+
+    DataLoadSession(DataContext context, string assetsDir)
     {
         dir = assetsDir;
-        Context = new DataContext(engine);
+        Context = context;
     }
 
     public DataContext Context { get; }
 
     public LoadResult Result() =>
-        new(Context.Errors.Items, sceneRoots, templates, levels, Context.Assets, catalogue);
+        new(Context.Errors.Items, sceneRoots, templates, levels, Context.Assets, catalogue, Context);
+
+    /// <summary>Builds one more level file on what an earlier load built, checked like the shipped levels. Its
+    /// errors are its own: the earlier load's list is left as it was.</summary>
+    public static LevelLoad LoadExtraLevel(DataContext context, string text, string fileName)
+    {
+        var errors = context.Errors.Items;
+        int before = errors.Count;
+        var level = new DataLoadSession(context, null).BuildExtraLevel(text, fileName);
+        var own = errors.GetRange(before, errors.Count - before);
+        errors.RemoveRange(before, own.Count);
+        if (own.Count == 0) return new LevelLoad(level, own);
+        if (level != null) context.Engine.Destroy(level.Root);
+        return new LevelLoad(null, own);
+    }
+
+    LevelData BuildExtraLevel(string text, string fileName)
+    {
+        var file = JsonDataFile.Parse(text, fileName, Context.Errors);
+        if (file == null) return null;
+        var name = TemplateName(file);
+        if (name == null) return null;
+        if (Context.Templates.ContainsKey(name))
+        {
+            Context.AddError(file.Name, file.Root.TryGetProperty("name", out _) ? "$.name" : "$", $"the name '{name}' is already the name of a shipped template or level");
+            return null;
+        }
+        var level = BuildTemplate(new TemplateSource(name, file, true), register: false);
+        if (level == null) return null;
+        CheckTree(level.Root, null);
+        if (!Context.Errors.Items.Any(e => e.File == level.File)) CheckLevelNeeds(level);
+        return level;
+    }
 
     public void Run()
     {
@@ -154,6 +193,15 @@ internal sealed class DataLoadSession
         {
             var full = Path.Combine(dir, folder);
             if (!Directory.Exists(full)) continue;
+            // A folder with a data file's name would otherwise be passed over in silence, and every use of it
+            // reported as an unknown template.
+            foreach (var path in Directory.GetDirectories(full, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            {
+                var relative = folder + "/" + Path.GetFileName(path);
+                Context.AddError(relative, "$", "this is a folder, not a data file");
+                var stem = Path.GetFileNameWithoutExtension(path);
+                Context.UnavailableTemplates.TryAdd(stem, $"template '{stem}' could not be loaded ({relative} is a folder, not a data file)");
+            }
             foreach (var path in Directory.GetFiles(full, "*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
                 var relative = folder + "/" + Path.GetFileName(path);
@@ -208,23 +256,43 @@ internal sealed class DataLoadSession
         return name;
     }
 
-    void BuildTemplate(TemplateSource s)
+    LevelData BuildTemplate(TemplateSource s, bool register = true)
     {
+        int objects = CountObjects(s.File.Root);
+        if (objects > DataLoader.MaxObjectsPerFile)
+        {
+            Context.AddError(s.File.Name, "$", $"the file describes {objects} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold");
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
+        }
         var scope = new FileScope(s.File.Name);
         var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
         var root = builder.Build(s.File.Root, "$", null, s.Name, s.IsLevel ? LevelMembers : null);
         if (root == null)
         {
-            Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
-            return;
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
         }
         builder.ApplyData();
-        Context.UnavailableTemplates.Remove(s.Name);
-        Context.Templates[s.Name] = root;
-        if (!s.IsLevel) { templates[s.Name] = root; return; }
+        if (register)
+        {
+            Context.UnavailableTemplates.Remove(s.Name);
+            Context.Templates[s.Name] = root;
+        }
+        if (!s.IsLevel) { templates[s.Name] = root; return null; }
         var solution = s.File.Root.TryGetProperty("solution", out var sol) ? PointerScriptReader.Read(Context, scope, sol, "$.solution") : null;
         var failure = s.File.Root.TryGetProperty("failure", out var fail) ? PointerScriptReader.Read(Context, scope, fail, "$.failure") : null;
-        levels[s.Name] = new LevelData(s.Name, s.File.Name, root, solution, failure);
+        var level = new LevelData(s.Name, s.File.Name, root, solution, failure);
+        if (register) levels[s.Name] = level;
+        return level;
+    }
+
+    static int CountObjects(JsonElement node)
+    {
+        int count = 1;
+        if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) count += CountObjects(child);
+        return count;
     }
 
     // ---------- catalogue and scene ----------
@@ -277,7 +345,7 @@ internal sealed class DataLoadSession
     void RunValidators()
     {
         foreach (var (target, file, path) in Context.AssetChecks)
-            foreach (var message in DataValidators.Run(target))
+            foreach (var message in DataValidators.Run(target, Context.Refused))
                 Context.AddError(file, path, message);
         // A file that could not be read may be the one that copies a template, so "placed by no copy" can
         // only be trusted when every file was read; otherwise such templates would report false errors.
@@ -289,6 +357,28 @@ internal sealed class DataLoadSession
         trees.AddRange(levels.Values.Select(l => l.Root));
         trees.AddRange(sceneRoots);
         foreach (var root in trees) CheckTree(root, null);
+        // A level whose file already has errors may lack a piece only because it could not be built.
+        var filesWithErrors = Context.Errors.Items.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
+        foreach (var level in levels.Values)
+            if (!filesWithErrors.Contains(level.File)) CheckLevelNeeds(level);
+    }
+
+    /// <summary>Each [LevelNeeds] piece of the level's components must be somewhere in the level: reported
+    /// once per piece, where the first component that needs it is declared (or at the level's root).</summary>
+    void CheckLevelNeeds(LevelData level)
+    {
+        var all = level.Root.GetComponentsInChildren<Component>(includeInactive: true);
+        var types = all.Select(c => c.GetType()).ToHashSet();
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in all)
+            foreach (var need in c.GetType().GetCustomAttributes<LevelNeedsAttribute>(true))
+            {
+                if (reported.Contains(need.Piece) || need.AnyOf.Any(t => types.Any(t.IsAssignableFrom))) continue;
+                reported.Add(need.Piece);
+                // A component placed by a copy of another file's template is reported at the level's root.
+                var path = Context.DeclaredAt.TryGetValue(c, out var at) && at.File == level.File ? at.Path : "$";
+                Context.AddError(level.File, path, $"the level has no {need.Piece}");
+            }
     }
 
     void CheckTree(SceneObject o, (string File, string Path, SceneObject Root)? copy)
@@ -296,7 +386,7 @@ internal sealed class DataLoadSession
         if (Context.CopiedAt.TryGetValue(o, out var at)) copy = (at.File, at.Path, o);
         foreach (var c in o.Components)
         {
-            var messages = DataValidators.Run(c);
+            var messages = DataValidators.Run(c, Context.Refused);
             if (messages.Count == 0) continue;
             string file, path, prefix = "";
             if (Context.OverriddenAt.TryGetValue(c, out var where) || Context.DeclaredAt.TryGetValue(c, out where)) (file, path) = where;
@@ -322,38 +412,21 @@ internal sealed class DataLoadSession
     }
 }
 
-/// <summary>Calls an object's own data check: <see cref="IDataValidation"/>, or a public parameterless
-/// <c>Validate</c> method returning a message (null when fine) or a list of messages.</summary>
+/// <summary>What the loader checks on an object once everything is built: its [Required] fields, then its
+/// own <see cref="IDataValidation"/>.</summary>
 internal static class DataValidators
 {
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo> methods = new();
-
-    public static List<string> Run(object target)
+    public static List<string> Run(object target, ISet<(object, string)> refused = null)
     {
-        var messages = new List<string>();
+        var messages = FieldRules.Unset(target, refused).ToList();
         try
         {
             if (target is IDataValidation v)
-            {
                 foreach (var m in v.Validate() ?? Enumerable.Empty<string>()) if (!string.IsNullOrEmpty(m)) messages.Add(m);
-                return messages;
-            }
-            var method = methods.GetOrAdd(target.GetType(), static t =>
-            {
-                var m = t.GetMethod("Validate", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-                return m != null && (m.ReturnType == typeof(string) || typeof(IEnumerable<string>).IsAssignableFrom(m.ReturnType)) ? m : null;
-            });
-            if (method == null) return messages;
-            switch (method.Invoke(target, null))
-            {
-                case string s when s.Length > 0: messages.Add(s); break;
-                case IEnumerable<string> list: messages.AddRange(list.Where(m => !string.IsNullOrEmpty(m))); break;
-            }
         }
         catch (Exception e)
         {
-            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
-            messages.Add($"its check failed: {inner.GetType().Name}: {inner.Message}");
+            messages.Add($"its check failed: {e.GetType().Name}: {e.Message}");
         }
         return messages;
     }

@@ -1,8 +1,8 @@
 namespace TamsorGames.Platform.Data;
 
-/// <summary>A component or asset that checks its own loaded data. The loader calls it once everything is
-/// built and reports each message at the object's JSON path. (A public <c>string Validate()</c> method,
-/// null when all is well, is called the same way.)</summary>
+/// <summary>The one way a component or asset checks its loaded data beyond what its fields declare (ranges
+/// and references by <see cref="DataRuleAttribute"/>s): rules that tie several fields or objects together.
+/// The loader calls it once everything is built and reports each message at the object's JSON path.</summary>
 public interface IDataValidation
 {
     IEnumerable<string> Validate();

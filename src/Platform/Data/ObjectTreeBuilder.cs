@@ -227,7 +227,7 @@ internal sealed class ObjectTreeBuilder
         var target = root;
         if (objectPath != null)
         {
-            target = ObjectPaths.Find(ObjectPaths.Children(root), objectPath, root.Name, out var pathError);
+            target = ctx.Paths.Find(null, root, objectPath, out var pathError);
             if (target == null) { ctx.AddError(File, path, pathError); return; }
         }
         var type = ctx.Types.Resolve(rest[..dot], DataContext.IsComponentType, "component type", out var error);

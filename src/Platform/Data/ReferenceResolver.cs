@@ -41,7 +41,7 @@ internal sealed class ReferenceResolver
         }
         else
         {
-            obj = ObjectPaths.Find(scope.Roots, target, null, out var error);
+            obj = ctx.Paths.Find(scope.Roots, null, target, out var error);
             if (obj == null) { ctx.AddError(scope.File, path, error); return false; }
             what = $"object '{target}'";
         }

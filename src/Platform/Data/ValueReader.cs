@@ -29,7 +29,11 @@ internal sealed class ValueReader
     {
         var field = DataFieldTable.Find(type, name);
         if (field == null) { ctx.AddError(scope.File, path, DataFieldTable.UnknownFieldMessage(type, name)); return; }
-        if (!TryRead(value, field.FieldType, path, scope, ownCopies, out var v)) return;
+        if (!TryRead(value, field.FieldType, path, scope, ownCopies, out var v) || !FieldRules.Check(field, v, target, path, scope.File, ctx.Errors))
+        {
+            ctx.Refused.Add((target, field.Name)); // reported here, so not again as unset
+            return;
+        }
         try { field.SetValue(target, v); }
         catch (Exception e) when (e is ArgumentException or FieldAccessException)
         {

@@ -9,6 +9,36 @@ public enum Key
     D,
     F5,
     F6,
+    Space,
+    /// <summary>Either Enter key (the main one or the keypad's).</summary>
+    Enter,
+    R,
+    N,
+    Backspace,
+    Z,
+    F11,
+    /// <summary>Either Control key.</summary>
+    Control,
+    /// <summary>Either Alt key.</summary>
+    Alt,
+    /// <summary>Either Shift key.</summary>
+    Shift,
+    // The level editor's keys.
+    Tab,
+    Delete,
+    Y,
+    S,
+    G,
+    Q,
+    E,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
+    LeftBracket,
+    RightBracket,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key

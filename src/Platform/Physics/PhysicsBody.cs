@@ -24,6 +24,14 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     /// <summary>"2D" or "3D", for messages.</summary>
     private protected abstract string Dimension { get; }
 
+    /// <summary>What of the engine's body is not a finite number ("its position is NaN"), or null.</summary>
+    internal abstract string? NonFinite();
+
+    // Every step, for every moving body: no array, no allocation unless something is wrong.
+    private protected static string? NonFinite(string what, float a, float b = 0, float c = 0, float d = 0) =>
+        float.IsFinite(a) && float.IsFinite(b) && float.IsFinite(c) && float.IsFinite(d) ? null
+        : $"its {what} is {(float.IsNaN(a) || float.IsNaN(b) || float.IsNaN(c) || float.IsNaN(d) ? "NaN" : "infinite")}";
+
     /// <summary>Whether the engine's body exists: the component is live in a world.</summary>
     internal abstract bool HasBody { get; }
 

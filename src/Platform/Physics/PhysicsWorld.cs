@@ -63,6 +63,49 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     public abstract void Step(float dt);
     public abstract void DeliverNotices();
 
+    public PhysicsFault? Fault { get; private set; }
+    public event Action<PhysicsFault>? Faulted;
+    public void ClearFault() => Fault = null;
+
+    private protected abstract string Dimension { get; }
+
+    /// <summary>After a step, before any pose is written back: true when every moving body is finite,
+    /// otherwise the world faults, naming the first that is not (so no object ever takes a NaN pose).</summary>
+    private protected bool AllFinite()
+    {
+        for (int i = 0; i < movingBodies.Count; i++)
+            if (movingBodies[i].NonFinite() is { } what) { SetFault(PathOf(movingBodies[i].Transform), what); return false; }
+        return true;
+    }
+
+    /// <summary>A step that throws faults the world too: it would throw again at every step. The body is
+    /// named when one has a pose that is not a number (set by code, before the step).</summary>
+    private protected void StepFailed(Exception e)
+    {
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var p = movingBodies[i].Transform.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) { SetFault(PathOf(movingBodies[i].Transform), "its object's position is not a number"); return; }
+        }
+        SetFault("", $"{e.GetType().Name}: {e.Message}");
+    }
+
+    void SetFault(string body, string what)
+    {
+        if (Fault != null) return;
+        Fault = new PhysicsFault(Dimension, body, what);
+        if (Faulted == null) Log.Error($"Physics stopped: {Fault}.");
+        else Faulted(Fault);
+    }
+
+    static string PathOf(Transform t)
+    {
+        var names = new List<string>();
+        for (; t != null; t = t.Parent!) names.Add(t.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
     /// <summary>True while the engine's world is stepping and must not be changed.</summary>
     private protected virtual bool IsLocked => false;
 

@@ -7,7 +7,7 @@ namespace TamsorGames.Platform.Physics2D;
 /// <summary>A rectangle of full <see cref="Size"/>, centred on the offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    [Data] System.Numerics.Vector2 size = System.Numerics.Vector2.One;
+    [Data, Positive] System.Numerics.Vector2 size = System.Numerics.Vector2.One;
 
     public System.Numerics.Vector2 Size
     {

@@ -6,7 +6,7 @@ namespace TamsorGames.Platform.Physics2D;
 /// <summary>A circle; the larger of the object's x and y scales scales its radius.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    [Data] float radius = 0.5f;
+    [Data, Positive] float radius = 0.5f;
 
     public float Radius
     {

@@ -15,8 +15,8 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
 {
     [Data] bool isTrigger;
     [Data] Vector2 offset;
-    [Data] float friction = 0.4f;
-    [Data] float restitution;
+    [Data, NonNegative] float friction = 0.4f;
+    [Data, NonNegative] float restitution;
 
     internal bool multiContact; // several fixtures or a chain: a pair may touch through several contacts
     Body ownStatic;          // the body of a collider without a rigidbody

@@ -125,18 +125,22 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
 
     // ---------- stepping ----------
 
+    private protected override string Dimension => "2D";
+
     public override void Step(float dt)
     {
+        if (Fault != null) return;
         try
         {
             SyncTransforms();
             float gravityShare = ApplyScaledGravity();
             SweepGate.Apply(world, dt, world.Gravity.Length() * gravityShare);
             world.Step(dt);
+            if (!AllFinite()) return;
             WriteBackPoses();
             if (sensorFixtures > 0) CollectTriggerStays();
         }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { StepFailed(e); }
         finally { carriedPairs.Clear(); }
     }
 

@@ -16,9 +16,9 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     [Data] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [Data] bool simulated = true;
     [Data] float gravityScale = 1f;
-    [Data] float mass = 1f;
-    [Data] float linearDrag;
-    [Data] float angularDrag = 0.05f;
+    [Data, Positive] float mass = 1f;
+    [Data, NonNegative] float linearDrag;
+    [Data, NonNegative] float angularDrag = 0.05f;
     [Data] bool continuous;
     [Data] bool freezeRotation;
 
@@ -121,6 +121,15 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
 
     private protected override string Dimension => "2D";
     internal override bool HasBody => body != null;
+
+    internal override string? NonFinite()
+    {
+        if (body == null) return null;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        return NonFinite("position", p.X, p.Y) ?? NonFinite("velocity", v.X, v.Y)
+            ?? NonFinite("rotation", body.Rotation) ?? NonFinite("angular velocity", body.AngularVelocity);
+    }
 
     private protected override void CreateBody(Transform t)
     {

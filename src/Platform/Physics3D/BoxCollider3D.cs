@@ -7,7 +7,7 @@ namespace TamsorGames.Platform.Physics3D;
 /// <summary>A box of full <see cref="Size"/> around the centre, scaled with its object.</summary>
 public sealed class BoxCollider3D : Collider3D
 {
-    [Data] Vector3 size = Vector3.One;
+    [Data, Positive] Vector3 size = Vector3.One;
 
     public Vector3 Size
     {

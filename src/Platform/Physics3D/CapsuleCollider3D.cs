@@ -12,8 +12,8 @@ public enum CapsuleAxis3D { X, Y, Z }
 /// other two.</summary>
 public sealed class CapsuleCollider3D : Collider3D
 {
-    [Data] float radius = 0.5f;
-    [Data] float height = 2f;
+    [Data, Positive] float radius = 0.5f;
+    [Data, Positive] float height = 2f;
     [Data] CapsuleAxis3D direction = CapsuleAxis3D.Y;
 
     public float Radius

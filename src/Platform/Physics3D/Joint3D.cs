@@ -12,7 +12,7 @@ namespace TamsorGames.Platform.Physics3D;
 /// space; without a connected body the connected anchor is a world point.</summary>
 public abstract class Joint3D : Component
 {
-    [Data] Rigidbody3D? connectedBody;
+    [Data, NotSelf] Rigidbody3D? connectedBody;
     [Data] Vector3 anchor;
     [Data] Vector3 connectedAnchor;
 
@@ -124,7 +124,7 @@ public abstract class Joint3D : Component
 /// <see cref="SwingLimit"/> degrees of the own body's direction from the anchor when it is above 0.</summary>
 public sealed class BallSocketJoint3D : Joint3D
 {
-    [Data] float swingLimit;
+    [Data, Range(0, 180)] float swingLimit;
 
     public float SwingLimit
     {
@@ -169,8 +169,8 @@ public sealed class FixedJoint3D : Joint3D
 /// <see cref="MaxDistance"/>, like a rope or a rod that may slacken.</summary>
 public sealed class DistanceLimitJoint3D : Joint3D
 {
-    [Data] float minDistance;
-    [Data] float maxDistance = 1f;
+    [Data, NonNegative] float minDistance;
+    [Data, NonNegative] float maxDistance = 1f;
 
     public float MinDistance
     {

@@ -189,9 +189,11 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
 
     // ---------- stepping ----------
 
+    private protected override string Dimension => "3D";
+
     public override void Step(float dt)
     {
-        if (world.IsDisposed) return;
+        if (world.IsDisposed || Fault != null) return;
         try
         {
             SyncTransforms();
@@ -204,9 +206,9 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             world.Step(dt, false);
             EndKinematicMoves();
             ClearForces();
-            WriteBackPoses();
+            if (AllFinite()) WriteBackPoses();
         }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { StepFailed(e); }
         finally { triggers.EndStep(); }
     }
 

@@ -16,10 +16,10 @@ public enum RigidbodyType3D { Dynamic, Kinematic, Static }
 public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidbody3D>
 {
     [Data] RigidbodyType3D bodyType = RigidbodyType3D.Dynamic;
-    [Data] float mass = 1f;
+    [Data, Positive] float mass = 1f;
     [Data] bool useGravity = true;
-    [Data] float linearDrag;
-    [Data] float angularDrag;
+    [Data, NonNegative] float linearDrag;
+    [Data, NonNegative] float angularDrag;
     [Data] bool continuous;
     [Data] bool automaticCenterOfMass = true;
     [Data] Vector3 centerOfMass;
@@ -217,6 +217,15 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
 
     private protected override string Dimension => "3D";
     internal override bool HasBody => body != null;
+
+    internal override string? NonFinite()
+    {
+        if (body == null) return null;
+        JVector p = body.Position, v = body.Velocity, w = body.AngularVelocity;
+        var q = body.Orientation;
+        return NonFinite("position", (float)p.X, (float)p.Y, (float)p.Z) ?? NonFinite("velocity", (float)v.X, (float)v.Y, (float)v.Z)
+            ?? NonFinite("angular velocity", (float)w.X, (float)w.Y, (float)w.Z) ?? NonFinite("rotation", (float)q.X, (float)q.Y, (float)q.Z, (float)q.W);
+    }
 
     private protected override void CreateBody(Transform t)
     {

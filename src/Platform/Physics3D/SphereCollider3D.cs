@@ -7,7 +7,7 @@ namespace TamsorGames.Platform.Physics3D;
 /// <summary>A sphere around the centre; its radius scales with the largest axis of its object's scale.</summary>
 public sealed class SphereCollider3D : Collider3D
 {
-    [Data] float radius = 0.5f;
+    [Data, Positive] float radius = 0.5f;
 
     public float Radius
     {

@@ -15,11 +15,11 @@ public sealed class Camera : Component
 {
     [Data] public bool Orthographic;
     /// <summary>Full vertical angle in degrees, perspective only.</summary>
-    [Data] public float FieldOfView = 60f;
+    [Data, Range(0, 180, MinExclusive = true, MaxExclusive = true)] public float FieldOfView = 60f;
     /// <summary>Half the visible height in world units, orthographic only.</summary>
-    [Data] public float OrthographicSize = 5f;
-    [Data] public float Near = 0.3f;
-    [Data] public float Far = 1000f;
+    [Data, Positive] public float OrthographicSize = 5f;
+    [Data, Positive] public float Near = 0.3f;
+    [Data, Positive] public float Far = 1000f;
     [Data] public Color ClearColor = new(0.12f, 0.13f, 0.16f);
     /// <summary>Lower renders first; the lowest active camera is the view.</summary>
     [Data] public float Depth;

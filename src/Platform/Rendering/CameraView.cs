@@ -12,14 +12,11 @@ public sealed class CameraView : Component
 {
     [Data] public bool Orthographic;
     /// <summary>Full vertical angle in degrees, perspective only.</summary>
-    [Data] public float FieldOfView = 60f;
+    /// <summary>Degrees; an orthographic view ignores it.</summary>
+    [Data, Range(0, 180, MinExclusive = true, MaxExclusive = true)] public float FieldOfView = 60f;
 
     Camera? camera;
     Settings previous;
-
-    /// <summary>Reported by the data loader, so a level with an impossible view never starts.</summary>
-    public string? Validate() =>
-        !Orthographic && !(FieldOfView > 0f && FieldOfView < 180f) ? $"FieldOfView {FieldOfView} is not an angle between 0 and 180 degrees" : null;
 
     protected internal override void OnEnable()
     {

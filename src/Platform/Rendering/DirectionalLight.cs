@@ -9,8 +9,8 @@ namespace TamsorGames.Platform;
 /// meshes keep their flat colours, with only a soft shade towards their rims, as the 2D levels are drawn.</summary>
 public sealed class DirectionalLight : Component
 {
-    [Data] public float Intensity = 0.6f;
-    [Data] public float Ambient = 0.45f;
+    [Data, NonNegative] public float Intensity = 0.6f;
+    [Data, NonNegative] public float Ambient = 0.45f;
 
     /// <summary>The direction the light travels in, unit length.</summary>
     public Vector3 Direction => Transform.Forward;

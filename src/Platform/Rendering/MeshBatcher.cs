@@ -24,7 +24,9 @@ internal readonly record struct MeshBatch(PrimitiveMesh Mesh, TubeRenderer? Tube
 /// <summary>Plans a frame's mesh drawing as few draw calls as the blending allows: every opaque copy of a
 /// primitive in one instanced call per primitive, then the transparent ones from far to near, where runs of
 /// the same primitive share a call (instances are drawn in order, so the blend order holds); quads count as
-/// flat cubes. Tubes are a call each. Reuses its buffers: no allocation once warm.</summary>
+/// flat cubes. Tubes are a call each. The far-to-near order is kept from frame to frame while it still holds
+/// for the same transparent renderers (a still view), and sorted again only when it does not. Reuses its
+/// buffers: no allocation once warm.</summary>
 internal sealed class MeshBatcher
 {
     const int Kinds = 5;
@@ -32,23 +34,22 @@ internal sealed class MeshBatcher
 
     struct Transparent
     {
-        public float Depth;
-        public int Order;          // creation order among equals, so the plan is the same every frame
         public PrimitiveMesh Mesh;
         public TubeRenderer? Tube;
         public MeshInstance Instance;
     }
 
-    static readonly Comparison<Transparent> FarFirst = (a, b) =>
-    {
-        int c = b.Depth.CompareTo(a.Depth);
-        return c != 0 ? c : a.Order.CompareTo(b.Order);
-    };
-
     readonly int[] opaqueCounts = new int[Kinds];
     readonly MeshInstance[][] opaque = new MeshInstance[Kinds][];
+    // The transparent copies in registry order (creation order breaks ties in depth, so the plan is the same
+    // every frame), what each was drawn for, its depth along the view, and the far-to-near order of them.
     Transparent[] transparent = new Transparent[64];
-    int transparentCount;
+    object?[] transparentSources = new object?[64];
+    float[] depths = new float[64];
+    int[] farToNear = new int[64];
+    ulong[] sortKeys = new ulong[64];
+    int transparentCount, orderedCount;
+    bool sameTransparentSet;
     MeshInstance[] instances = new MeshInstance[256];
     int instanceCount;
     MeshBatch[] batches = new MeshBatch[16];
@@ -62,15 +63,15 @@ internal sealed class MeshBatcher
     public ReadOnlySpan<MeshInstance> Instances => instances.AsSpan(0, instanceCount);
     public ReadOnlySpan<MeshBatch> Batches => batches.AsSpan(0, batchCount);
 
-    /// <summary>Plans the frame as seen from <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
-    public void Plan(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    /// <summary>Plans the frame as seen looking along <paramref name="forward"/>. Where the eye is does not
+    /// matter: far to near is the same order from any point of the view.</summary>
+    public void Plan(RenderRegistry registry, Vector3 forward)
     {
         Array.Clear(opaqueCounts);
         transparentCount = instanceCount = batchCount = 0;
-        int order = 0;
+        sameTransparentSet = true;
         foreach (var m in registry.Meshes)
         {
-            order++;
             var mat = m.Material;
             if (mat == null || !(mat.Color.A > 0f)) continue;
             var instance = InstanceOf(m);
@@ -79,7 +80,7 @@ internal sealed class MeshBatcher
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 var at = new Vector3(instance.Model.M41, instance.Model.M42, instance.Model.M43);
-                AddTransparent(Vector3.Dot(at - eye, forward), order, mesh, null, instance);
+                AddTransparent(m, Vector3.Dot(at, forward), mesh, null, instance);
             }
             else
             {
@@ -98,23 +99,31 @@ internal sealed class MeshBatcher
         }
         foreach (var tube in registry.Tubes)
         {
-            order++;
             var mat = tube.Material;
             if (mat == null || !(mat.Color.A > 0f) || !tube.Rebuild()) continue;
             var instance = new MeshInstance { Model = Matrix4x4.Identity, Color = ToVector(mat.Color), Shape = new Vector4(1, 0, 0, 0) };
             if (mat.Transparent || mat.Color.A < 0.999f)
-                AddTransparent(Vector3.Dot(tube.Mesh.Positions[tube.Mesh.VertexCount / 2] - eye, forward), order, PrimitiveMesh.Cube, tube, instance);
+                AddTransparent(tube, Vector3.Dot(tube.Mesh.Positions[tube.Mesh.VertexCount / 2], forward), PrimitiveMesh.Cube, tube, instance);
             else
             {
                 AddInstance(instance);
                 AddBatch(new MeshBatch(PrimitiveMesh.Cube, tube, instanceCount - 1, 1, false));
             }
         }
-        if (transparentCount == 0) return;
-        transparent.AsSpan(0, transparentCount).Sort(FarFirst);
+        if (transparentCount != orderedCount)
+        {
+            sameTransparentSet = false;
+            Array.Clear(transparentSources, transparentCount, Math.Max(0, orderedCount - transparentCount)); // holds no renderer that has gone
+        }
+        if (transparentCount == 0)
+        {
+            orderedCount = 0;
+            return;
+        }
+        if (!sameTransparentSet || !StillFarToNear()) SortFarToNear();
         for (int i = 0; i < transparentCount; i++)
         {
-            ref var t = ref transparent[i];
+            ref var t = ref transparent[farToNear[i]];
             AddInstance(t.Instance);
             bool joins = t.Tube == null && batchCount > 0 && batches[batchCount - 1] is { Transparent: true, Tube: null } last
                 && last.Mesh == t.Mesh;
@@ -142,10 +151,53 @@ internal sealed class MeshBatcher
 
     static Vector4 ToVector(Color c) => new(MathEx.Clamp01(c.R), MathEx.Clamp01(c.G), MathEx.Clamp01(c.B), MathEx.Clamp01(c.A));
 
-    void AddTransparent(float depth, int order, PrimitiveMesh mesh, TubeRenderer? tube, in MeshInstance instance)
+    // The eye's own part of a depth along the view is the same for every copy, so it is left out: a view
+    // that only moves, as the level's end follows its object down, keeps its order.
+    void AddTransparent(object source, float depth, PrimitiveMesh mesh, TubeRenderer? tube, in MeshInstance instance)
     {
-        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
-        transparent[transparentCount++] = new Transparent { Depth = depth, Order = order, Mesh = mesh, Tube = tube, Instance = instance };
+        int i = transparentCount++;
+        if (i == transparent.Length)
+        {
+            int size = i * 2;
+            Array.Resize(ref transparent, size);
+            Array.Resize(ref transparentSources, size);
+            Array.Resize(ref depths, size);
+            Array.Resize(ref farToNear, size);
+            Array.Resize(ref sortKeys, size);
+        }
+        if (!ReferenceEquals(transparentSources[i], source))
+        {
+            sameTransparentSet = false;
+            transparentSources[i] = source;
+        }
+        depths[i] = depth == 0f ? 0f : depth; // -0 sorts as 0
+        transparent[i] = new Transparent { Mesh = mesh, Tube = tube, Instance = instance };
+    }
+
+    // Whether last frame's order, of the same copies, is still far to near (the earlier created first among equals).
+    bool StillFarToNear()
+    {
+        for (int k = 1; k < transparentCount; k++)
+        {
+            int a = farToNear[k - 1], b = farToNear[k];
+            if (depths[a] < depths[b] || (depths[a] == depths[b] && a > b)) return false;
+        }
+        return true;
+    }
+
+    // Sorts 8-byte keys, not the copies: the depth's bits turned so that larger depths come first as whole
+    // numbers, then the registry index, which also breaks ties.
+    void SortFarToNear()
+    {
+        for (int i = 0; i < transparentCount; i++)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(depths[i]);
+            uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+            sortKeys[i] = ((ulong)~ascending << 32) | (uint)i;
+        }
+        Array.Sort(sortKeys, 0, transparentCount);
+        for (int k = 0; k < transparentCount; k++) farToNear[k] = (int)(uint)sortKeys[k];
+        orderedCount = transparentCount;
     }
 
     void AddInstance(in MeshInstance instance)

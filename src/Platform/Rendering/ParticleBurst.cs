@@ -8,11 +8,11 @@ namespace TamsorGames.Platform;
 /// physics. The same seed gives the same burst.</summary>
 public sealed class ParticleBurst : Component
 {
-    [Data] public int Count = 12;
-    [Data] public float Speed = 3f;
-    [Data] public float Lifetime = 0.6f;
+    [Data, Range(0, 1000)] public int Count = 12;
+    [Data, NonNegative] public float Speed = 3f;
+    [Data, Positive] public float Lifetime = 0.6f;
     /// <summary>Diameter of a particle when it is emitted, in world units.</summary>
-    [Data] public float Size = 0.2f;
+    [Data, Positive] public float Size = 0.2f;
     [Data] public Color Color = Color.White;
     [Data] public int Seed = 1;
     /// <summary>Directions in the xy plane (flat levels) rather than all around.</summary>

@@ -9,7 +9,7 @@ public sealed class PolylineRenderer : Component
     /// <summary>Backing store of the points; data may give the points here. Only the first
     /// <see cref="PointCount"/> are drawn.</summary>
     [Data] public Vector3[] Points = Array.Empty<Vector3>();
-    [Data] public float Width = 0.1f;
+    [Data, NonNegative] public float Width = 0.1f;
     [Data] public Color Color = Color.Black;
     /// <summary>Points in use; -1 (what data leaves) means all of <see cref="Points"/>.</summary>
     [Data] int usedPoints = -1;

@@ -7,7 +7,7 @@ public enum TextAlignment { Left, Center, Right }
 public sealed class TextRenderer : Component
 {
     [Data] public string Text = "";
-    [Data] public float Size = 0.5f;
+    [Data, Positive] public float Size = 0.5f;
     [Data] public Color Color = Color.White;
     [Data] public TextAlignment Alignment = TextAlignment.Center;
     [Data] public bool Bold;

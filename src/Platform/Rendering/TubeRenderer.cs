@@ -8,14 +8,14 @@ namespace TamsorGames.Platform;
 /// in place: moving the bones is all it takes to bend it. Chains of fewer than two bones draw nothing.</summary>
 public sealed class TubeRenderer : Component
 {
-    [Data] public List<Transform> Bones = new();
-    [Data] public float Radius = 0.1f;
+    [Data, MaxCount(4096)] public List<Transform> Bones = new();
+    [Data, Positive] public float Radius = 0.1f;
     /// <summary>Vertices around the tube.</summary>
-    [Data] public int Sides = 12;
+    [Data, Range(3, 64)] public int Sides = 12;
     /// <summary>Rings of each round end, from its rim to its tip.</summary>
-    [Data] public int CapRings = 4;
+    [Data, Range(1, 16)] public int CapRings = 4;
     /// <summary>Rings from one bone to the next, on a curve through the bones; 1 puts a ring at each bone only.</summary>
-    [Data] public int SegmentRings = 2;
+    [Data, Range(1, 16)] public int SegmentRings = 2;
     [Data] public Material Material = new();
 
     internal readonly TubeMesh Mesh = new();

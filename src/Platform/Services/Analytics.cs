@@ -20,15 +20,16 @@ public static class AnalyticsEvents
 
 /// <summary>Appends one JSON line per call to analytics.jsonl in the data folder, e.g.
 /// <c>{"event":"level_started","level":1,"at":"2026-12-23T10:00:00Z"}</c>. Each line is appended whole in one
-/// write, so several games on one data folder never mix their lines. A write that fails is dropped: analytics
-/// must never break the game. The first failure is a warning; later ones would only repeat it.</summary>
+/// write, or not at all, so several games on one data folder never mix their lines. A write that fails is
+/// dropped: analytics must never break the game. The first failure is a warning; later ones would only repeat
+/// it. Analytics never takes the room the save file needs: on a disk nearly full it stops for the run, saying so once.</summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
 
     readonly Storage storage;
     readonly Func<DateTime> clock;
-    bool failureReported;
+    bool failureReported, stopped;
 
     /// <param name="clock">Current time; UTC is assumed for unspecified kinds. Defaults to the system's UTC clock.</param>
     public FileAnalyticsSink(Storage storage, Func<DateTime> clock = null)
@@ -53,10 +54,17 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
 
     void Append(string eventName, int level)
     {
-        if (storage.WriteRefusal != null) return; // the host has said once that nothing is kept
+        if (storage.WriteRefusal != null || stopped) return; // the host, or this sink, has said so once
+        var line = FormatLine(eventName, level, clock());
         try
         {
-            storage.AppendLine(FilePath, FormatLine(eventName, level, clock()));
+            if (storage.SpareBytes(storage.DataFolder) is { } spare && spare < line.Length + 1)
+            {
+                stopped = true;
+                Log.Warning($"Analytics: the disk of {storage.DataFolder} is nearly full; analytics stops for this run, so that the save file keeps its room.");
+                return;
+            }
+            storage.AppendLine(FilePath, line);
         }
         catch (Exception e)
         {

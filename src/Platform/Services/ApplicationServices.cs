@@ -41,7 +41,19 @@ public sealed class ApplicationServices
         && !string.IsNullOrEmpty(uri.Host);
 
     // The browser outlives the call: its streams go to the null device, not to pipes that close at once.
-    static bool DefaultLaunch(string link) => Posix.StartWithNullStreams("xdg-open", new[] { link });
+    static bool DefaultLaunch(string link)
+    {
+        var (program, arguments) = OpenerOf(UserDataFolder.Current, link);
+        return Posix.StartWithNullStreams(program, arguments);
+    }
+
+    /// <summary>The system's own opener for a link, as a program and its arguments (no shell reads them).</summary>
+    public static (string Program, string[] Arguments) OpenerOf(DesktopSystem system, string link) => system switch
+    {
+        DesktopSystem.Windows => ("rundll32", new[] { "url.dll,FileProtocolHandler", link }),
+        DesktopSystem.MacOS => ("open", new[] { link }),
+        _ => ("xdg-open", new[] { link }),
+    };
 
     /// <summary>Releases what nothing references any more; completes on a later frame.</summary>
     public IAsyncOperation ReleaseUnusedAssets()

@@ -4,7 +4,7 @@ namespace TamsorGames.Platform;
 
 public enum HapticPreset { LightImpact, MediumImpact, Success, Failure }
 
-/// <summary>Haptic feedback. A desktop has no vibration motor, so a played preset logs one line and starts a
+/// <summary>Haptic feedback. A desktop has no vibration motor, so a played preset logs one debug line and starts a
 /// short screen nudge, stronger for stronger presets, that the renderer adds to its view offset. Nudges run in
 /// real time: a shake should not stretch when the game runs slower or faster.</summary>
 public sealed class Haptics
@@ -33,7 +33,7 @@ public sealed class Haptics
         if (!Enabled) return;
         float strength = StrengthOf(preset);
         if (strength <= 0) return; // not one of the presets
-        Log.Info(MessageOf(preset));
+        Log.Debug(MessageOf(preset));
         double now = realClock();
         // A light tap in the middle of a strong nudge must not cut it short.
         if (strength >= AmplitudeAt(now))

@@ -7,14 +7,15 @@ public enum FileKind { Missing, Regular, Directory, Fifo, CharacterDevice, Block
 
 /// <summary>The few Linux system calls .NET does not expose: the type of a file without opening it (opening
 /// a FIFO waits for a writer), appends that go through O_APPEND (so several processes never write over each
-/// other), and starting a program with the null device as its standard streams. Elsewhere each falls back
-/// to what .NET offers.</summary>
+/// other), an advisory lock on a folder, the free space of a file system, and starting a program with the
+/// null device as its standard streams. Elsewhere each falls back to what .NET offers.</summary>
 internal static unsafe partial class Posix
 {
     const string Libc = "libc.so.6";
     const int AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
-    const int ENOENT = 2, ENOTDIR = 20, EINTR = 4;
+    const int ENOENT = 2, ENOTDIR = 20, EINTR = 4, EWOULDBLOCK = 11;
+    const int LOCK_EX = 2, LOCK_NB = 4, SEEK_CUR = 1, SEEK_END = 2;
     const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
     const int S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFDIR = 0x4000, S_IFBLK = 0x6000,
         S_IFREG = 0x8000, S_IFSOCK = 0xC000;
@@ -43,6 +44,26 @@ internal static unsafe partial class Posix
 
     [LibraryImport(Libc, EntryPoint = "close")]
     private static partial int close(int fd);
+
+    [LibraryImport(Libc, EntryPoint = "flock", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
+
+    [LibraryImport(Libc, EntryPoint = "lseek", SetLastError = true)]
+    private static partial long lseek(int fd, long offset, int whence);
+
+    [LibraryImport(Libc, EntryPoint = "ftruncate", SetLastError = true)]
+    private static partial int ftruncate(int fd, long length);
+
+    // struct statvfs on 64-bit Linux: f_bsize, f_frsize, f_blocks, f_bfree, f_bavail, ... each 8 bytes.
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    struct StatVfs
+    {
+        [FieldOffset(8)] public ulong FragmentSize;
+        [FieldOffset(32)] public ulong BlocksAvailable;
+    }
+
+    [LibraryImport(Libc, EntryPoint = "statvfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statvfs(string path, out StatVfs result);
 
     [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_init")]
     private static partial int posix_spawn_file_actions_init(byte* actions);
@@ -95,9 +116,21 @@ internal static unsafe partial class Posix
         return (kind, (long)st.Size);
     }
 
-    /// <summary>Appends <paramref name="bytes"/> with one write call on a descriptor opened for appending, so
-    /// the bytes land whole at the end of the file even when other processes append at the same time.</summary>
-    public static void AppendWhole(string path, byte[] bytes)
+    /// <summary>One write call on a descriptor: the count written, or -1 with the error in the last P/Invoke error.</summary>
+    internal delegate nint WriteCall(int fd, ReadOnlySpan<byte> bytes);
+
+    internal static nint Write(int fd, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes) return write(fd, p, bytes.Length);
+    }
+
+    /// <summary>Appends <paramref name="bytes"/> whole or not at all, with one write call on a descriptor opened
+    /// for appending, so the bytes land together at the end of the file even when other processes append at
+    /// the same time. A short write (a disk that fills up) is taken back: a part of a line would glue itself
+    /// to the next line written.</summary>
+    public static void AppendWhole(string path, byte[] bytes) => AppendWhole(path, bytes, Write);
+
+    internal static void AppendWhole(string path, byte[] bytes, WriteCall writeCall)
     {
         if (!linux)
         {
@@ -110,29 +143,74 @@ internal static unsafe partial class Posix
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             linux = false;
-            AppendWhole(path, bytes);
+            AppendWhole(path, bytes, writeCall);
             return;
         }
-        if (fd < 0) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        if (fd < 0) throw LastError();
         try
         {
-            fixed (byte* p = bytes)
-            {
-                nint done = 0;
-                while (done < bytes.Length)
-                {
-                    nint n = write(fd, p + done, bytes.Length - done);
-                    if (n < 0)
-                    {
-                        int error = Marshal.GetLastPInvokeError();
-                        if (error == EINTR) continue;
-                        throw new IOException(Marshal.GetPInvokeErrorMessage(error));
-                    }
-                    done += n;
-                }
-            }
+            nint n;
+            do n = writeCall(fd, bytes);
+            while (n < 0 && Marshal.GetLastPInvokeError() == EINTR);
+            if (n == bytes.Length) return;
+            if (n < 0) throw LastError();
+            TakeBack(fd, n);
+            throw new IOException($"only {n} of {bytes.Length} bytes could be written (is the disk full?); they were taken back");
         }
         finally { close(fd); }
+    }
+
+    // The last bytes written through fd are cut off again, unless another process has appended after them
+    // meanwhile: cutting those would lose its line as well.
+    static void TakeBack(int fd, nint written)
+    {
+        long end = lseek(fd, 0, SEEK_CUR);
+        if (end >= written && lseek(fd, 0, SEEK_END) == end) ftruncate(fd, end - written);
+    }
+
+    static IOException LastError() => new(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+
+    /// <summary>Takes an advisory lock on <paramref name="folder"/> for as long as the returned handle stays open;
+    /// the system lets go of it when the process ends, however it ends. <paramref name="heldElsewhere"/> is
+    /// true, and the handle null, when another open of the folder (another process) holds it. Elsewhere than
+    /// on Linux nothing is locked (null, false). Throws an IOException when the folder cannot be opened or locked.</summary>
+    public static Microsoft.Win32.SafeHandles.SafeFileHandle LockFolder(string folder, out bool heldElsewhere)
+    {
+        heldElsewhere = false;
+        if (!linux) return null;
+        int fd;
+        try { fd = open(folder, O_RDONLY | O_CLOEXEC, 0); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            linux = false;
+            return null;
+        }
+        if (fd < 0) throw LastError();
+        int result;
+        do result = flock(fd, LOCK_EX | LOCK_NB);
+        while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
+        if (result == 0) return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        int error = Marshal.GetLastPInvokeError();
+        close(fd);
+        if (error == EWOULDBLOCK)
+        {
+            heldElsewhere = true;
+            return null;
+        }
+        throw new IOException(Marshal.GetPInvokeErrorMessage(error));
+    }
+
+    /// <summary>The bytes an unprivileged process may still write on the file system holding <paramref name="path"/>
+    /// and that file system's block size; null when the system cannot tell.</summary>
+    public static (long Available, long BlockSize)? FreeSpace(string path)
+    {
+        if (!linux) return null;
+        try
+        {
+            if (statvfs(path, out var st) != 0) return null;
+            return ((long)Math.Min(st.BlocksAvailable * st.FragmentSize, (ulong)long.MaxValue), (long)st.FragmentSize);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
     }
 
     /// <summary>Starts <paramref name="program"/> (looked up in PATH) with <paramref name="arguments"/>, its

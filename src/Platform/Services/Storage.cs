@@ -6,9 +6,16 @@ namespace TamsorGames.Platform;
 /// <summary>The persistent data folder and whole-file text access. Writes are atomic: the text goes to a
 /// temporary file in the same folder, is flushed to disk, then renamed over the old file, so a crash leaves
 /// either the old file or the new one, whole. Reads take regular files of limited size only
-/// (<see cref="RegularFile"/>). The file operations are virtual so tests can stand in a disk that fails.</summary>
-public class Storage
+/// (<see cref="RegularFile"/>). One running game at a time holds the folder (<see cref="TryHold"/>). The file
+/// operations are virtual so tests can stand in a disk that fails.</summary>
+public class Storage : IDisposable
 {
+    // Each of the player's files is written beside its old copy before it replaces it: room for a few new
+    // blocks stays free for them whatever else is written.
+    const int ReservedBlocks = 8;
+
+    Microsoft.Win32.SafeHandles.SafeFileHandle hold;
+
     // ".<file name>.<process id>.tmp": the process id tells a stale temporary file from one being written.
     static readonly Regex TempName = new(@"^\..+\.(?<pid>[0-9]+)\.tmp$", RegexOptions.CultureInvariant);
 
@@ -24,14 +31,38 @@ public class Storage
     /// writing is expected to work. Whoever keeps files here checks it instead of failing at every write.</summary>
     public string WriteRefusal { get; set; }
 
-    /// <summary>$XDG_DATA_HOME/TamsorGames, else ~/.local/share/TamsorGames.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>True when another running game held the data folder as this one started (<see cref="TryHold"/>):
+    /// the player's files are then that game's to write.</summary>
+    public bool HeldByAnotherGame { get; private set; }
+
+    /// <summary>Holds the data folder for this game alone until <see cref="Dispose"/> (an advisory lock, which
+    /// the system lets go of when the process ends, however it ends). When another running game holds it,
+    /// sets <see cref="HeldByAnotherGame"/>. Returns why the folder could not be locked at all (a file system
+    /// without locks), else null.</summary>
+    public virtual string TryHold()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "TamsorGames");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "TamsorGames");
+        try
+        {
+            if (hold != null) return null;
+            hold = Posix.LockFolder(DataFolder, out bool heldElsewhere);
+            HeldByAnotherGame = heldElsewhere;
+            return null;
+        }
+        catch (IOException e) { return e.Message.TrimEnd('.'); }
     }
+
+    /// <summary>Lets go of the data folder (see <see cref="TryHold"/>).</summary>
+    public void Dispose()
+    {
+        hold?.Dispose();
+        hold = null;
+    }
+
+    /// <summary>The bytes that files the game can do without (the analytics log) may still take on the file
+    /// system of <paramref name="folder"/>: the free space less a reserve for the player's files. Null when the
+    /// system cannot tell.</summary>
+    public virtual long? SpareBytes(string folder) =>
+        Posix.FreeSpace(folder) is { } space ? space.Available - ReservedBlocks * Math.Max(space.BlockSize, 4096) : null;
 
     /// <summary>What the path names (followed through links), without opening it.</summary>
     public virtual FileKind KindOf(string path) => Posix.Stat(path).Kind;
@@ -45,6 +76,9 @@ public class Storage
 
     /// <summary>Moves a file to a free name; a file already at <paramref name="to"/> is never replaced (IOException).</summary>
     public virtual void MoveFile(string from, string to) => File.Move(from, to, overwrite: false);
+
+    /// <summary>Copies a file to a free name; a file already at <paramref name="to"/> is never replaced (IOException).</summary>
+    public virtual void CopyFile(string from, string to) => File.Copy(from, to, overwrite: false);
 
     public virtual void WriteAllTextAtomic(string path, string text)
     {

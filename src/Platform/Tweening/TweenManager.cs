@@ -1,8 +1,8 @@
 namespace TamsorGames.Platform.Tweening;
 
 /// <summary>Runs every tween that is not part of a sequence, in game time, at step 7 of the frame (the host
-/// adds it to <see cref="Engine.Tickers"/>, or calls <see cref="Tweens.Init"/>). Creating one makes it
-/// <see cref="Tweens.Manager"/>, the manager the factories register with.
+/// adds it to <see cref="Engine.Tickers"/>, or calls <see cref="Tweens.Init"/>). The factories of
+/// <see cref="Tweens"/> register with the one the current engine ticks.
 ///
 /// A tick allocates nothing: tweens removed during it leave holes that are closed after it, and tweens
 /// created during it (by completion actions) first move in the next tick.</summary>
@@ -10,8 +10,6 @@ public sealed class TweenManager : IFrameTicker
 {
     readonly List<Tween> running = new(256);
     int holes;
-
-    public TweenManager() { Tweens.Manager = this; }
 
     /// <summary>Tweens and sequences running on their own (members of sequences are not counted).</summary>
     public int Count => running.Count - holes;

@@ -4,24 +4,31 @@ namespace TamsorGames.Platform.Tweening;
 
 /// <summary>Where game code makes and kills tweens: <c>Tweens.Position(hand, end, 3f)</c>,
 /// <c>Tweens.Kill("SceneTransitionFade")</c>. Every factory registers the new tween with
-/// <see cref="Manager"/>; the tween starts moving at the manager's next tick and reads its start value then.
+/// <see cref="Manager"/>, the tween manager of <see cref="Engine.Current"/>; the tween starts moving at the manager's next tick and reads its start value then.
 /// Tweens built from a transform or a component are linked to its scene object and are dropped silently once
 /// that object is destroyed.</summary>
 public static class Tweens
 {
-    /// <summary>The manager the factories register with: the one created last, set by its constructor.</summary>
-    public static TweenManager Manager { get; internal set; }
+    /// <summary>The manager the factories register with: the first tween manager that the current engine
+    /// ticks, or null.</summary>
+    public static TweenManager Manager => Engine.Current is { } engine ? ManagerOf(engine) : null;
 
-    /// <summary>Makes sure <paramref name="engine"/> ticks a tween manager and makes it <see cref="Manager"/>;
-    /// calling it again for the same engine reuses the manager rather than ticking tweens twice.</summary>
+    /// <summary>Makes sure <paramref name="engine"/> ticks a tween manager; calling it again for the same engine
+    /// reuses the manager rather than ticking tweens twice.</summary>
     public static TweenManager Init(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        foreach (var ticker in engine.Tickers)
-            if (ticker is TweenManager existing) return Manager = existing;
+        if (ManagerOf(engine) is { } existing) return existing;
         var manager = new TweenManager();
         engine.Tickers.Add(manager);
         return manager;
+    }
+
+    static TweenManager ManagerOf(Engine engine)
+    {
+        foreach (var ticker in engine.Tickers)
+            if (ticker is TweenManager m) return m;
+        return null;
     }
 
     public static FloatTween To(Func<float> getter, Action<float> setter, float to, float duration) =>

@@ -9,11 +9,11 @@ public sealed class Image : Graphic
 {
     [Data] public Material Material = new();
     /// <summary>Reference pixels; anything of half the shorter side or more gives a pill or a circle.</summary>
-    [Data] public float CornerRadius;
+    [Data, NonNegative] public float CornerRadius;
     [Data] public ImageIcon Icon;
     /// <summary>The icon's own colour: an icon on a transparent background stays visible.</summary>
     [Data] public Color IconColor = Color.White;
     /// <summary>Multiplies the material's alpha when drawn: a dimming backdrop faded to alpha 1 stays
     /// see-through.</summary>
-    [Data] public float Opacity = 1f;
+    [Data, Range(0, 1)] public float Opacity = 1f;
 }

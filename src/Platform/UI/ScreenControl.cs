@@ -15,7 +15,7 @@ public interface IControlArgumentCheck
 /// button). The method may return a value; it is ignored. The call is bound once into a delegate and
 /// rebound only if the data changes, so a click costs no reflection. While held, the control's visual
 /// shrinks slightly; its hit area does not.</summary>
-public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class ScreenControl : Component, Data.IDataValidation, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
 {
     /// <summary>Drawn scale of a held control.</summary>
     public const float PressedScale = 0.94f;
@@ -34,9 +34,13 @@ public sealed class ScreenControl : Component, IPointerDownHandler, IPointerUpHa
 
     public bool IsHeld { get; private set; }
 
-    /// <summary>Null when a click can call the operation with its argument, otherwise why not. The data loader
+    /// <summary>Nothing when a click can call the operation with its argument, otherwise why not. The data loader
     /// calls it at load.</summary>
-    public string Validate() => Bind(out var error) ? (target as IControlArgumentCheck)?.CheckArgument(operation, argument) : error;
+    public IEnumerable<string> Validate()
+    {
+        var problem = Bind(out var error) ? (target as IControlArgumentCheck)?.CheckArgument(operation, argument) : error;
+        if (problem != null) yield return problem;
+    }
 
     /// <summary>Calls the operation as a click would.</summary>
     public void Invoke()

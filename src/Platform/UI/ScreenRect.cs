@@ -19,7 +19,7 @@ public sealed class ScreenRect : Component
     [Data] public Vector2 AnchorMax = new(0.5f, 0.5f);
     [Data] public Vector2 Pivot = new(0.5f, 0.5f);
     /// <summary>Reference pixels added to the anchor span.</summary>
-    [Data] public Vector2 Size = new(100, 100);
+    [Data, NonNegative] public Vector2 Size = new(100, 100);
 
     /// <summary>Drawing-only shrink of a held control; hit-testing ignores it so a press never slips off.</summary>
     internal float pressScale = 1f;

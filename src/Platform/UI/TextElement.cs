@@ -8,7 +8,7 @@ public sealed class TextElement : Graphic
 {
     [Data] public string Text = "";
     /// <summary>Line height in reference pixels.</summary>
-    [Data] public float FontSize = 64f;
+    [Data, Positive] public float FontSize = 64f;
     [Data] public Color Color = Color.White;
     [Data] public TextAlignment Alignment = TextAlignment.Center;
     [Data] public bool Bold;

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using System.Numerics;
 using TamsorGames.Platform;
 using Xunit;
@@ -56,6 +57,6 @@ public class CameraSystemTests : IDisposable
 
         var e = Assert.Throws<InvalidOperationException>(() => cameras.ScreenToWorldPoint(Vector3.Zero));
         Assert.Contains("mainCamera", e.Message);
-        Assert.Equal("mainCamera is not set", cameras.Validate());
+        Assert.Equal(new[] { "mainCamera is not set" }, DataValidators.Run(cameras));
     }
 }

@@ -11,10 +11,7 @@ public class CampaignTests
     /// <summary>For each level template of the catalogue, the first level number that plays it.</summary>
     public static IEnumerable<object[]> CatalogueLevels()
     {
-        Log.SetSink(null);
-        var engine = new Engine();
-        var data = DataLoader.Load(engine, GameHost.DefaultAssetsDir);
-        Log.ResetToConsole();
+        var data = ShippedData();
         Assert.True(data.Succeeded, string.Join("\n", data.Errors));
         var catalogue = (LevelExecutioner)data.Catalogue;
         var seen = new Dictionary<string, int>();
@@ -27,12 +24,15 @@ public class CampaignTests
     }
 
     /// <summary>Whether the named level is a rope level: its template holds a level object.</summary>
-    public static bool IsRopeLevel(string name)
+    public static bool IsRopeLevel(string name) =>
+        ShippedData().Levels[name].Root.GetComponentInChildren<LevelObject>(includeInactive: true) != null;
+
+    /// <summary>The shipped game data, loaded on an engine of its own that logs nothing.</summary>
+    public static LoadResult ShippedData()
     {
-        Log.SetSink(null);
-        var data = DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
-        Log.ResetToConsole();
-        return data.Levels[name].Root.GetComponentInChildren<LevelObject>(includeInactive: true) != null;
+        var engine = new Engine();
+        engine.Log.SetSink(null);
+        return DataLoader.Load(engine, GameHost.DefaultAssetsDir);
     }
 
     /// <summary>A level with a solution is a game level and must be in the catalogue; a level file without one
@@ -41,9 +41,7 @@ public class CampaignTests
     public void EveryGameLevelFile_IsReachableFromTheCatalogue()
     {
         var reachable = CatalogueLevels().Select(r => (string)r[0]).ToHashSet();
-        Log.SetSink(null);
-        var data = DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
-        Log.ResetToConsole();
+        var data = ShippedData();
         var files = Directory.GetFiles(Path.Combine(GameHost.DefaultAssetsDir, "levels"), "*.json")
             .Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.NotEmpty(files);

@@ -12,6 +12,7 @@ namespace TamsorGames.Tests.Campaign;
 /// half-width and the rope's thickness (no half-plane through the point holds all the rope that near): the
 /// object lands touching rope on every side. Every level's net must lie under some of its points, and over
 /// all the levels at least 95 % of the drops over a net must be caught.</summary>
+[Trait("Category", "Long")]
 public class CatchCoverageTests
 {
     const int GridHalf = 2;

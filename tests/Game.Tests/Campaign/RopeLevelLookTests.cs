@@ -56,9 +56,9 @@ public class RopeLevelLookTests
     [Fact]
     public void EveryRopeLevel_WidensItsViewAtTheEnd()
     {
-        Log.SetSink(null);
-        var data = TamsorGames.Platform.Data.DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
-        Log.ResetToConsole();
+        var quiet = new Engine();
+        quiet.Log.SetSink(null);
+        var data = TamsorGames.Platform.Data.DataLoader.Load(quiet, GameHost.DefaultAssetsDir);
         var rope = data.Levels.Values.Select(l => l.Root).Where(r => r.GetComponentInChildren<LevelObject>(includeInactive: true) != null).ToList();
         Assert.NotEmpty(rope);
         foreach (var root in rope)

@@ -11,9 +11,7 @@ public class UnsteeredRopeTests
 {
     public static IEnumerable<object[]> RopeLevelsWithTheCheckIconShown()
     {
-        Log.SetSink(null);
-        var data = DataLoader.Load(new Engine(), GameHost.DefaultAssetsDir);
-        Log.ResetToConsole();
+        var data = CampaignTests.ShippedData();
         return CampaignTests.CatalogueLevels().Where(r =>
         {
             var root = data.Levels[(string)r[0]].Root;

@@ -11,12 +11,12 @@ public class RegistryAndRootTests
         using var game = new TestGame();
         var registry = game.AddRegistry(typeof(EventSystem));
         game.Engine.StartScene();
-        int before = SystemContainer.LookupCount;
+        int before = registry.LookupCount;
         var first = registry.EventSystem;
         var second = registry.EventSystem;
         Assert.NotNull(first);
         Assert.Same(first, second);
-        Assert.Equal(1, SystemContainer.LookupCount - before);
+        Assert.Equal(1, registry.LookupCount - before);
         Assert.Same(registry, Tamsor.SystemContainer);
     }
 

@@ -2,8 +2,8 @@ using TamsorGames.Platform;
 
 namespace TamsorGames.Tests;
 
-/// <summary>A fresh engine with its own data folder and a captured log; restores the console log and
-/// deletes the folder when disposed.</summary>
+/// <summary>A fresh engine with its own data folder and a captured log; deletes the folder when
+/// disposed.</summary>
 public sealed class TestGame : IDisposable
 {
     public readonly Engine Engine;
@@ -14,7 +14,7 @@ public sealed class TestGame : IDisposable
     public TestGame(Func<string, Storage> storage = null)
     {
         Engine = new Engine { Storage = storage?.Invoke(DataDir) ?? new Storage(DataDir) };
-        Log.SetSink(Messages);
+        Engine.Log.SetSink(Messages);
     }
 
     public string SaveFolder => Path.Combine(DataDir, "SavedData");
@@ -59,7 +59,6 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Log.ResetToConsole();
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true); }
         catch (IOException) { /* a leftover temp folder does no harm */ }
     }

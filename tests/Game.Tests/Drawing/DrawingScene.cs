@@ -33,7 +33,7 @@ sealed class DrawingScene : IDisposable
     /// <param name="placeShapes">adds placed shapes under the level root, before the managers</param>
     public DrawingScene(Action<DrawingScene, SceneObject> placeShapes = null, bool withLevelSystem = false, int level = 1)
     {
-        Platform.Log.SetSink(Log);
+        Engine.Log.SetSink(Log);
         Physics2DWorld.Install(Engine);
         Physics3DWorld.Install(Engine);
         GameServices.InitTweening(Engine);
@@ -185,7 +185,6 @@ sealed class DrawingScene : IDisposable
 
     public void Dispose()
     {
-        Platform.Log.ResetToConsole();
         try { Directory.Delete(assetsDir, true); } catch (IOException) { }
     }
 }

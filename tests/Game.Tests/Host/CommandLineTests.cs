@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--log-level error", LogLevel.Error)]
     [InlineData("--log-level assert", LogLevel.Assert)]
     [InlineData("--log-level=INFO", LogLevel.Info)]
+    [InlineData("--log-level debug", LogLevel.Debug)]
     public void LogLevels_AreNamed(string args, LogLevel level) =>
         Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.LogLevel);
 
@@ -55,10 +56,32 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error);
     }
 
+    [Theory]
+    [InlineData("--seconds", "1\u001b[2J\nerror: forged", "--seconds: '1\\u001b[2J\\nerror: forged' is not")]
+    [InlineData("--bogus\t", null, "unknown option '--bogus\\t'")]
+    [InlineData("stray\r", null, "unexpected argument 'stray\\r'")]
+    public void ControlCharactersInTheCommandLine_AreEscapedInTheError(string arg, string value, string error)
+    {
+        var r = CommandLine.Parse(value == null ? new[] { arg } : new[] { arg, value });
+        Assert.StartsWith(error, r.Error);
+        Assert.DoesNotContain(r.Error, char.IsControl);
+    }
+
+    [Fact]
+    public void AVeryLongValue_IsShortenedInTheError_ToItsStartAndEnd()
+    {
+        var value = "1" + new string('x', 100_000) + "end";
+        var r = CommandLine.Parse(new[] { "--level", value });
+        Assert.StartsWith("--level: '1xxx", r.Error);
+        Assert.Contains("...(100004 characters)...", r.Error);
+        Assert.Contains("xxxend' is not a level number", r.Error);
+        Assert.InRange(r.Error.Length, 0, 300);
+    }
+
     [Fact]
     public void Usage_ListsEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--seconds S", "--data-dir DIR", "--log-level LEVEL", "--help", "--assets DIR", "--check-data",
+        foreach (var name in new[] { "--headless", "--seconds S", "--data-dir DIR", "--log-level LEVEL", "-h, --help", "--version", "--write-icon FILE", "--assets DIR", "--check-data",
                      "--window WxH", "--screenshot FILE", "--screenshot-at T", "--dev", "--level N", "--autoplay", "--levels K" })
             Assert.Contains("  " + name + " ", CommandLine.Usage);
     }

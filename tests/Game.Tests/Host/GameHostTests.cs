@@ -3,6 +3,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class GameHostTests
 {
     static (int Code, GameHost Host, string Out, string Err) Run(params string[] args)
@@ -135,11 +136,13 @@ public class GameHostTests
     }
 
     [Theory]
-    [InlineData("a file")]
-    [InlineData("below a file")]
-    [InlineData("a name too long")]
-    [InlineData("SavedData is a file")]
-    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneLine_AndExitCodeTwo(string kind)
+    [InlineData("a file", "the game cannot write there: ")]
+    [InlineData("below a file", "the game cannot write there: ")]
+    [InlineData("a name too long", "the game cannot write there: ")]
+    [InlineData("a name of 100,000 characters", "the game cannot write there: ")]
+    [InlineData("SavedData is a file", "the game cannot write there: ")]
+    [InlineData("a line break in the name", "a folder name with a control character")]
+    public void DataDir_ThatCannotBeWritten_IsRefusedAtStart_WithOneShortLine_AndExitCodeTwo(string kind, string why)
     {
         using var game = new TestGame();
         Directory.CreateDirectory(game.DataDir);
@@ -150,6 +153,8 @@ public class GameHostTests
             "a file" => file,
             "below a file" => Path.Combine(file, "data"),
             "a name too long" => Path.Combine(game.DataDir, new string('n', 300)),
+            "a name of 100,000 characters" => Path.Combine(game.DataDir, new string('n', 100_000)),
+            "a line break in the name" => Path.Combine(game.DataDir, "save\nhere\n"),
             _ => game.DataDir,
         };
         if (kind == "SavedData is a file") File.WriteAllText(game.SaveFolder, "");
@@ -159,7 +164,18 @@ public class GameHostTests
         Assert.Equal(2, r.Code);
         Assert.Null(r.Host.Engine);
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"error: --data-dir '{dir}': the game cannot write there: ", line);
+        Assert.StartsWith($"error: --data-dir {MessageText.Quote(dir)}: {why}", line);
+        Assert.InRange(line.Length, 0, 600);
+        if (kind == "a line break in the name") Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Screenshot_NeedsTheWindow()
+    {
+        var r = Run("--headless", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png"));
+        Assert.Equal(2, r.Code);
+        Assert.Equal("error: --screenshot saves a picture of the window, so it cannot be used with --headless.\n", r.Err.Replace("\r\n", "\n"));
+        Assert.Null(r.Host.Engine);
     }
 
     [Fact]

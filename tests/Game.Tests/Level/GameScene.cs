@@ -18,7 +18,7 @@ sealed class GameScene : IDisposable
     public GameScene()
     {
         Engine.Storage = new Storage(dataDir);
-        Platform.Log.SetSink(Log);
+        Engine.Log.SetSink(Log);
         Engine.SetService<IAnalyticsSink>(Analytics);
         var haptics = new Haptics(() => Engine.Time.RealTime);
         haptics.Played += HapticsPlayed.Add;
@@ -38,7 +38,6 @@ sealed class GameScene : IDisposable
 
     public void Dispose()
     {
-        Platform.Log.ResetToConsole();
         try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform;
 using Xunit;
 
@@ -126,11 +127,11 @@ public class LevelCatalogueTests
         }
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => catalogue.GetLevel(5));
         Assert.Equal(lookupError, e.Message);
-        Assert.Equal(validation, catalogue.Validate());
+        Assert.Equal(new[] { validation }, catalogue.Validate());
     }
 
     [Fact]
-    public void SoundCatalogue_PassesValidation() => Assert.Null(WorkedExample(2).Validate());
+    public void SoundCatalogue_PassesValidation() => Assert.Empty(WorkedExample(2).Validate());
 
     [Theory]
     [InlineData(true, 2, "L0 L1|L2 L0|L1 L2")]

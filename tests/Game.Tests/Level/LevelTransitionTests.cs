@@ -4,6 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class LevelTransitionTests : IDisposable
 {
     readonly GameScene scene = new();
@@ -186,7 +187,7 @@ public class LevelTransitionTests : IDisposable
 
         Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Level 1 cannot be loaded"));
         Assert.Equal(new[] { "restart", "loaded " }, events);
-        Assert.Null(LevelSystem.CurrentLevelController);
+        Assert.Null(levels.LiveLevel);
         scene.RunSeconds(1);
     }
 

@@ -30,7 +30,13 @@ public class UnplayableDataTests
         ("negative panel scale", "levels/Broken.json", "[9.6, 8, 1]", "[-9.6, 8, 1]",
             $"{Panel}: DrawingPanel: the drawing panel's scale [-9.6, 8, 1] is negative"),
         ("no stick figure and no level object", "levels/Broken.json", """{ "copy": "Stickman", "name": "Enemy", "position": [2.4, -5.6] },""", "",
-            "levels/Broken.json: $.components[0]: the level has neither stick figures nor a level object, so it would be won without playing"),
+            "levels/Broken.json: $.components[0]: the level has no stick figures or a level object, so it would be won without playing"),
+        ("no judge", "levels/Broken.json", """{ "name": "Judge", "components": [{ "type": "LevelManager" }] }""", "",
+            "levels/Broken.json: $: the level has no LevelManager to judge its stick figures"),
+        ("no drawing panel", "levels/Broken.json", """{ "copy": "DrawingPanel", "position": [0, 2.6, 0], "scale": [9.6, 8, 1] },""", "",
+            "levels/Broken.json: $: the level has no DrawingPanel to draw on"),
+        ("a level object and no rope", "levels/Broken.json", """{ "copy": "Stickman", "name": "Enemy", "position": [2.4, -5.6] },""", """{ "copy": "LevelBall" },""",
+            "levels/Broken.json: $: the level has no rope to catch the object (a RealHead or a HangingChain)"),
         ("position beyond a million", "levels/Broken.json", "[0, 2.6, 0]", "[0, 2.6e6, 0]",
             $"{Panel}.position[1]: 2600000 is out of range for a position or scale (-1000000 to 1000000)"),
         ("scale beyond a million", "levels/Broken.json", "[9.6, 8, 1]", "2e6",
@@ -71,8 +77,20 @@ public class UnplayableDataTests
         var path = Path.Combine(copy, "levels", "Broken.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace(
             """{ "copy": "Stickman", "name": "Enemy", "position": [2.4, -5.6] },""",
-            """{ "name": "Object", "components": [{ "type": "Rigidbody3D" }, { "type": "LevelObject" }] },"""));
+            """{ "name": "Object", "components": [{ "type": "Rigidbody3D" }, { "type": "LevelObject", "MidPoint": "Broken/Object" }] }, { "copy": "HangingRope" },"""));
     }));
+
+    [Fact]
+    public void AFolderInALevelsPlace_IsNamedAsAFolder_WhereverTheLevelIsUsed()
+    {
+        var errors = Check(copy =>
+        {
+            File.Delete(Path.Combine(copy, "levels", "Rope02.json"));
+            Directory.CreateDirectory(Path.Combine(copy, "levels", "Rope02.json"));
+        });
+        Assert.Equal("levels/Rope02.json: $: this is a folder, not a data file", errors[0]);
+        Assert.All(errors.Skip(1), e => Assert.EndsWith("template 'Rope02' could not be loaded (levels/Rope02.json is a folder, not a data file)", e));
+    }
 
     [Theory]
     [MemberData(nameof(Labels))]

@@ -123,7 +123,13 @@ public class SaveSystemTests
     sealed class RefusingStorage : Storage
     {
         public RefusingStorage(string folder) : base(folder) { }
-        public bool RefuseReads, RefuseMoves, OtherGameMovesFirst;
+        public bool RefuseReads, RefuseMoves, RefuseCopies, OtherGameMovesFirst;
+
+        public override void CopyFile(string from, string to)
+        {
+            if (RefuseCopies) throw new IOException("No space left on device");
+            base.CopyFile(from, to);
+        }
 
         public override string ReadAllText(string path, long maxBytes = RegularFile.SmallFileLimit) =>
             RefuseReads ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAllText(path, maxBytes);
@@ -228,12 +234,14 @@ public class SaveSystemTests
     [Theory]
     [InlineData("{\"currentLevel\":-3,\"GoldCount\":7.0}", 1, 7f, "currentLevel")]
     [InlineData("{\"currentLevel\":0}", 1, 0f, "currentLevel")]
-    [InlineData("{\"currentLevel\":\"5\"}", 1, 0f, "currentLevel")]
-    [InlineData("{\"currentLevel\":2.5}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":\"7\"}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":7.5}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":2147483648}", 1, 0f, "currentLevel")]
+    [InlineData("{\"currentLevel\":1e308}", 1, 0f, "currentLevel")]
     [InlineData("{\"currentLevel\":4,\"GoldCount\":\"NaN\"}", 4, 0f, "GoldCount")]
     [InlineData("{\"currentLevel\":4,\"GoldCount\":1e39}", 4, 0f, "GoldCount")]
     [InlineData("{\"currentLevel\":4,\"GoldCount\":null}", 4, 0f, "GoldCount")]
-    public void UnusableValues_AreRepairedToTheirDefaults_WithAWarning(string text, int level, float gold, string field)
+    public void UnusableValues_AreRepairedToTheirDefaults_AndTheOriginalIsCopiedAsideBeforeTheNextSave(string text, int level, float gold, string field)
     {
         var (game, save) = Launch(text);
         using var _ = game;
@@ -242,8 +250,82 @@ public class SaveSystemTests
         var warning = Assert.Single(game.Warnings);
         Assert.Contains(game.SaveFile, warning);
         Assert.Contains(field, warning);
-        Assert.True(File.Exists(game.SaveFile));
+        Assert.Contains($"copied it to '{game.SaveFile}.corrupt'", warning);
+        Assert.Null(save.ProgressNotKeptReason);
+
+        game.Quit();
+        Assert.Equal(text, File.ReadAllText(game.SaveFile + ".corrupt"));
+        Assert.StartsWith($"{{\"currentLevel\":{level},", File.ReadAllText(game.SaveFile));
+    }
+
+    [Theory]
+    [InlineData("7.0")]
+    [InlineData("7e0")]
+    [InlineData("7.000")]
+    [InlineData("0.7E1")]
+    [InlineData("700e-2")]
+    public void AWholeLevelWrittenAsADecimal_ReadsAsThatLevel(string number)
+    {
+        var (game, save) = Launch($"{{\"currentLevel\":{number}}}");
+        using var _ = game;
+        Assert.Equal(7, save.SaveDataContainer.currentLevel);
+        Assert.Empty(game.Messages.Entries);
         Assert.False(File.Exists(game.SaveFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void ARepairedFileThatCannotBeCopiedAside_IsLeftAsItIs_AndNothingIsWrittenToIt()
+    {
+        using var game = new TestGame(dir => new RefusingStorage(dir) { RefuseCopies = true });
+        game.WriteSaveFile("{\"currentLevel\":7.5}");
+        var (_, save) = Launch(game: game);
+        game.Quit();
+
+        Assert.Equal("{\"currentLevel\":7.5}", File.ReadAllText(game.SaveFile));
+        Assert.Equal(new[] { ".json" }, Directory.GetFiles(game.SaveFolder).Select(Path.GetFileName));
+        Assert.Contains("could not be copied aside", Assert.Single(game.Warnings));
+        Assert.Equal("the save file cannot be copied aside", save.ProgressNotKeptReason);
+    }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("level loaded")]
+    public void AWinAndALevelLoad_WriteTheSave_BeforeAnyLaterListenerHearsOfThem(string notice)
+    {
+        var (game, save) = Launch();
+        using var _ = game;
+        var hub = game.System<EventSystem>();
+        string fileWhenHeard = null;
+        var raised = notice == "win" ? hub.OnWinLevel : hub.OnLevelLoaded;
+        raised.Register(() => fileWhenHeard = File.ReadAllText(game.SaveFile));
+        save.SaveDataContainer.currentLevel = 12;
+        save.SaveDataContainer.CashCount = 3f;
+
+        raised.Invoke();
+
+        Assert.Equal("{\"currentLevel\":12,\"CashCount\":3.0,\"DiamondCount\":0.0,\"GoldCount\":0.0}", fileWhenHeard);
+    }
+
+    [Fact]
+    public void WhileAnotherGameHoldsTheDataFolder_TheSaveFileIsReadButNeverWrittenNorDeleted()
+    {
+        using var game = new TestGame();
+        game.WriteSaveFile("{\"currentLevel\":300}");
+        using var other = new Storage(game.DataDir);
+        Assert.Null(other.TryHold());
+        Assert.Null(game.Engine.Storage.TryHold());
+        var (_, save) = Launch(game: game);
+        Assert.Equal(300, save.SaveDataContainer.currentLevel);
+
+        save.SaveDataContainer.currentLevel = 298;
+        game.System<EventSystem>().OnWinLevel.Invoke();
+        Assert.True(DevCommands.Run(save, "Delete"));
+        game.Quit();
+
+        Assert.Equal("{\"currentLevel\":300}", File.ReadAllText(game.SaveFile));
+        Assert.Equal("another game is using the data folder", save.ProgressNotKeptReason);
+        Assert.Equal("another game is using the data folder", save.SettingsNotKeptReason);
+        Assert.Equal("Progress will not be saved: another game is using the data folder", ProgressNotice.NoticeText(save));
     }
 
     [Fact]

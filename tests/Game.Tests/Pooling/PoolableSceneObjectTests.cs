@@ -5,6 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
+[Collection(ClassWideGameState.Name)]
 public class PoolableSceneObjectTests : IDisposable
 {
     // A frame length that adds up exactly, so the 15 s boundary falls between two known frames.

@@ -7,6 +7,8 @@ namespace TamsorGames.Tests.Soak;
 /// at random (seeded), so it goes through next levels and retries alike. After a warm-up the scene's live
 /// objects and the managed memory must stay within 5 % of where they were, measured each time the level
 /// measured first is loaded afresh (levels differ in size). TAMSOR_SOAK_LEVELS sets the size.</summary>
+[Collection(ClassWideGameState.Name)]
+[Trait("Category", "Long")]
 public class LevelSoakTests
 {
     const int Seed = 1224;

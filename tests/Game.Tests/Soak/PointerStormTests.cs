@@ -10,6 +10,8 @@ namespace TamsorGames.Tests.Soak;
 /// controls are showing, so the storm goes through strokes, verdicts, restarts, next levels and the
 /// settings panel. Nothing may go wrong: no exception or warning, one live level copy, every pooled object
 /// parked or in the level, no hub listener of a destroyed component. TAMSOR_STORM_EVENTS sets the size.</summary>
+[Collection(ClassWideGameState.Name)]
+[Trait("Category", "Long")]
 public class PointerStormTests
 {
     const int Seed = 20261224;

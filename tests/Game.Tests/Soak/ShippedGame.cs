@@ -20,10 +20,10 @@ sealed class ShippedGame : IDisposable
 
     public ShippedGame()
     {
-        Log.SetSink(Problems);
-        Log.Filter = LogLevel.Warning;
         var options = new GameOptions { Headless = true, DataDir = dataDir };
         Engine = GameHost.CreateEngine(options);
+        Engine.Log.SetSink(Problems);
+        Engine.Log.Filter = LogLevel.Warning;
         GameHost.RegisterServices(Engine, options);
         Data = DataLoader.Load(Engine, GameHost.DefaultAssetsDir);
         Assert.True(Data.Succeeded, string.Join("\n", Data.Errors));
@@ -112,8 +112,6 @@ sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        Log.ResetToConsole();
-        Log.Filter = LogLevel.Info;
         try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

@@ -19,7 +19,7 @@ public class ShippedSceneTests : IDisposable
 
     public ShippedSceneTests()
     {
-        Log.SetSink(log);
+        engine.Log.SetSink(log);
         engine.Storage = new Storage(dataDir);
         engine.Application.LaunchBrowser = _ => true;
         result = DataLoader.Load(engine, AssetsDir());
@@ -28,7 +28,6 @@ public class ShippedSceneTests : IDisposable
 
     public void Dispose()
     {
-        Log.ResetToConsole();
         try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
@@ -57,7 +56,7 @@ public class ShippedSceneTests : IDisposable
     public void LoadsWithoutErrors_WithEveryScreenReferenceSet()
     {
         Assert.Empty(result.Errors.Select(e => e.ToString()));
-        Assert.Empty(UI.Validate());
+        Assert.Empty(DataValidators.Run(UI));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using System.Numerics;
 using TamsorGames.Platform;
 using TamsorGames.Platform.UI;
@@ -34,11 +35,12 @@ public class UIElementTests : IDisposable
         manager.backGroundColors = Palette.Take(colours).ToList();
         manager.colorChangeLevelCount = perColour;
         save.SaveDataContainer.currentLevel = level;
+        Log.Filter = LogLevel.Debug; // the place is a developer's line; Dispose sets the filter back
 
         scene.Engine.StartScene();
 
         Assert.Equal(Palette[index], manager.renderer.Material.Color);
-        Assert.Equal(1, scene.Log.Count(LogLevel.Info, logged.ToString()));
+        Assert.Equal(1, scene.Log.Count(LogLevel.Debug, logged.ToString()));
     }
 
     [Fact]
@@ -54,7 +56,7 @@ public class UIElementTests : IDisposable
         scene.Engine.StartScene();
 
         Assert.Equal(before, manager.renderer.Material.Color);
-        Assert.Equal("backGroundColors needs at least one colour; colorChangeLevelCount is 0, it must be 1 or more", manager.Validate());
+        Assert.Equal(new[] { "backGroundColors needs at least one colour" }, manager.Validate());
         Assert.True(scene.Log.Has(LogLevel.Error));
     }
 

@@ -7,7 +7,7 @@ namespace TamsorGames.Tests;
 /// <summary>A headless scene with the registry, the hub and a UI system whose every screen reference is a
 /// small object tree of its own, shaped like the shipped scene. Tweens run on this engine, the log is
 /// captured, and no browser is ever started.</summary>
-sealed class UIScene : IDisposable
+sealed class UIScene
 {
     public readonly Engine Engine = new();
     public readonly CaptureLogSink Log = new();
@@ -18,7 +18,7 @@ sealed class UIScene : IDisposable
 
     public UIScene()
     {
-        Platform.Log.SetSink(Log);
+        Engine.Log.SetSink(Log);
         Tweens.Init(Engine);
         Haptics = new Haptics(() => Engine.Time.RealTime);
         Engine.SetService(Haptics);
@@ -91,6 +91,4 @@ sealed class UIScene : IDisposable
         o.SetActive(active);
         return rect;
     }
-
-    public void Dispose() => Platform.Log.ResetToConsole();
 }

@@ -1,3 +1,4 @@
+using TamsorGames.Platform.Data;
 using TamsorGames.Platform.Input;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Tweening;
@@ -5,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class UISystemTests : IDisposable
+public class UISystemTests
 {
     readonly UIScene scene = new();
     readonly UISystem ui;
@@ -15,8 +16,6 @@ public class UISystemTests : IDisposable
         ui = scene.UI;
         scene.Engine.StartScene();
     }
-
-    public void Dispose() => scene.Dispose();
 
     (bool Gameplay, bool Counter, bool Check, bool LevelEnd, bool Success, bool Fail) Screens() =>
         (UIScene.Shown(ui.gameplayBasicsCanvas), UIScene.Shown(ui.levelCounter), UIScene.Shown(ui.checkIcon),
@@ -266,7 +265,7 @@ public class UISystemTests : IDisposable
         bare.SetLevelCounter(3);
         scene.Run(1f);
         Assert.False(scene.Log.Has(LogLevel.Exception));
-        Assert.Contains("sceneTranstionImage is not set", bare.Validate());
-        Assert.Empty(ui.Validate());
+        Assert.Contains("sceneTranstionImage is not set", DataValidators.Run(bare));
+        Assert.Empty(DataValidators.Run(ui));
     }
 }

@@ -23,7 +23,15 @@ class Probe : Component
 
 public class LifecycleTests
 {
-    public LifecycleTests() { Probe.Journal = new List<string>(); Log.SetSink(new CaptureLogSink()); }
+    public LifecycleTests() { Probe.Journal = new List<string>(); }
+
+    /// <summary>An engine whose log keeps its messages: several tests throw from reactions on purpose.</summary>
+    static Engine Quiet()
+    {
+        var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
+        return e;
+    }
 
     static T Add<T>(Engine e, string tag) where T : Probe, new()
     {
@@ -35,7 +43,7 @@ public class LifecycleTests
     [Fact]
     public void StartScene_RunsCreationThenStartByPriority()
     {
-        var e = new Engine();
+        var e = Quiet();
         Add<Probe>(e, "a");
         Add<SecondProbe>(e, "save");
         Add<EarlyProbe>(e, "root");
@@ -51,7 +59,7 @@ public class LifecycleTests
     [Fact]
     public void Frame_OrdersStartPhysicsUpdate_AndCapsPhysicsSteps()
     {
-        var e = new Engine();
+        var e = Quiet();
         e.StartScene();
         Add<Probe>(e, "x");
         Probe.Journal.Clear();
@@ -68,7 +76,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentEnabledDuringFrame_StartsNextFrame()
     {
-        var e = new Engine();
+        var e = Quiet();
         var spawner = e.CreateObject("spawner").AddComponent<SpawnOnUpdate>();
         e.Frame(1 / 60f);
         Assert.Equal(new[] { "create late", "enable late" }, Probe.Journal);
@@ -92,7 +100,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivation_DisablesSubtree_AndReactivationEnablesWithoutSecondCreate()
     {
-        var e = new Engine();
+        var e = Quiet();
         var parent = e.CreateObject("p");
         var child = e.CreateObject("c", parent.Transform);
         child.AddComponent(new Probe { tag = "c" });
@@ -107,7 +115,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_IsImmediate_DisableThenDestroy_AndDeadObjectsFailClearly()
     {
-        var e = new Engine();
+        var e = Quiet();
         var o = e.CreateObject("o");
         var p = o.AddComponent(new Probe { tag = "o" });
         e.StartScene();
@@ -124,7 +132,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyDuringUpdate_SkipsTheDestroyedComponentInTheSameFrame()
     {
-        var e = new Engine();
+        var e = Quiet();
         var killer = e.CreateObject("killer").AddComponent<Killer>();
         var victim = e.CreateObject("victim");
         victim.AddComponent(new Probe { tag = "v" });
@@ -146,7 +154,7 @@ public class LifecycleTests
     [Fact]
     public void Templates_NeverReceiveReactions_AndAreNotFound()
     {
-        var e = new Engine();
+        var e = Quiet();
         var t = e.CreateTemplate("t");
         t.AddComponent(new Probe { tag = "t" });
         e.StartScene();
@@ -158,7 +166,7 @@ public class LifecycleTests
     [Fact]
     public void FindFirst_IsCreationOrder_AndSkipsInactiveAndDisabled()
     {
-        var e = new Engine();
+        var e = Quiet();
         var a = Add<Probe>(e, "a");
         var b = Add<Probe>(e, "b");
         var c = Add<Probe>(e, "c");
@@ -173,8 +181,8 @@ public class LifecycleTests
     public void ExceptionInReaction_IsLogged_AndTheFrameGoesOn()
     {
         var sink = new CaptureLogSink();
-        Log.SetSink(sink);
         var e = new Engine();
+        e.Log.SetSink(sink);
         e.CreateObject("bad").AddComponent<Thrower>();
         Add<Probe>(e, "good");
         e.Frame(0.001f);

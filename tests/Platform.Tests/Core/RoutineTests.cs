@@ -19,8 +19,8 @@ public class RoutineTests
 
     static (Engine, Host) Make()
     {
-        Log.SetSink(new CaptureLogSink());
         var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
         var h = e.CreateObject("h").AddComponent<Host>();
         e.StartScene();
         return (e, h);
@@ -145,7 +145,7 @@ public class RoutineTests
     {
         var sink = new CaptureLogSink();
         var (e, h) = Make();
-        Log.SetSink(sink);
+        e.Log.SetSink(sink);
         h.SceneObject.SetActive(false);
         var r = h.StartRoutine(h.Seq(Wait.NextFrame, "r"));
         Assert.False(r.IsRunning);

@@ -26,8 +26,8 @@ public class SceneModelTests
     [Fact]
     public void Copy_RedirectsInnerReferences_KeepsOuterOnes_ClonesMaterials_AndRunsReactionsBeforeReturning()
     {
-        Log.SetSink(new CaptureLogSink());
         var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
         e.StartScene();
         var outside = e.CreateObject("outside");
         var t = e.CreateTemplate("root");

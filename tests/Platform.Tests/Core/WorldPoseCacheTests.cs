@@ -29,8 +29,8 @@ public class WorldPoseCacheTests
     [InlineData(Change.ChildAddedUnderMovedParent)]
     public void KeptWorldPoses_FollowEveryChange(Change change)
     {
-        Log.SetSink(new CaptureLogSink());
         var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
         e.StartScene();
         var a = Node(e, "a", null, new Vector3(1, 2, 3), 30, 2f);
         var b = Node(e, "b", a, new Vector3(0, 1, 0), 45, 0.5f);
@@ -83,8 +83,8 @@ public class WorldPoseCacheTests
     [Fact]
     public void KeptWorldPoses_FollowThePhysicsWriteBack_OfABodyAndOfABodyBelowIt()
     {
-        Log.SetSink(new CaptureLogSink());
         var e = new Engine();
+        e.Log.SetSink(new CaptureLogSink());
         Physics2DWorld.Install(e);
         var parent = Node(e, "parent", null, new Vector3(0, 5, 0), 0, 1f);
         parent.SceneObject.AddComponent<Rigidbody2D>();

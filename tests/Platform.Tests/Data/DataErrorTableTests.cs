@@ -47,11 +47,24 @@ public class DataErrorTableTests
         ("asset of another kind", $"{C0}.material: asset 'Slippery' is a TestFriction, not a Material", new[] { ("scene.json", Scene("""{ "type": "Probe", "material": "@Slippery" }""")) }),
         ("unknown template reference", $"{C0}.prefab: unknown template 'prob' (did you mean 'probe'?)", new[] { ("scene.json", Scene("""{ "type": "Probe", "prefab": "template:prob" }""")) }),
         ("own check by interface", $"{C0}: min must be at least 0", new[] { ("scene.json", Scene("""{ "type": "CheckedByInterface", "min": -1 }""")) }),
-        ("own check by method", $"{C0}: no operation 'Missing' on the target", new[] { ("scene.json", Scene("""{ "type": "CheckedByMethod", "operation": "Missing" }""")) }),
+        ("own check by method", $"{C0}: no operation 'Missing' on the target", new[] { ("scene.json", Scene("""{ "type": "CheckedOperation", "operation": "Missing" }""")) }),
+        ("declared range", $"{C0}.mass: 0 is out of range (more than 0 and less than 1000000)", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "mass": 0 }""")) }),
+        ("default range of a fraction", $"{C0}.free: 1E+30 is out of range (at least -1000000 and at most 1000000)", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "free": 1e30 }""")) }),
+        ("default range of a vector", $"{C0}.direction: 2000000 is out of range (at least -1000000 and at most 1000000)", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "direction": [0, 2e6, 0] }""")) }),
+        ("value outside the members", $"{C0}.mode: 3 is not one of 1, 2", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "mode": 3 }""")) }),
+        ("zero direction", $"{C0}.direction: a direction cannot be zero", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "direction": [0, 0, 0] }""")) }),
+        ("too many entries", $"{C0}.links: 3 entries is more than the 2 allowed", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "links": ["A", "B", "B"] }""")) }),
+        ("null list entry", $"{C0}.links[1]: a list entry cannot be null", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "links": ["A", null] }""")) }),
+        ("reference to its own object", $"{C0}.target: it refers to its own object 'A'", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "A" }""")) }),
+        ("required reference left unset", $"{C0}: target is not set", new[] { ("scene.json", Scene("""{ "type": "Ruled" }""")) }),
+        ("reference without the component it needs", $"{C0}.probe: object 'B' has no Probe component, which it needs here", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "probe": "B" }""")) }),
+        ("template of more objects than a file may hold", $"templates/big.json: $: the file describes {DataLoader.MaxObjectsPerFile + 1} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold", new[] {
+            ("templates/big.json", "{ \"children\": [" + string.Join(", ", Enumerable.Repeat("""{ "name": "x" }""", DataLoader.MaxObjectsPerFile)) + "] }") }),
+        ("folder with a data file's name", "templates/box.json: $: this is a folder, not a data file", new[] { ("templates/box.json/", (string)null) }),
         ("own check of a standalone template", "templates/loose.json: $.components[0]: min must be at least 0", new[] { ("templates/loose.json", """{ "components": [ { "type": "CheckedByInterface", "min": -1 } ] }""") }),
         ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: Icon:CheckedByInterface: min must be at least 0", new[] {
-            ("templates/button.json", """{ "components": [ { "type": "CheckedByMethod", "operation": "Missing" } ], "children": [ { "name": "Icon", "components": [ { "type": "CheckedByInterface", "min": -1 } ] } ] }"""),
-            ("scene.json", Objects("""{ "copy": "button", "overrides": { "CheckedByMethod.operation": "Fine" } }""")) }),
+            ("templates/button.json", """{ "components": [ { "type": "CheckedOperation", "operation": "Missing" } ], "children": [ { "name": "Icon", "components": [ { "type": "CheckedByInterface", "min": -1 } ] } ] }"""),
+            ("scene.json", Objects("""{ "copy": "button", "overrides": { "CheckedOperation.operation": "Fine" } }""")) }),
         ("own check of an overridden component", "scene.json: $.objects[0].overrides['CheckedByInterface.min']: min must be at least 0", new[] {
             ("templates/gauge.json", """{ "components": [ { "type": "CheckedByInterface", "min": 1 } ] }"""),
             ("scene.json", Objects("""{ "copy": "gauge", "overrides": { "CheckedByInterface.min": -1 } }""")) }),
@@ -98,7 +111,8 @@ public class DataErrorTableTests
         var c = Cases.Single(x => x.Label == label);
         using var folder = new AssetsFolder(Base);
         foreach (var (file, json) in c.Files)
-            if (json == null) folder.Delete(file); else folder.Write(file, json);
+            if (file.EndsWith('/')) Directory.CreateDirectory(Path.Combine(folder.Dir, file)); // a folder in a file's place
+            else if (json == null) folder.Delete(file); else folder.Write(file, json);
 
         var errors = DataLoader.Check(folder.Dir).Select(e => e.ToString()).ToList();
 

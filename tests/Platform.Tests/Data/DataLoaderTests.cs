@@ -72,7 +72,7 @@ public class DataLoaderTests
         // knows that, and checking the template on its own would only add a false error.
         using var folder = new AssetsFolder(new Dictionary<string, string>
         {
-            ["templates/button.json"] = """{ "components": [ { "type": "CheckedByMethod", "operation": "Missing" } ] }""",
+            ["templates/button.json"] = """{ "components": [ { "type": "CheckedOperation", "operation": "Missing" } ] }""",
             ["scene.json"] = "{ \"objects\": [ { \"copy\": \"button\", \"overrides\": ",
         });
         var result = DataLoader.Load(new Engine(), folder.Dir);

@@ -64,10 +64,25 @@ namespace TamsorGames.Platform.Data.Tests
         public IEnumerable<string> Validate() => min < 0 ? new[] { "min must be at least 0" } : Array.Empty<string>();
     }
 
-    public sealed class CheckedByMethod : Component
+    public sealed class CheckedOperation : Component, IDataValidation
     {
         [Data] public string operation;
-        public string Validate() => operation == "Missing" ? $"no operation '{operation}' on the target" : null;
+        public IEnumerable<string> Validate()
+        {
+            if (operation == "Missing") yield return $"no operation '{operation}' on the target";
+        }
+    }
+
+    /// <summary>Fields with declared rules.</summary>
+    public sealed class Ruled : Component
+    {
+        [Data, Positive] public float mass = 1;
+        [Data, OneOf(1, 2)] public int mode = 1;
+        [Data, NonZero] public Vector3 direction = Vector3.UnitX;
+        [Data, MaxCount(2)] public List<Transform> links = new();
+        [Data, Required, NotSelf] public Transform target;
+        [Data, Carrying(typeof(Probe))] public SceneObject probe;
+        [Data] public float free;
     }
 
     public sealed class Shadowed : Component { }

@@ -15,7 +15,7 @@ sealed class Physics2DScene
 
     public Physics2DScene()
     {
-        Log.SetSink(LogSink);
+        Engine.Log.SetSink(LogSink);
         World = Physics2DWorld.Install(Engine);
     }
 

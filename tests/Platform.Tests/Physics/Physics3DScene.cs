@@ -15,7 +15,7 @@ public class Physics3DScene : IDisposable
 
     public Physics3DScene()
     {
-        Log.SetSink(LogSink);
+        Engine.Log.SetSink(LogSink);
         World = Physics3DWorld.Install(Engine);
     }
 

@@ -26,8 +26,8 @@ public class PhysicsLifecycleTests
     public void ComponentWithoutItsWorld_SaysSo_AndStaysHarmless(Type type, string message)
     {
         var log = new CaptureLogSink();
-        Log.SetSink(log);
         var engine = new Engine();
+        engine.Log.SetSink(log);
         var o = engine.CreateObject("Thing");
         var c = o.AddComponent(type);
         engine.RunFrames(3, 0.02f);
@@ -50,8 +50,8 @@ public class PhysicsLifecycleTests
     [InlineData(3, true)]
     public void NestedBodiesInFreeFall_StayLevel_WhicheverIsEnabledFirst(int dimension, bool childFirst)
     {
-        Log.SetSink(new CaptureLogSink());
         var engine = new Engine();
+        engine.Log.SetSink(new CaptureLogSink());
         if (dimension == 2) Physics2DWorld.Install(engine); else Physics3DWorld.Install(engine);
         var parent = engine.CreateObject("Parent");
         parent.Transform.Position = new Vector3(0, 10, 0);
@@ -94,8 +94,8 @@ public class PhysicsLifecycleTests
     [Fact]
     public void Collider3D_FollowsTheNearestLiveBody()
     {
-        Log.SetSink(new CaptureLogSink());
         var engine = new Engine();
+        engine.Log.SetSink(new CaptureLogSink());
         var world = Physics3DWorld.Install(engine);
         var a = engine.CreateObject("A");
         a.Transform.Position = new Vector3(0, 0, 5);

@@ -75,6 +75,6 @@ public class CameraViewTests
             ["levels/Bad.json"] = $$"""{ "name": "Bad", "components": [ { "type": "CameraView", "FieldOfView": {{fov}} } ] }""",
         });
         var error = Assert.Single(DataLoader.Load(new Engine(), folder.Dir).Errors);
-        Assert.Contains($"FieldOfView {fov} is not an angle between 0 and 180 degrees", error.ToString());
+        Assert.Equal($"levels/Bad.json: $.components[0].FieldOfView: {fov} is out of range (more than 0 and less than 180)", error.ToString());
     }
 }

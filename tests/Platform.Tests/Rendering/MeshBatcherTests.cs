@@ -43,7 +43,7 @@ public class MeshBatcherTests
     static MeshBatcher Plan(Engine e)
     {
         var batcher = new MeshBatcher();
-        batcher.Plan(RenderRegistry.Of(e), Eye, Forward);
+        batcher.Plan(RenderRegistry.Of(e), Forward);
         return batcher;
     }
 
@@ -98,8 +98,61 @@ public class MeshBatcherTests
         }
         e.StartScene();
         var batcher = new MeshBatcher();
-        batcher.Plan(RenderRegistry.Of(e), Vector3.Zero, Vector3.UnitZ);
+        batcher.Plan(RenderRegistry.Of(e), Vector3.UnitZ);
         Assert.Equal(new[] { (PrimitiveMesh.Cube, 2), (PrimitiveMesh.Sphere, 1), (PrimitiveMesh.Cube, 2) },
             batcher.Batches.ToArray().Select(b => (b.Mesh, b.Count)));
+    }
+
+    // The order kept from the last frame must give way whenever it no longer holds: after each change, a
+    // batcher that planned the frame before draws what a new one draws.
+    public static TheoryData<string> ChangesBetweenFrames => new()
+    {
+        "the view turns", "a copy is added", "a copy is switched off", "a copy fades out", "a copy fades in",
+        "a copy moves past another", "one copy is switched off and another added", "a copy turns opaque",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFrames))]
+    public void KeptOrder_FollowsEveryChangeOfViewOrCopies(string change)
+    {
+        var e = new Engine();
+        MeshRenderer Add(float x, float z, float alpha)
+        {
+            var r = e.CreateObject("m").AddComponent<MeshRenderer>();
+            r.Transform.Position = new Vector3(x, 0, z);
+            r.Mesh = x > 0 ? PrimitiveMesh.Sphere : PrimitiveMesh.Cube;
+            r.Material.Color = new Color(1, 1, 1, alpha);
+            return r;
+        }
+        var copies = new[] { Add(-2, 3, 0.5f), Add(1, 1, 0.5f), Add(-1, 4, 0.5f), Add(2, 2, 0.5f), Add(0, 5, 0f) };
+        e.StartScene();
+        var forward = Vector3.UnitZ;
+        var kept = new MeshBatcher();
+        kept.Plan(RenderRegistry.Of(e), forward);
+        kept.Plan(RenderRegistry.Of(e), forward); // the order is kept from here on
+        switch (change)
+        {
+            case "the view turns": forward = Vector3.Normalize(new Vector3(1, 0, -0.2f)); break;
+            case "a copy is added": Add(-3, 0.5f, 0.5f); break;
+            case "a copy is switched off": copies[2].Enabled = false; break;
+            case "a copy fades out": copies[0].Material.Alpha = 0f; break;
+            case "a copy fades in": copies[4].Material.Alpha = 0.5f; break;
+            case "a copy moves past another": copies[1].Transform.Position = new Vector3(1, 0, 6); break;
+            case "one copy is switched off and another added": copies[3].Enabled = false; Add(3, 4.5f, 0.5f); break;
+            case "a copy turns opaque": copies[2].Material.Alpha = 1f; break;
+        }
+        kept.Plan(RenderRegistry.Of(e), forward);
+        var fresh = new MeshBatcher();
+        fresh.Plan(RenderRegistry.Of(e), forward);
+        Assert.Equal(Drawn(fresh), Drawn(kept));
+    }
+
+    static List<string> Drawn(MeshBatcher batcher)
+    {
+        var drawn = new List<string>();
+        foreach (var b in batcher.Batches)
+            for (int i = b.First; i < b.First + b.Count; i++)
+                drawn.Add($"{b.Mesh} {b.Transparent} {batcher.Instances[i].Model.Translation} {batcher.Instances[i].Color.W}");
+        return drawn;
     }
 }

@@ -111,19 +111,15 @@ public class TubeRendererTests
     public void TubeTooBigForTheIndexBuffer_IsNotDrawn_AndSaysWhy()
     {
         var log = new CaptureLogSink();
-        Log.SetSink(log);
-        try
-        {
-            var (_, tube) = Chain(new(0, 0, 0), new(0, 1, 0));
-            tube.Sides = 64;
-            tube.SegmentRings = 16;
-            for (int i = 0; i < 100; i++) tube.Bones.Add(tube.Bones[1]);
-            Assert.False(tube.Rebuild());
-            Assert.False(tube.Rebuild());
-            var warning = Assert.Single(log.Entries);
-            Assert.Contains("needs more than 65536 vertices and is not drawn", warning.Message);
-        }
-        finally { Log.ResetToConsole(); }
+        var (engine, tube) = Chain(new(0, 0, 0), new(0, 1, 0));
+        engine.Log.SetSink(log);
+        tube.Sides = 64;
+        tube.SegmentRings = 16;
+        for (int i = 0; i < 100; i++) tube.Bones.Add(tube.Bones[1]);
+        Assert.False(tube.Rebuild());
+        Assert.False(tube.Rebuild());
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains("needs more than 65536 vertices and is not drawn", warning.Message);
     }
 
     static Vector3 RingCentre(TubeMesh m, int bodyRing)

@@ -9,8 +9,9 @@ public class AnalyticsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "analytics-tests-" + Guid.NewGuid().ToString("N"));
     readonly CaptureLogSink log = new();
+    readonly Engine engine = new(); // the log of the code under test is the current engine's
 
-    public AnalyticsTests() { Log.SetSink(log); }
+    public AnalyticsTests() { engine.Log.SetSink(log); }
 
     public void Dispose()
     {
@@ -55,6 +56,41 @@ public class AnalyticsTests : IDisposable
         var warning = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("level_started", warning.Message);
+    }
+
+    sealed class NearlyFullDisk : Storage
+    {
+        public NearlyFullDisk(string folder) : base(folder) { }
+        public long Spare = 1000;
+        public override long? SpareBytes(string folder) => Spare;
+    }
+
+    [Fact]
+    public void FileSink_OnADiskNearlyFull_StopsForTheRun_SayingSoOnce_BeforeTakingTheSavesRoom()
+    {
+        var disk = new NearlyFullDisk(folder);
+        var sink = new FileAnalyticsSink(disk, () => new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+        sink.LevelStarted(1);
+        disk.Spare = 60; // less than a line
+        sink.LevelCompleted(1);
+        disk.Spare = 1000; // the run does not start again: the disk may fill again at any moment
+        sink.LevelStarted(2);
+        sink.LevelFailed(2);
+
+        Assert.Equal(new[] { "{\"event\":\"level_started\",\"level\":1,\"at\":\"2026-12-23T10:00:00Z\"}" }, File.ReadAllLines(sink.FilePath));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains("nearly full", warning.Message);
+    }
+
+    [Fact]
+    public void SpareBytes_KeepsAReserveForTheSave_BelowTheFreeSpace()
+    {
+        Directory.CreateDirectory(folder);
+        var free = new DriveInfo(folder).AvailableFreeSpace;
+        var spare = new Storage(folder).SpareBytes(folder);
+        Assert.NotNull(spare);
+        // Other writers on the machine move the free space meanwhile; a misread of the system's figures would be far off.
+        Assert.InRange(free - spare.Value, 8 * 4096 - (64L << 20), 8 * 65536 + (64L << 20));
     }
 
     [Fact]

@@ -11,10 +11,11 @@ public class HapticsTests
     readonly List<HapticPreset> played = new();
     double now = 10.0;
     readonly Haptics haptics;
+    readonly Engine engine = new(); // the log of the code under test is the current engine's
 
     public HapticsTests()
     {
-        Log.SetSink(log);
+        engine.Log.SetSink(log);
         haptics = new Haptics(() => now);
         haptics.Played += played.Add;
     }
@@ -24,10 +25,12 @@ public class HapticsTests
     [InlineData(HapticPreset.MediumImpact, "haptic: medium impact")]
     [InlineData(HapticPreset.Success, "haptic: success")]
     [InlineData(HapticPreset.Failure, "haptic: failure")]
-    public void Play_WhenEnabled_LogsOneLineAndStartsANudge(HapticPreset preset, string line)
+    public void Play_WhenEnabled_LogsOneDebugLineAndStartsANudge(HapticPreset preset, string line)
     {
-        haptics.Play(preset);
-        Assert.Equal((LogLevel.Info, line), Assert.Single(log.Entries));
+        Log.Filter = LogLevel.Debug;
+        try { haptics.Play(preset); }
+        finally { Log.Filter = LogLevel.Info; }
+        Assert.Equal((LogLevel.Debug, line), Assert.Single(log.Entries));
         Assert.Equal(new[] { preset }, played);
         Assert.NotEqual(Vector2.Zero, haptics.CurrentNudgeOffset(now));
     }
@@ -73,6 +76,6 @@ public class HapticsTests
         now += 0.02;
         haptics.Play(HapticPreset.LightImpact);
         Assert.Equal(strong * 0.7f, haptics.AmplitudeAt(now + 0.01), 4);
-        Assert.Equal(2, log.Entries.Count); // still played and logged
+        Assert.Equal(new[] { HapticPreset.Failure, HapticPreset.LightImpact }, played); // still played
     }
 }

@@ -134,6 +134,40 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AppendLine_CutShortByAFullDisk_TakesBackWhatItWrote()
+    {
+        var path = At("analytics.jsonl");
+        File.WriteAllText(path, "{\"before\":1}\n");
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\"event\":\"level_started\",\"level\":3}\n");
+
+        // The system wrote the first half and stopped, as it does when the disk fills up during the write.
+        var error = Record.Exception(() => Posix.AppendWhole(path, bytes, (fd, b) => Posix.Write(fd, b[..(b.Length / 2)])));
+
+        Assert.IsType<IOException>(error);
+        Assert.Contains($"only {bytes.Length / 2} of {bytes.Length} bytes", error.Message);
+        Assert.Equal("{\"before\":1}\n", File.ReadAllText(path));
+        Posix.AppendWhole(path, bytes);
+        Assert.Equal(new[] { "{\"before\":1}", "{\"event\":\"level_started\",\"level\":3}" }, File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void TryHold_GivesTheDataFolderToOneStorageAtATime_UntilItLetsGo()
+    {
+        using var first = new Storage(folder);
+        using var second = new Storage(folder);
+        Assert.Null(first.TryHold());
+        Assert.False(first.HeldByAnotherGame);
+        Assert.Null(second.TryHold());
+        Assert.True(second.HeldByAnotherGame);
+
+        first.Dispose();
+        using var third = new Storage(folder);
+        Assert.Null(third.TryHold());
+        Assert.False(third.HeldByAnotherGame);
+        Assert.NotNull(new Storage(At("missing")).TryHold()); // nothing to lock: said, not thrown
+    }
+
+    [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void StartWithNullStreams_GivesTheProgramTheNullDeviceForInputOutputAndErrors()
     {

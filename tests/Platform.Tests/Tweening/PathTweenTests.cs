@@ -18,9 +18,10 @@ public class PathTweenTests
 
     public PathTweenTests()
     {
-        Log.SetSink(new CaptureLogSink());
-        manager = new TweenManager();
-        hand = new Engine().CreateObject("hand").Transform;
+        var engine = new Engine();
+        engine.Log.SetSink(new CaptureLogSink());
+        manager = Tweens.Init(engine);
+        hand = engine.CreateObject("hand").Transform;
         hand.Position = HandStart;
     }
 

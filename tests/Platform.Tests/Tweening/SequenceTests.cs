@@ -14,9 +14,9 @@ public class SequenceTests
 
     public SequenceTests()
     {
-        Log.SetSink(new CaptureLogSink());
         engine = new Engine();
-        manager = new TweenManager();
+        engine.Log.SetSink(new CaptureLogSink());
+        manager = Tweens.Init(engine);
     }
 
     void Run(float seconds, int ticks)

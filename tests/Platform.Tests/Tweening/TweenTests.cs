@@ -10,13 +10,14 @@ namespace TamsorGames.Tests.Tweening;
 public class TweenTests
 {
     readonly CaptureLogSink log = new();
+    readonly Engine engine = new();
     readonly TweenManager manager;
     float value;
 
     public TweenTests()
     {
-        Log.SetSink(log);
-        manager = new TweenManager();
+        engine.Log.SetSink(log);
+        manager = Tweens.Init(engine); // ticked by hand here, never by a frame
     }
 
     FloatTween ValueTo(float to, float duration) => Tweens.To(() => value, v => value = v, to, duration);
@@ -84,7 +85,6 @@ public class TweenTests
     [Fact]
     public void KillById_ComparesIdsWithEquals_AndLeavesOtherTweensRunning()
     {
-        var engine = new Engine();
         var hand = engine.CreateObject("hand").Transform;
         var byString = ValueTo(1f, 1f).SetId("Panel");
         var sequence = Tweens.Sequence().SetId("Panel");
@@ -143,7 +143,6 @@ public class TweenTests
     [InlineData(2f, 2f)] // moved during the delay: 4 units left, measured when the tween starts
     public void SpeedBasedTween_LastsDistanceOverSpeed_MeasuredWhenItStarts(float xWhenDelayEnds, float expectedSeconds)
     {
-        var engine = new Engine();
         var hand = engine.CreateObject("hand").Transform;
         var tween = Tweens.Position(hand, new Vector3(6, 0, 0), 2f).SetSpeedBased().SetEase(Ease.Linear).SetDelay(0.5f);
         manager.Tick(0.25f);
@@ -163,7 +162,6 @@ public class TweenTests
     [Fact]
     public void TweensOnADestroyedObject_AreDroppedSilently_WithoutTheirCompletionActions()
     {
-        var engine = new Engine();
         var panel = engine.CreateObject("panel");
         var image = engine.CreateObject("image", panel.Transform);
         var material = new Material();
@@ -214,22 +212,22 @@ public class TweenTests
     [Fact]
     public void ManagerInTheEngine_AdvancesTweensInGameTime_AndIsInstalledOnce()
     {
-        var engine = new Engine();
-        var installed = Tweens.Init(engine);
-        Assert.Same(installed, Tweens.Init(engine));
-        Assert.Single(engine.Tickers);
+        var fresh = new Engine();
+        var installed = Tweens.Init(fresh);
+        Assert.Same(installed, Tweens.Init(fresh));
+        Assert.Single(fresh.Tickers);
         Assert.Same(installed, Tweens.Manager);
 
-        engine.Time.TimeScale = 2f;
+        fresh.Time.TimeScale = 2f;
         ValueTo(1f, 1f).SetEase(Ease.Linear);
-        engine.Frame(0.125f);
+        fresh.Frame(0.125f);
         Assert.Equal(0.25f, value, 5);
     }
 
     [Fact]
     public void Factories_WithoutAManager_SayHowToMakeOne()
     {
-        Tweens.Manager = null;
+        new Engine(); // the current engine now, and it ticks no tween manager
         var e = Assert.Throws<InvalidOperationException>(() => ValueTo(1f, 1f));
         Assert.Contains("Tweens.Init", e.Message);
     }
@@ -237,7 +235,6 @@ public class TweenTests
     [Fact]
     public void Tick_AllocatesNothingWhileTweensRun()
     {
-        var engine = new Engine();
         var things = new List<Transform>();
         for (int i = 0; i < 20; i++)
         {

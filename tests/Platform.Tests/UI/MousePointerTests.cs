@@ -115,7 +115,8 @@ public class MousePointerTests
     {
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(library), library);
-        var symbols = ElfSymbols.Find(library, "glfwSetMouseButtonCallback", "glfwGetX11Display", "glfwGetX11Window", "InitWindow", "NoSuchFunction");
+        var symbols = ElfSymbols.Find(library, out var whyNone, "glfwSetMouseButtonCallback", "glfwGetX11Display", "glfwGetX11Window", "InitWindow", "NoSuchFunction");
+        Assert.Null(whyNone);
         Assert.True(symbols.ContainsKey("glfwSetMouseButtonCallback"));
         Assert.True(symbols.ContainsKey("glfwGetX11Display"));
         Assert.True(symbols.ContainsKey("glfwGetX11Window"));
@@ -123,22 +124,35 @@ public class MousePointerTests
         Assert.False(symbols.ContainsKey("NoSuchFunction"));
     }
 
-    [Fact]
-    public void AFileThatIsNoLibrary_HasNoSymbols()
+    static byte[] ElfHeader(int sectionCount, byte sectionsAt)
     {
-        var junk = Path.Combine(Path.GetTempPath(), $"junk-{Guid.NewGuid():N}.so");
+        var header = new byte[64];
+        new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1 }.CopyTo(header, 0);
+        header[0x28] = sectionsAt;
+        header[0x3C] = (byte)sectionCount;
+        return header;
+    }
+
+    public static TheoryData<byte[], string> FilesWithoutATable => new()
+    {
+        { new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1, 0 }, "is not a 64-bit little-endian ELF file" },
+        { ElfHeader(sectionCount: 1, sectionsAt: 0xFF), "is cut short or damaged" },
+        { ElfHeader(sectionCount: 0, sectionsAt: 64), "carries no symbol table (it is stripped)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithoutATable))]
+    public void AFileWithoutASymbolTable_SaysWhy(byte[] content, string why)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"junk-{Guid.NewGuid():N}.so");
         try
         {
-            File.WriteAllBytes(junk, new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 1, 0 });
-            Assert.Empty(ElfSymbols.Find(junk, "InitWindow"));
-            // An ELF header whose section table points past the end of the file.
-            var cut = new byte[64];
-            new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1 }.CopyTo(cut, 0);
-            cut[0x28] = 0xFF; cut[0x3C] = 1;
-            File.WriteAllBytes(junk, cut);
-            Assert.Empty(ElfSymbols.Find(junk, "InitWindow"));
+            File.WriteAllBytes(file, content);
+            Assert.Empty(ElfSymbols.Find(file, out var whyNone, "InitWindow"));
+            Assert.StartsWith($"{file} {why}", whyNone);
         }
-        finally { File.Delete(junk); }
-        Assert.Empty(ElfSymbols.Find("/nonexistent/lib.so", "InitWindow"));
+        finally { File.Delete(file); }
+        Assert.Empty(ElfSymbols.Find("/nonexistent/lib.so", out var missing, "InitWindow"));
+        Assert.StartsWith("/nonexistent/lib.so cannot be read: ", missing);
     }
 }

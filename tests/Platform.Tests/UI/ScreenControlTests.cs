@@ -53,13 +53,13 @@ public class ScreenControlTests
         control.operation = operation;
         control.argument = argument;
 
-        var message = control.Validate();
+        var message = string.Join("; ", control.Validate());
         ui.Pointer.Tap(new Vector2(540, 960));
         ui.Play();
 
         if (error == null)
         {
-            Assert.Null(message);
+            Assert.Empty(message);
             Assert.Equal(new[] { call }, target.Calls);
         }
         else
@@ -76,9 +76,9 @@ public class ScreenControlTests
         var (ui, control, target) = Scene();
         control.operation = "Ping";
         ui.Engine.Destroy(target.SceneObject);
-        Assert.Contains("destroyed", control.Validate());
+        Assert.Contains("destroyed", string.Join("; ", control.Validate()));
         control.target = null;
-        Assert.Contains("no target", control.Validate());
+        Assert.Contains("no target", string.Join("; ", control.Validate()));
     }
 
     [Fact]

@@ -5,12 +5,15 @@ using TamsorGames.Platform.UI;
 
 namespace TamsorGames.Tests.UI;
 
-/// <summary>Writes every pointer event it receives as "event tag" into a shared journal.</summary>
+/// <summary>Writes every pointer event it receives as "event tag" into the journal of its test.</summary>
 class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static List<string> Journal = new();
-    public static List<PointerEventData> Snapshots = new();
+    // One journal per flow of control: the tests of several classes run side by side.
+    static readonly AsyncLocal<List<string>> journal = new();
+    static readonly AsyncLocal<List<PointerEventData>> snapshots = new();
+    public static List<string> Journal { get => journal.Value; set => journal.Value = value; }
+    public static List<PointerEventData> Snapshots { get => snapshots.Value; set => snapshots.Value = value; }
     [Data] public string tag = "";
 
     void Note(string what, PointerEventData e)
@@ -39,7 +42,7 @@ sealed class UiScene
 
     public UiScene(int width = 1080, int height = 1920)
     {
-        Platform.Log.SetSink(Log);
+        Engine.Log.SetSink(Log);
         PointerRecorder.Journal = new List<string>();
         PointerRecorder.Snapshots = new List<PointerEventData>();
         Engine.ScreenWidth = width;

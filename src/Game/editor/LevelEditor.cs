@@ -1,0 +1,323 @@
+using System.Text.Json.Nodes;
+using TamsorGames.Platform.Data;
+
+namespace TamsorGames;
+
+/// <summary>Where a piece stands: local position, Euler angles in degrees, scale.</summary>
+public readonly record struct PiecePose(Vector3 Position, Vector3 Rotation, Vector3 Scale)
+{
+    public static readonly PiecePose Identity = new(Vector3.Zero, Vector3.Zero, Vector3.One);
+}
+
+/// <summary>The editor's model: the level's data tree and every change made to it. Each change is a command
+/// on the tree; a change that would give a level the game refuses (or one outside the design area, or with a
+/// value that is not a number) is undone at once and <see cref="Refusal"/> says why. After every change the
+/// level is built again from the tree (<see cref="Built"/>), which is what the window shows and plays.</summary>
+public sealed class LevelEditor
+{
+    /// <summary>The drawing levels' design area: the 1080 x 1920 reference screen, in world units about the centre.</summary>
+    public const float DrawingHalfWidth = 5.4f, DrawingHalfHeight = 9.6f;
+    /// <summary>The rope levels' play area, and how high above its floor a piece may hang.</summary>
+    public const float RopeHalfWidth = 4.5f, RopeTop = 15f;
+
+    static readonly HashSet<string> BoxTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp", "Pillar", "DrawingPanel" };
+
+    readonly Func<string, PiecePose> templatePose;
+    readonly Func<string, LevelLoad> build;
+
+    /// <param name="templatePose">The pose a template's copy has when the entry sets none.</param>
+    /// <param name="build">Builds a level from a level file's text, with the loader's checks.</param>
+    public LevelEditor(LevelDocument document, Func<string, PiecePose> templatePose, Func<string, LevelLoad> build)
+    {
+        Document = document;
+        Kind = KindOf(document.Tree);
+        this.templatePose = templatePose;
+        this.build = build;
+    }
+
+    public LevelDocument Document { get; }
+    public LevelKind Kind { get; }
+    public EditHistory History { get; } = new();
+    /// <summary>The level as last built from the tree.</summary>
+    public LevelData Built { get; private set; }
+    /// <summary>Why the last change was refused; null after one that was made.</summary>
+    public string Refusal { get; private set; }
+    /// <summary>Counts the tree's changes (made, undone, redone), so a view knows when to show it again.</summary>
+    public int Version { get; private set; }
+    public bool GridSnap { get; set; } = true;
+    public float GridStep => Kind == LevelKind.Drawing ? 0.2f : 0.25f;
+
+    JsonObject Tree => Document.Tree;
+    JsonArray Children => Document.Children;
+
+    public static LevelKind KindOf(JsonObject tree) =>
+        (tree["children"] as JsonArray)?.OfType<JsonObject>().Any(c => (string)c["copy"] is "HangingRope" or "PlayArea") == true
+            ? LevelKind.Rope : LevelKind.Drawing;
+
+    /// <summary>Builds the level as it stands; false (and <see cref="Refusal"/>) when the game would refuse it.</summary>
+    public bool Open()
+    {
+        Refusal = BuildProblem();
+        return Refusal == null;
+    }
+
+    public int Count => Children?.Count ?? 0;
+
+    public JsonObject Entry(int i) => (JsonObject)Children[i];
+
+    public string TemplateOf(int i) => (string)Entry(i)["copy"];
+
+    public bool IsPiece(int i) => i >= 0 && i < Count && TemplateOf(i) is { } t && PieceKind.IsPiece(t);
+
+    public IEnumerable<int> Pieces => Enumerable.Range(0, Count).Where(IsPiece);
+
+    public string NameOf(int i) => (string)Entry(i)["name"] ?? TemplateOf(i);
+
+    public PiecePose PoseOf(int i) => PoseIn(Entry(i), templatePose(TemplateOf(i)));
+
+    /// <summary>The pose an object entry (or a template file's root) sets, the rest taken from <paramref name="d"/>.</summary>
+    public static PiecePose PoseIn(JsonObject entry, PiecePose d) =>
+        new PiecePose(
+            ReadVector(entry["position"], d.Position, 0),
+            ReadVector(entry["rotation"], d.Rotation, 0),
+            entry["scale"] is JsonValue s ? new Vector3(Number(s)) : ReadVector(entry["scale"], d.Scale, 1));
+
+    /// <summary>Does a change; refused changes are undone and leave the tree as it was.</summary>
+    public bool Apply(IEditCommand command)
+    {
+        command.Do(Tree);
+        var problem = AreaProblem() ?? BuildProblem();
+        if (problem != null)
+        {
+            command.Undo(Tree);
+            Refusal = problem;
+            BuildProblem(); // the shown level goes back to the tree as it was
+            return false;
+        }
+        Refusal = null;
+        History.Record(command);
+        Version++;
+        return true;
+    }
+
+    public bool Undo() => Step(History.Undo(Tree));
+    public bool Redo() => Step(History.Redo(Tree));
+
+    bool Step(bool changed)
+    {
+        if (!changed) return false;
+        Refusal = null;
+        BuildProblem();
+        Version++;
+        return true;
+    }
+
+    /// <summary>Places a new piece at <paramref name="at"/>; its index among the children, or null when refused.
+    /// A rope level has one object, so an object kind replaces it where it hangs.</summary>
+    public int? Place(PieceKind kind, Vector3 at)
+    {
+        if (kind.Level != Kind) { Refusal = $"a {kind.Label.ToLowerInvariant()} belongs in a {kind.Level.ToString().ToLowerInvariant()} level"; return null; }
+        if (PieceKind.IsLevelObject(kind.Template))
+        {
+            int current = Enumerable.Range(0, Count).FirstOrDefault(i => PieceKind.IsLevelObject(TemplateOf(i) ?? ""), -1);
+            if (current >= 0) return Apply(new SetMember(current, "copy", kind.Template)) ? current : null;
+        }
+        var entry = kind.NewEntry(UniqueName(kind.Label));
+        var pose = templatePose(kind.Template) with { Position = Snap(at) };
+        WritePose(entry, pose, templatePose(kind.Template));
+        int index = InsertionIndex();
+        return Apply(new InsertChild(index, entry)) ? index : null;
+    }
+
+    public bool SetPose(int i, PiecePose pose)
+    {
+        var entry = (JsonObject)Entry(i).DeepClone();
+        WritePose(entry, pose, templatePose(TemplateOf(i)));
+        var commands = new List<IEditCommand>();
+        foreach (var key in new[] { "position", "rotation", "scale" })
+            if (!JsonNode.DeepEquals(entry[key], Entry(i)[key])) commands.Add(new SetMember(i, key, entry[key]));
+        return commands.Count == 0 || Apply(new CommandBatch(commands));
+    }
+
+    /// <summary>Moves a piece to a point (on the grid when snapping is on). The rope is tied to the left wall:
+    /// its knot moves along it and up and down, never off it.</summary>
+    public bool Move(int i, Vector3 to)
+    {
+        var pose = PoseOf(i);
+        to = Snap(to);
+        if (TemplateOf(i) == PieceKind.Rope) to.X = pose.Position.X;
+        if (Kind == LevelKind.Drawing) to.Z = pose.Position.Z;
+        return SetPose(i, pose with { Position = to });
+    }
+
+    public bool Nudge(int i, Vector3 delta) => SetPose(i, PoseOf(i) with { Position = PoseOf(i).Position + delta });
+
+    /// <summary>Turns a piece about the axis the view looks along (drawing levels) or the vertical (rope levels).</summary>
+    public bool Rotate(int i, float degrees)
+    {
+        var pose = PoseOf(i);
+        var r = pose.Rotation;
+        r = Kind == LevelKind.Drawing ? r with { Z = Round(Wrap(r.Z + degrees)) } : r with { Y = Round(Wrap(r.Y + degrees)) };
+        return SetPose(i, pose with { Rotation = r });
+    }
+
+    public bool SetRotation(int i, float degrees)
+    {
+        var pose = PoseOf(i);
+        var r = Kind == LevelKind.Drawing ? pose.Rotation with { Z = Round(Wrap(degrees)) } : pose.Rotation with { Y = Round(Wrap(degrees)) };
+        return SetPose(i, pose with { Rotation = r });
+    }
+
+    public bool Scale(int i, Vector3 factor)
+    {
+        var pose = PoseOf(i);
+        return SetPose(i, pose with { Scale = pose.Scale * factor });
+    }
+
+    public bool Delete(int i)
+    {
+        var problem = DeleteProblem(i);
+        if (problem != null) { Refusal = problem; return false; }
+        return Apply(new RemoveChild(i));
+    }
+
+    /// <summary>A copy of the piece beside it, one grid step or more to the right; its index, or null when refused.</summary>
+    public int? Duplicate(int i)
+    {
+        if (TemplateOf(i) == PieceKind.Rope || PieceKind.IsLevelObject(TemplateOf(i))) { Refusal = $"a rope level has one {(TemplateOf(i) == PieceKind.Rope ? "rope" : "object")}"; return null; }
+        var copy = (JsonObject)Entry(i).DeepClone();
+        copy["name"] = UniqueName(PieceKind.Of(copy)?.Label ?? TemplateOf(i));
+        var pose = PoseOf(i);
+        WritePose(copy, pose with { Position = pose.Position + new Vector3(Math.Max(GridStep, 0.6f), 0, 0) }, templatePose(TemplateOf(i)));
+        return Apply(new InsertChild(i + 1, copy)) ? i + 1 : null;
+    }
+
+    /// <summary>The rope's input mode: 1 pushes the head one swipe at a time, 2 sweeps it while the finger is held.</summary>
+    public int InputMode => RopeIndex() is int r && (Entry(r)["overrides"] as JsonObject)?[PieceKind.InputModeKey] is JsonValue v ? (int)Number(v) : 1;
+
+    public bool SetInputMode(int mode)
+    {
+        if (RopeIndex() is not int r) { Refusal = "only a rope level has an input mode"; return false; }
+        var overrides = (Entry(r)["overrides"] as JsonObject)?.DeepClone() as JsonObject ?? new JsonObject();
+        if (mode == 1) overrides.Remove(PieceKind.InputModeKey); else overrides[PieceKind.InputModeKey] = mode;
+        return Apply(new SetMember(r, "overrides", overrides.Count == 0 ? null : overrides));
+    }
+
+    /// <summary>Keeps a recorded script as the level's "solution" or "failure".</summary>
+    public bool KeepScript(string member, JsonArray script) => Apply(new SetMember(-1, member, script));
+
+    public int? RopeIndex()
+    {
+        for (int i = 0; i < Count; i++) if (TemplateOf(i) == PieceKind.Rope) return i;
+        return null;
+    }
+
+    string DeleteProblem(int i)
+    {
+        if (!IsPiece(i)) return "only the pieces of the palette can be deleted";
+        var t = TemplateOf(i);
+        if (t == PieceKind.Rope) return "a rope level needs its rope";
+        if (PieceKind.IsLevelObject(t)) return "a rope level needs its object (the palette swaps it for another)";
+        bool Last(Func<int, bool> same) => Enumerable.Range(0, Count).Count(same) == 1;
+        if (t == PieceKind.DrawingPanel && Last(j => TemplateOf(j) == PieceKind.DrawingPanel)) return "a drawing level needs a drawing panel";
+        if (PieceKind.Of(Entry(i)) == PieceKind.Enemy && Last(j => TemplateOf(j) == PieceKind.Stickman && PieceKind.Of(Entry(j)) == PieceKind.Enemy))
+            return "a drawing level needs an enemy";
+        return null;
+    }
+
+    string BuildProblem()
+    {
+        var load = build(Document.Text);
+        if (load.Level == null) return UserLevels.Describe(load.Errors);
+        Built = load.Level;
+        return null;
+    }
+
+    /// <summary>Why a piece stands where the level cannot have it, or null.</summary>
+    string AreaProblem()
+    {
+        foreach (int i in Pieces)
+        {
+            var pose = PoseOf(i);
+            var name = NameOf(i);
+            foreach (var v in new[] { pose.Position, pose.Rotation, pose.Scale })
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return $"{name}: a value is not a finite number";
+            var half = BoxTemplates.Contains(TemplateOf(i)) ? Vector3.Abs(pose.Scale) / 2 : Vector3.Zero;
+            var (lo, hi) = (pose.Position - half, pose.Position + half);
+            bool inside = Kind == LevelKind.Drawing
+                ? hi.X >= -DrawingHalfWidth && lo.X <= DrawingHalfWidth && hi.Y >= -DrawingHalfHeight && lo.Y <= DrawingHalfHeight
+                : hi.X >= -RopeHalfWidth && lo.X <= RopeHalfWidth && hi.Z >= -RopeHalfWidth && lo.Z <= RopeHalfWidth && hi.Y >= 0 && lo.Y <= RopeTop;
+            if (!inside) return $"{name} would be outside the {(Kind == LevelKind.Drawing ? "design" : "play")} area";
+        }
+        return null;
+    }
+
+    int InsertionIndex()
+    {
+        // Before the judge, so the file still reads like a layout: pieces first, the level's machinery last.
+        for (int i = 0; i < Count; i++) if ((string)Entry(i)["name"] == "Judge") return i;
+        return Count;
+    }
+
+    string UniqueName(string label)
+    {
+        var taken = Enumerable.Range(0, Count).Select(NameOf).ToHashSet(StringComparer.Ordinal);
+        if (!taken.Contains(label)) return label;
+        for (int n = 2; ; n++) if (!taken.Contains(label + n)) return label + n;
+    }
+
+    Vector3 Snap(Vector3 p)
+    {
+        if (!GridSnap) return new Vector3(Round(p.X), Round(p.Y), Round(p.Z));
+        float g = GridStep;
+        float S(float v) => Round(MathF.Round(v / g) * g);
+        return Kind == LevelKind.Drawing ? new Vector3(S(p.X), S(p.Y), p.Z) : new Vector3(S(p.X), Round(p.Y), S(p.Z));
+    }
+
+    // Three decimals keep the files readable; nothing in a level needs a finer step.
+    static float Round(float v) => MathF.Round(v, 3);
+
+    static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+
+    /// <summary>Writes the pose into an entry, leaving out every part that equals the template's.</summary>
+    static void WritePose(JsonObject entry, PiecePose pose, PiecePose template)
+    {
+        Put(entry, "position", pose.Position == template.Position ? null
+            : pose.Position.Z == 0 ? new JsonArray(Round(pose.Position.X), Round(pose.Position.Y))
+            : new JsonArray(Round(pose.Position.X), Round(pose.Position.Y), Round(pose.Position.Z)));
+        Put(entry, "rotation", pose.Rotation == template.Rotation ? null
+            : new JsonArray(Round(pose.Rotation.X), Round(pose.Rotation.Y), Round(pose.Rotation.Z)));
+        var s = pose.Scale;
+        Put(entry, "scale", s == template.Scale ? null
+            : s.X == s.Y && s.Y == s.Z ? JsonValue.Create(Round(s.X))
+            : new JsonArray(Round(s.X), Round(s.Y), Round(s.Z)));
+    }
+
+    static void Put(JsonObject entry, string key, JsonNode value)
+    {
+        if (value == null) entry.Remove(key);
+        else entry[key] = value;
+    }
+
+    static Vector3 ReadVector(JsonNode node, Vector3 fallback, float missingZ)
+    {
+        if (node is not JsonArray a || a.Count < 2) return fallback;
+        return new Vector3(Number(a[0]), Number(a[1]), a.Count > 2 ? Number(a[2]) : missingZ);
+    }
+
+    /// <summary>A number of the tree, whether the file gave it or the editor made it.</summary>
+    static float Number(JsonNode node)
+    {
+        var v = node.AsValue();
+        if (v.TryGetValue<float>(out var f)) return f;
+        if (v.TryGetValue<double>(out var d)) return (float)d;
+        if (v.TryGetValue<int>(out var i)) return i;
+        return v.GetValue<long>();
+    }
+}

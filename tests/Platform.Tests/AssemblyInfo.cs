@@ -1,2 +1,0 @@
-// The engine's current instance and the log are process-wide, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
