@@ -20,23 +20,51 @@ public class RopeMeshController : TamsorBehaviour
     protected internal override void OnEnable() { }
     protected internal override void OnDisable() { }
 
+    // Below this the bones have caught up with the joints (in units, and in 1 - |cos| of half a turn).
+    const float SETTLED = 1e-6f;
+
+    Vector3[] lastJoints = System.Array.Empty<Vector3>();
+    bool settled;
+
     protected internal override void FixedUpdate()
     {
         // A chain needs two joints and two bones per joint; anything less is left as the data placed it.
         if (joints.Count < 2 || bones.Count < 2 * joints.Count) return;
-        SetMainBonesPositions();
+        // A resting rope's bones catch up and then stay: nothing to do until a joint moves.
+        if (!JointsMoved() && settled) return;
+        float moved = SetMainBonesPositions();
         SetMidBonesPositions();
-        SetMainBonesRotation();
+        moved = MathF.Max(moved, SetMainBonesRotation());
+        settled = moved < SETTLED;
     }
 
-    void SetMainBonesPositions()
+    bool JointsMoved()
     {
-        float t = MathEx.Clamp01(smooth);
+        if (lastJoints.Length != joints.Count) lastJoints = new Vector3[joints.Count];
+        bool moved = false;
+        for (int j = 0; j < joints.Count; j++)
+        {
+            var p = joints[j].Position;
+            if (p == lastJoints[j]) continue;
+            lastJoints[j] = p;
+            moved = true;
+        }
+        return moved;
+    }
+
+    // The largest step a main bone made.
+    float SetMainBonesPositions()
+    {
+        float t = MathEx.Clamp01(smooth), moved = 0f;
         for (int j = 0; j < joints.Count; j++)
         {
             var main = bones[2 * j];
-            main.Position = Vector3.Lerp(main.Position, joints[j].Position, t);
+            var from = main.Position;
+            var to = Vector3.Lerp(from, joints[j].Position, t);
+            main.Position = to;
+            moved = MathF.Max(moved, Vector3.DistanceSquared(from, to));
         }
+        return MathF.Sqrt(moved);
     }
 
     // In increasing order: the mid bone before is already moved, the one after still holds last step's place.
@@ -66,9 +94,10 @@ public class RopeMeshController : TamsorBehaviour
         }
     }
 
-    void SetMainBonesRotation()
+    // The largest turn a bone made, as 1 - |cos| of half of it.
+    float SetMainBonesRotation()
     {
-        float t = MathEx.Clamp01(smooth);
+        float t = MathEx.Clamp01(smooth), turned = 0f;
         int count = 2 * joints.Count;
         for (int k = 0; k < count; k++)
         {
@@ -85,8 +114,12 @@ public class RopeMeshController : TamsorBehaviour
                 // Coincident bones give no direction; the bone then keeps its turn.
                 target = float.IsFinite(f.X) ? MathEx.LookRotation(f, previous.Up) : bone.Rotation;
             }
-            bone.Rotation = Nlerp(bone.Rotation, target, t);
+            var from = bone.Rotation;
+            var to = Nlerp(from, target, t);
+            bone.Rotation = to;
+            turned = MathF.Max(turned, 1f - MathF.Abs(Quaternion.Dot(from, to)));
         }
+        return turned;
     }
 
     static Quaternion Nlerp(Quaternion from, Quaternion to, float t)
