@@ -33,7 +33,7 @@ internal static class FieldRules
 
     /// <summary>Reports every rule <paramref name="value"/> breaks, at its path (a list's entries at theirs);
     /// true when it keeps them all.</summary>
-    public static bool Check(FieldInfo field, object value, object owner, string path, string file, DataErrorList errors)
+    public static bool Check(FieldInfo field, object? value, object owner, string path, string file, DataErrorList errors)
     {
         if (value == null) return true;
         var rules = Of(field);
@@ -60,7 +60,7 @@ internal static class FieldRules
 
     /// <summary>The [Required] fields of <paramref name="target"/> that are not set, as messages, but for
     /// those whose value was <paramref name="refused"/> (already reported where the data gave it).</summary>
-    public static IEnumerable<string> Unset(object target, ISet<(object, string)> refused)
+    public static IEnumerable<string> Unset(object target, ISet<(object, string)>? refused)
     {
         foreach (var f in DataFieldTable.Of(target.GetType()))
             if (f.GetCustomAttribute<RequiredAttribute>(true) is { } required && f.GetValue(target) is null && refused?.Contains((target, f.Name)) != true)

@@ -22,7 +22,7 @@ internal sealed class JsonDataFile
     /// <summary>Base name without extension: the default name of what the file defines.</summary>
     public string Stem => Path.GetFileNameWithoutExtension(Name);
 
-    public static JsonDataFile Read(string fullPath, string name, DataErrorList errors)
+    public static JsonDataFile? Read(string fullPath, string name, DataErrorList errors)
     {
         byte[] bytes;
         // Regular files only, of sane size: a FIFO among the levels must not stop the game for ever.
@@ -37,10 +37,10 @@ internal sealed class JsonDataFile
         return Parse(bytes.AsMemory(bom), name, errors);
     }
 
-    public static JsonDataFile Parse(string text, string name, DataErrorList errors) =>
+    public static JsonDataFile? Parse(string text, string name, DataErrorList errors) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(text), name, errors);
 
-    static JsonDataFile Parse(ReadOnlyMemory<byte> utf8, string name, DataErrorList errors)
+    static JsonDataFile? Parse(ReadOnlyMemory<byte> utf8, string name, DataErrorList errors)
     {
         try
         {
@@ -67,7 +67,7 @@ internal sealed class JsonDataFile
 
     // The walk touches every value of the file, so a path is spelled out only for a key that is reported, and
     // small objects (nearly all) compare their few keys directly.
-    sealed record PathStep(PathStep Parent, string Member, int Index)
+    sealed record PathStep(PathStep? Parent, string? Member, int Index)
     {
         public string Text() => Parent == null ? "$" : Member != null ? JsonPaths.Member(Parent.Text(), Member) : JsonPaths.Index(Parent.Text(), Index);
     }
@@ -83,7 +83,7 @@ internal sealed class JsonDataFile
                     if (only.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) ReportDuplicateKeys(only.Value, new PathStep(path, only.Name, 0), file, errors);
                 return;
             }
-            HashSet<string> seen = null;
+            HashSet<string>? seen = null;
             var first = new List<string>(8);
             foreach (var p in e.EnumerateObject())
             {
@@ -131,7 +131,7 @@ internal static class JsonPaths
     /// <summary>A short description of a JSON value for "expected X, got Y" messages.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string '{Shorten(e.GetString())}'",
+        JsonValueKind.String => $"the string '{Shorten(e.GetString()!)}'",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
