@@ -319,7 +319,11 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion FromJitter(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    /// <summary>Skips pairs on layers that do not collide and pairs of bodies joined to each other.</summary>
+    /// <summary>Skips pairs on layers that do not collide, pairs of bodies joined to each other, and two
+    /// spheres apart. The broad phase pairs boxes grown by a margin, so a rope's links pair up with their
+    /// neighbours' neighbours all along it; two spheres are told apart exactly in a few operations, where
+    /// the engine's general test costs about a microsecond and finds no contact either. A swept body's pairs
+    /// go to the engine: its sweep looks for what it will meet during the step.</summary>
     sealed class PairFilter : IBroadPhaseFilter
     {
         readonly Physics3DWorld owner;
@@ -331,8 +335,21 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             var ca = a.Collider;
             var cb = b.Collider;
             if (!owner.Layers.Collide(ca.owner.Layer, cb.owner.Layer)) return false;
+            if (SpheresApart(a, b)) return false;
             var ba = ca.attached;
             return ba == null || cb.attached == null || !ba.IsJoinedTo(cb.attached);
+        }
+
+        static bool SpheresApart(ColliderShape a, ColliderShape b)
+        {
+            if (a.OriginalShape is not SphereShape sa || b.OriginalShape is not SphereShape sb) return false;
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            if (bodyA == null || bodyB == null || bodyA.EnableCcd || bodyB.EnableCcd) return false;
+            var d = bodyA.Position + JVector.Transform(a.Translation, bodyA.Orientation)
+                    - bodyB.Position - JVector.Transform(b.Translation, bodyB.Orientation);
+            float reach = sa.Radius + sb.Radius;
+            return JVector.Dot(d, d) > reach * reach;
         }
     }
 

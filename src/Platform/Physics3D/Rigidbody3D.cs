@@ -64,7 +64,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     public bool UseGravity
     {
         get => useGravity;
-        set { if (useGravity == value) return; useGravity = value; ApplySettings(); }
+        set { if (useGravity == value) return; useGravity = value; ApplySettings(wake: value); } // no pull, no reason to wake
     }
 
     /// <summary>Per second: each step scales the velocity by 1 - drag x step (never below 0).</summary>
@@ -85,7 +85,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     public bool Continuous
     {
         get => continuous;
-        set { if (continuous == value) return; continuous = value; ApplySettings(); }
+        set { if (continuous == value) return; continuous = value; ApplySettings(wake: false); }
     }
 
     /// <summary>In the object's local space. Setting it fixes the centre of mass there;
@@ -263,7 +263,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         moving = false;
     }
 
-    void ApplySettings()
+    void ApplySettings(bool wake = true)
     {
         if (body == null) return;
         var type = bodyType switch
@@ -280,7 +280,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         body.AffectedByGravity = useGravity && bodyType == RigidbodyType3D.Dynamic;
         body.EnableCcd = continuous;
         world.SetMoving(this, bodyType != RigidbodyType3D.Static);
-        if (bodyType != RigidbodyType3D.Static) body.SetActivationState(true);
+        if (wake && bodyType != RigidbodyType3D.Static) body.SetActivationState(true);
     }
 
     /// <summary>The engine's own rule for rest: a body whose speed (units per second) and turn (radians per

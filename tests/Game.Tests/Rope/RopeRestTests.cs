@@ -58,11 +58,9 @@ public class RopeRestTests
         Assert.True(HeadlessPlay.RunUntil(engine, () => !ball.IsSleeping, 0.05f)); // the release wakes the object
         Assert.True(RopeRests());      // the rope rests until something touches it
         Assert.True(HeadlessPlay.RunUntil(engine, () => !RopeRests(), 3));
-        Assert.True(ContactsOf(ball).Any(), "the rope woke without the object on it");
+        Assert.True(ball.JitterBody.Contacts.Count > 0, "the rope woke without the object on it");
         output.WriteLine($"rope at rest {restedAfter:F2} s after the load and {restedAgain:F2} s after the swipe");
         Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 1, 30));
         Assert.False(bot.Verdicts[0].Won); // one pass is a line: the object rolls off
     }
-
-    static IEnumerable<Jitter2.Dynamics.Arbiter> ContactsOf(Rigidbody3D body) => body.JitterBody.Contacts;
 }
