@@ -1,4 +1,3 @@
-using System.Numerics;
 using TamsorGames.Platform;
 using TamsorGames.Platform.Data;
 using Xunit;
@@ -11,7 +10,7 @@ namespace TamsorGames.Tests.Campaign;
 /// least 9 of 10 such trials: levels may ask for care, not for pixel precision.</summary>
 public class ForgivingLevelsTests
 {
-    internal const float DrawingJitter = 0.02f * PointerScript.ReferenceWidth, RopeJitter = 0.04f * PointerScript.ReferenceWidth;
+    internal static readonly float DrawingJitter = ScriptJitter.Radius(ScriptJitter.DrawingPercent), RopeJitter = ScriptJitter.Radius(ScriptJitter.RopePercent);
     const int Trials = 10, WinsNeeded = 9;
 
     public static IEnumerable<object[]> CatalogueLevels() => CampaignTests.CatalogueLevels();
@@ -33,28 +32,12 @@ public class ForgivingLevelsTests
     static bool PlayJittered(int level, int seed, float radius)
     {
         using var game = new TestGame();
-        var bot = HeadlessPlay.Start(game, level, data => Jittered(data.Solution, new Random(seed), radius));
+        var bot = HeadlessPlay.Start(game, level, data => ScriptJitter.Jittered(data.Solution, radius, new Random(seed)));
         bot.MaxVerdicts = 1;
         HeadlessPlay.RunUntil(game.Engine, () => game.Engine.QuitRequested);
         // A rope tutorial shows its check icon only once the head reaches the last step: a swipe that never
         // gets it there is a level not won.
         Assert.True(bot.Verdicts.Count <= 1);
         return bot.Verdicts.Count == 1 && bot.Verdicts[0].Won;
-    }
-
-    /// <summary>Every pressed or dragged-through point moved to a random place within the jitter radius.</summary>
-    internal static PointerScript Jittered(PointerScript script, Random random, float radius)
-    {
-        if (script == null) return null;
-        var steps = script.Steps.Select(step => step.Kind is PointerStepKind.Down or PointerStepKind.Move
-            ? step with { Position = step.Position + RandomInDisc(random) * radius }
-            : step).ToList();
-        return new PointerScript(steps);
-    }
-
-    static Vector2 RandomInDisc(Random random)
-    {
-        double angle = random.NextDouble() * Math.Tau, r = Math.Sqrt(random.NextDouble());
-        return new Vector2((float)(r * Math.Cos(angle)), (float)(r * Math.Sin(angle)));
     }
 }
