@@ -95,7 +95,8 @@ public class LevelSystem : TamsorBehaviour
 
     /// <summary>Plays catalogue level <paramref name="level"/> again, with the fade, without moving the place
     /// reached: the save keeps it, and Next after the replay goes back to it.</summary>
-    public void ReplayLevel(int level) => StartReplay(new Replay(Math.Max(1, level), null));
+    /// <remarks>The level reached itself is simply played again, so its win still moves the player on.</remarks>
+    public void ReplayLevel(int level) => StartReplay(level == ReachedLevel ? null : new Replay(Math.Max(1, level), null));
 
     /// <summary>Plays <paramref name="template"/> (a player's own level) the same way.</summary>
     public void ReplayTemplate(LevelController template) =>
@@ -191,8 +192,19 @@ public class LevelSystem : TamsorBehaviour
         return root;
     }
 
-    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
-    public LevelController PinnedTemplate { get; set; }
+    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play, the
+    /// editor); pinning one ends a replay.</summary>
+    public LevelController PinnedTemplate
+    {
+        get => pinnedTemplate;
+        set
+        {
+            pinnedTemplate = value;
+            replay = null;
+        }
+    }
+
+    LevelController pinnedTemplate;
 
     LevelController FindTemplate(int level)
     {
