@@ -91,7 +91,9 @@ public sealed class LevelsScreen : TamsorBehaviour
         var load = Mine.Load(data, name);
         if (load.Level?.Root.GetComponent<LevelController>() is not { } root)
         {
-            Say($"{name} cannot be played: {UserLevels.Describe(load.Errors)}");
+            // The reason names a JSON path and can be long: the log has it whole, the card says where to look.
+            PlatformLog.Warning($"The level {Mine.PathOf(name)} cannot be played: {UserLevels.Describe(load.Errors)}");
+            Say($"{name} cannot be played: its file is broken (the log says why).");
             return;
         }
         // The template of the level played before is no longer needed: only its copy was live.
@@ -109,7 +111,8 @@ public sealed class LevelsScreen : TamsorBehaviour
         var pinned = EditorScreen.Prepare(Engine, options, data, assetsDir, out var error);
         if (pinned == null)
         {
-            Say($"The editor cannot open: {error}");
+            PlatformLog.Warning($"The editor cannot open: {error}");
+            Say("The editor cannot open this level (the log says why).");
             return;
         }
         var save = Tamsor.SystemContainer?.SaveSystem;
