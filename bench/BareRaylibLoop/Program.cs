@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TamsorGames.Platform;
+using TamsorGames.Platform.Desktop;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 
@@ -10,15 +11,17 @@ using Color = Raylib_cs.Color;
 // The 3D test scene (--play TestScene3D): the 261 wall tiles (a fill and two frame bars each) and with --cells
 // the 810 cells, four resting boxes, the weight, a swaying 40-link tube and the backdrop quad, lit by the
 // scene's light. A rope level (--rope, as --play Rope02): the same 261 tiles, the one rope as a tube through its
-// head and 80 bones, its knot and red head, the ball and the backdrop, seen through the level's camera and shaded
-// as the game shades a level without a light; in turns 300 frames of play (the head is led out and back along
+// head and 80 bones, its knot and red head, the ball, the drop guide under it and the head's lit cell with its
+// three wall tiles' glows, on the level's clear colour, seen through the level's camera and shaded as the game
+// shades a level without a light (no screen elements); in turns 300 frames of play (the head is led out and back along
 // the rope into a V) and 180 of the level's end (the ball drops and the camera follows it down as the level
 // camera does), each reported on its own line. The see-through pieces are sorted far to near and instanced;
 // raylib's own mesh upload and instanced drawing, lit per vertex as the game is. No scene, no physics, no canvases.
-// Usage: [--window WxH] [--seconds S] [--cells | --rope] [--screenshot FILE (after 3 s; a rope level at the end of play)]
+// A drawing level (--drawing): see DrawingLevel.cs.
+// Usage: [--window WxH] [--seconds S] [--cells | --rope | --drawing] [--screenshot FILE (after 3 s; a rope level at the end of play)]
 namespace TamsorGames.Bench;
 
-static unsafe class Program
+static unsafe partial class Program
 {
     const string VertexShader = """
         #version 330
@@ -29,15 +32,21 @@ static unsafe class Program
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 eyePosition;
+        uniform vec3 viewForward;
+        uniform int orthographic;
         uniform int lit;
+        uniform vec2 light;
         out vec4 color;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            // The inverse transpose of a rotation times a scale, without the inverse: divide by the squared scale.
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            vec3 toEye = orthographic == 1 ? -viewForward : normalize(eyePosition - world.xyz);
             float shade = lit == 1
-                ? 0.45 + 0.6 * max(0.0, -dot(n, lightDirection))
-                : clamp(0.62 + 0.38 * max(0.0, dot(n, normalize(eyePosition - world.xyz))) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
+                ? light.x + light.y * max(0.0, -dot(n, lightDirection))
+                : clamp(0.62 + 0.38 * max(0.0, dot(n, toEye)) + 0.1 * dot(n, lightDirection), 0.45, 1.0);
             color = vec4(colDiffuse.rgb * shade, colDiffuse.a);
             gl_Position = mvp * world;
         }
@@ -59,7 +68,7 @@ static unsafe class Program
     {
         int width = 540, height = 960;
         double seconds = 10;
-        bool cells = false, rope = false;
+        bool cells = false, rope = false, drawing = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -73,6 +82,7 @@ static unsafe class Program
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--cells": cells = true; break;
                 case "--rope": rope = true; break;
+                case "--drawing": drawing = true; break;
                 case "--screenshot": shot = Path.GetFullPath(args[++i]); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
@@ -85,23 +95,26 @@ static unsafe class Program
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         int eyeLocation = GetShaderLocation(shader, "eyePosition");
-        // The test scene's light, pitched 50 and turned 30 degrees; a level without a light has the game's rim
-        // light from the upper left.
-        var lightDirection = rope ? Flip(Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f))) : Flip(Vector3.Transform(Vector3.UnitZ, MathEx.Euler(50, 30, 0)));
-        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "lit"), rope ? 0 : 1, ShaderUniformDataType.Int);
         var material = LoadMaterialDefault();
         material.Shader = shader;
 
         var cube = Upload(PrimitiveGeometry.Cube);
         var sphere = Upload(PrimitiveGeometry.Sphere);
         var quad = Upload(PrimitiveGeometry.Quad);
-        var scene = rope ? RopeLevel(cube, sphere, quad) : TestScene(cube, sphere, quad, cells);
-        var identity = new[] { Matrix4x4.Identity };
+        var scene = drawing ? DrawingLevel(cube, sphere, quad, width, height)
+            : rope ? RopeLevel(cube, sphere, quad, Upload(PrimitiveGeometry.Cylinder)) : TestScene(cube, sphere, quad, cells);
+        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), scene.Light.Direction, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "light"), scene.Light.Strength, ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, GetShaderLocation(shader, "lit"), scene.Light.Lit ? 1 : 0, ShaderUniformDataType.Int);
         foreach (var tube in scene.Tubes) tube.Move(0);
+        var firstView = scene.View(0);
+        SetShaderValue(shader, GetShaderLocation(shader, "orthographic"), firstView.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, GetShaderLocation(shader, "viewForward"), Flip(firstView.Forward), ShaderUniformDataType.Vec3);
+        var identity = new[] { Matrix4x4.Identity };
         var tubeMeshes = scene.Tubes.Select(AllocateTube).ToArray();
 
         var depths = new float[scene.SeeThrough.Max(g => g.Models.Count)];
+        Rlgl.SetClipPlanes(0.3, 1000);
         var sorted = scene.SeeThrough.Select(g => new Matrix4x4[g.Models.Count]).ToArray();
         var clock = Stopwatch.StartNew();
         var frameTimes = new List<double>();
@@ -135,7 +148,9 @@ static unsafe class Program
             // Far to near, as blending needs.
             for (int g = 0; g < scene.SeeThrough.Length; g++)
             {
-                scene.SeeThrough[g].Models.CopyTo(sorted[g]);
+                var models = scene.SeeThrough[g].Models;
+                if (sorted[g].Length != models.Count) sorted[g] = new Matrix4x4[models.Count]; // the head's lit cell comes and goes
+                models.CopyTo(sorted[g]);
                 for (int i = 0; i < sorted[g].Length; i++) depths[i] = -Depth(sorted[g][i], view.Eye, view.Forward);
                 Array.Sort(depths, sorted[g], 0, sorted[g].Length);
             }
@@ -143,8 +158,9 @@ static unsafe class Program
             var eye = Flip(view.Eye);
             SetShaderValue(shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
             BeginDrawing();
-            ClearBackground(new Color(0xDC, 0xEA, 0xF5, 0xFF));
-            BeginMode3D(new Camera3D(eye, Flip(view.Eye + view.Forward), new Vector3(0, 1, 0), view.FieldOfView, CameraProjection.Perspective));
+            ClearBackground(scene.Clear);
+            BeginMode3D(new Camera3D(eye, Flip(view.Eye + view.Forward), new Vector3(0, 1, 0), view.FieldOfView,
+                view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
             foreach (var (mesh, color, models) in scene.Opaque)
             {
                 material.Maps[0].Color = color;
@@ -162,10 +178,12 @@ static unsafe class Program
             {
                 if (sorted[g].Length == 0) continue;
                 material.Maps[0].Color = scene.SeeThrough[g].Color;
-                DrawMeshInstanced(cube, material, sorted[g], sorted[g].Length);
+                DrawMeshInstanced(scene.SeeThrough[g].Mesh, material, sorted[g], sorted[g].Length);
             }
             Rlgl.EnableDepthMask();
+            DrawStrokes(scene.Strokes);
             EndMode3D();
+            DrawScreen(scene.Screen);
             EndDrawing();
             if (shot != null && now > 3000 && (view.Phase == null || playEnds))
             {
@@ -182,7 +200,12 @@ static unsafe class Program
         return 0;
     }
 
-    sealed record View(Vector3 Eye, Vector3 Forward, float FieldOfView, string? Phase);
+    sealed record View(Vector3 Eye, Vector3 Forward, float FieldOfView, string? Phase, bool Orthographic = false);
+
+    /// <summary>The light in raylib's world; unlit, the game's rim shading with the light from the upper left.</summary>
+    sealed record Light(Vector3 Direction, Vector2 Strength, bool Lit);
+
+    static readonly Light RimLight = new(Flip(Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.3f))), Vector2.Zero, false);
 
     sealed class Tube(Color color, int points, float radius, Action<Vector3[], float> place)
     {
@@ -214,7 +237,48 @@ static unsafe class Program
     }
 
     sealed record Scene((Mesh Mesh, Color Color, Matrix4x4[] Models)[] Opaque, Tube[] Tubes,
-        (Color Color, List<Matrix4x4> Models)[] SeeThrough, Func<int, View> View);
+        (Color Color, List<Matrix4x4> Models, Mesh Mesh)[] SeeThrough, Func<int, View> View)
+    {
+        public Color Clear { get; init; } = new(0xDC, 0xEA, 0xF5, 0xFF);
+        public Light Light { get; init; } = RimLight;
+        /// <summary>Flat lines as triangles in raylib's world, drawn after the meshes, depth-tested.</summary>
+        public (Color Color, Vector3[] Triangles)[] Strokes { get; init; } = Array.Empty<(Color, Vector3[])>();
+        public ScreenElement[] Screen { get; init; } = Array.Empty<ScreenElement>();
+    }
+
+    // A see-through line is drawn under a stencil mask, as the game draws it, so that where its pieces
+    // overlap it is blended once.
+    static void DrawStrokes((Color Color, Vector3[] Triangles)[] strokes)
+    {
+        if (strokes.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool stencilCleared = false;
+        foreach (var (color, triangles) in strokes)
+        {
+            bool translucent = color.A < 255;
+            if (translucent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (!stencilCleared) { GlStencil.BeginFrame(); stencilCleared = true; }
+                GlStencil.BeginMask();
+                Rlgl.DisableDepthMask();
+            }
+            Rlgl.CheckRenderBatchLimit(triangles.Length);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            foreach (var v in triangles) Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            Rlgl.End();
+            if (translucent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                GlStencil.EndMask();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     static Scene TestScene(Mesh cube, Mesh sphere, Mesh quad, bool cells)
     {
@@ -241,18 +305,24 @@ static unsafe class Program
             new[] { new Tube(new Color(0xE8, 0x62, 0x3A, 0xFF), 40, 0.12f, SwayingChain) },
             new[]
             {
-                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
-                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames),
-                (new Color(0x5B, 0x7C, 0xFA, 0x40), cellModels),
+                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills, cube),
+                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x40), cellModels, cube),
             },
-            _ => view);
+            _ => view)
+        {
+            // The test scene's light, pitched 50 and turned 30 degrees.
+            Light = new Light(Flip(Vector3.Transform(Vector3.UnitZ, MathEx.Euler(50, 30, 0))), new Vector2(0.45f, 0.6f), true),
+        };
     }
 
     // Rope02: one rope from its knot at (-4, 4.4, -1.25), 3.9 down and 8.4 along x, its head and 80 bones as
     // one tube of 81 points; the ball above at (0.8, 5, -1.05).
-    static Scene RopeLevel(Mesh cube, Mesh sphere, Mesh quad)
+    static Scene RopeLevel(Mesh cube, Mesh sphere, Mesh quad, Mesh cylinder)
     {
         var (fills, frames) = Tiles();
+        var lit = new List<Matrix4x4>();
+        var glows = new List<Matrix4x4>();
         var knot = new Vector3(-4, 4.4f, -1.25f);
         var ballStart = new Vector3(0.8f, 5, -1.05f);
         var ball = new[] { Model(ballStart, Vector3.Zero, new Vector3(1.2f)) };
@@ -269,6 +339,7 @@ static unsafe class Program
             frame = next;
             int inCycle = frame % (PlayFrames + LevelEndFrames);
             head[0] = Model(rope.Head, Vector3.Zero, new Vector3(0.5f));
+            LightHeadCell(rope.Head, lit, glows);
             if (inCycle < PlayFrames)
             {
                 cameraY = start.Y;
@@ -294,15 +365,31 @@ static unsafe class Program
                 (sphere, new Color(0x3F, 0x4F, 0x9A, 0xFF), knots),
                 (sphere, new Color(0xE0, 0x48, 0x48, 0xFF), head),
                 (sphere, new Color(0x5B, 0xC0, 0x8A, 0xFF), ball),
-                (quad, new Color(0xDC, 0xEA, 0xF5, 0xFF), new[] { Backdrop() }),
             },
             new[] { rope },
             new[]
             {
-                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills),
-                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames),
+                (new Color(0x5B, 0x7C, 0xFA, 0x1C), fills, cube),
+                (new Color(0x3F, 0x4F, 0x9A, 0x80), frames, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x40), lit, cube),
+                (new Color(0x5B, 0x7C, 0xFA, 0x99), glows, quad),
+                // The drop guide under the ball: a dark mark on the floor and a thin line up towards it.
+                (new Color(0x26, 0x2B, 0x40, 0x8C), new List<Matrix4x4> { Model(new(ballStart.X, 0.02f, ballStart.Z), Vector3.Zero, new(1.1f, 0.01f, 1.1f)) }, cylinder),
+                (new Color(0x26, 0x2B, 0x40, 0x66), new List<Matrix4x4> { Model(new(ballStart.X, 2.2f, ballStart.Z), Vector3.Zero, new(0.05f, 2.2f, 0.05f)) }, cylinder),
             },
             Frame);
+    }
+
+    // The cell the rope's head is in, faded in to 0.25, and the glows of its three wall tiles at 0.6.
+    static void LightHeadCell(Vector3 head, List<Matrix4x4> cell, List<Matrix4x4> glows)
+    {
+        cell.Clear();
+        glows.Clear();
+        int x = (int)MathF.Round(head.X), layer = (int)MathF.Floor(head.Y), z = (int)MathF.Round(head.Z);
+        if (x < -4 || x > 4 || z < -4 || z > 4 || layer < 0 || layer > 9) return;
+        cell.Add(Model(new(x, layer + 0.5f, z), Vector3.Zero, new Vector3(0.96f)));
+        foreach (var (at, euler) in new[] { (new Vector3(x, 0, z), new Vector3(90, 0, 0)), (new Vector3(4.5f, layer + 0.5f, z), new Vector3(0, 90, 0)), (new Vector3(x, layer + 0.5f, 4.5f), Vector3.Zero) })
+            glows.Add(Raylib(Matrix4x4.CreateScale(0.94f, 0.94f, 1) * Matrix4x4.CreateTranslation(0, 0, -0.01f) * TileWorld(at, euler)));
     }
 
     // How much of the rope, from its head, the solution's two swipes have led back along itself: nothing
@@ -340,7 +427,7 @@ static unsafe class Program
         var frames = new List<Matrix4x4>();
         void Tile(Vector3 at, Vector3 euler)
         {
-            var world = Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+            var world = TileWorld(at, euler);
             fills.Add(Raylib(Matrix4x4.CreateScale(0.98f, 0.98f, 1e-4f) * world));
             frames.Add(Raylib(Matrix4x4.CreateScale(1, 0.035f, 0.035f) * Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
             frames.Add(Raylib(Matrix4x4.CreateScale(0.035f, 1, 0.035f) * Matrix4x4.CreateTranslation(-0.5f, 0, 0) * world));
@@ -351,7 +438,9 @@ static unsafe class Program
         return (fills, frames);
     }
 
-    // The main scene's backdrop, far behind the play area.
+    static Matrix4x4 TileWorld(Vector3 at, Vector3 euler) => Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+
+    // The test scene's backdrop, far behind the play area.
     static Matrix4x4 Backdrop() => Model(new(0, 0, 20), Vector3.Zero, new Vector3(200, 200, 1));
 
     static void Report(string what, List<double> frameTimes)

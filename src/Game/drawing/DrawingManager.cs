@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using TamsorGames.Platform.Data;
 
 namespace TamsorGames;
 
@@ -10,12 +9,12 @@ namespace TamsorGames;
 /// A shape's parent index is its position in <see cref="drawingParents"/>: the list is only appended to
 /// while the level lives. A shape placed in the level template must come before this manager in the
 /// hierarchy, so that it is enabled (and found) first and becomes index 0.</summary>
-public class DrawingManager : TamsorBehaviour, IDataValidation
+public class DrawingManager : TamsorBehaviour
 {
     /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
     static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
 
-    [Data] public DrawingParent drawingParentTemplate;
+    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate;
     /// <summary>The level's ink: the most its strokes may measure together, in world units. A stroke that
     /// reaches it stops there, and no new one starts; 0 leaves the ink unlimited.</summary>
     [Data, NonNegative] public float inkLimit;
@@ -259,10 +258,5 @@ public class DrawingManager : TamsorBehaviour, IDataValidation
             var shape = drawingParents[i];
             if (!shape.IsStaticParent()) poolSystem.Despawn(shape);
         }
-    }
-
-    public IEnumerable<string> Validate()
-    {
-        if (drawingParentTemplate == null) yield return "drawingParentTemplate is not set: strokes cannot become shapes";
     }
 }

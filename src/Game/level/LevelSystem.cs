@@ -71,7 +71,7 @@ public class LevelSystem : TamsorBehaviour
     // with a NaN velocity would count as at rest and win.
     void OnPhysicsFault(PhysicsFault fault)
     {
-        var level = CurrentLevelController;
+        var level = LiveLevel;
         PlatformLog.Error($"Level {CurrentLevel} ({(level != null ? level.SceneObject.Name : "no level")}) is stopped, neither won nor lost: {fault}.");
         if (level != null)
             foreach (var judge in level.SceneObject.GetComponentsInChildren<IVerdictReason>(includeInactive: true))

@@ -113,7 +113,8 @@ public class SaveSystem : TamsorBehaviour
     void ClearAllSavedData()
     {
         var storage = Engine.Storage;
-        if (WritesSaveFile && storage != null && storage.DirectoryExists(SaveFolder))
+        // The files of a folder another game holds are that game's.
+        if (WritesSaveFile && storage != null && !storage.HeldByAnotherGame && storage.DirectoryExists(SaveFolder))
         {
             foreach (var file in storage.ListFiles(SaveFolder))
             {

@@ -26,7 +26,7 @@ public sealed class UserLevels
     /// <summary>Null when <paramref name="name"/> can name a level file, else why not.</summary>
     public static string NameProblem(string name) =>
         name != null && ValidName.IsMatch(name) ? null
-            : $"'{name}' cannot name a level: use 1 to 64 letters, digits, '-' or '_'";
+            : $"{MessageText.Quote(name)} cannot name a level: use 1 to 64 letters, digits, '-' or '_'";
 
     /// <summary>The names of the level files in the folder, in ordinal order.</summary>
     public IReadOnlyList<string> Names() =>

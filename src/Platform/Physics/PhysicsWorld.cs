@@ -40,6 +40,7 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     private protected abstract void OnLayersChanged();
 
     /// <summary>The engine's world of this kind: its service, else the first one among its physics worlds.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Called on the concrete world, Physics2DWorld.Of(engine), never with type arguments.")]
     public static TWorld? Of(Engine? engine)
     {
         if (engine == null) return null;

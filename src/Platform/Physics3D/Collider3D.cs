@@ -184,7 +184,7 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
         var b = shape.RigidBody;
         if (b != null)
         {
-            world.WakeTouching(b); // what rests on the shape must notice that it is gone
+            Physics3DWorld.WakeTouching(b); // what rests on the shape must notice that it is gone
             b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             if (attached != null && attached.body == b) { attached.UpdateMaterial(); world.QueueMass(attached); }
         }

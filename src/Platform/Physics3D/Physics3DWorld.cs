@@ -65,9 +65,6 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     public static Physics3DWorld Install(Engine engine, Physics3DWorld world) =>
         AddTo(engine, world ?? throw new ArgumentNullException(nameof(world)));
 
-    /// <summary>The underlying Jitter world, for measurements and tools.</summary>
-    public World JitterWorld => world;
-
     public Vector3 Gravity
     {
         get => FromJitter(world.Gravity);
@@ -167,7 +164,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         scratchArbiters.Clear();
     }
 
-    internal void WakeTouching(RigidBody b)
+    internal static void WakeTouching(RigidBody b)
     {
         foreach (var a in b.Contacts)
         {

@@ -30,7 +30,7 @@ internal readonly record struct MeshBatch(PrimitiveMesh Mesh, TubeRenderer? Tube
 internal sealed class MeshBatcher
 {
     const int Kinds = 5;
-    static readonly Matrix4x4 FlatZ = Matrix4x4.CreateScale(1f, 1f, 1e-4f);
+    const float FlatZ = 1e-4f;
 
     struct Transparent
     {
@@ -74,20 +74,20 @@ internal sealed class MeshBatcher
         {
             var mat = m.Material;
             if (mat == null || !(mat.Color.A > 0f)) continue;
-            var instance = InstanceOf(m);
             var mesh = m.Mesh == PrimitiveMesh.Quad ? PrimitiveMesh.Cube : m.Mesh;
             // A fading material is drawn as transparent even if its data forgot to say so.
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
-                var at = new Vector3(instance.Model.M41, instance.Model.M42, instance.Model.M43);
-                AddTransparent(m, Vector3.Dot(at, forward), mesh, null, instance);
+                ref var t = ref AddTransparent(m, mesh, null);
+                WriteInstance(m, ref t.Instance);
+                SetDepth(t.Instance.Model.Translation, forward);
             }
             else
             {
                 int k = (int)mesh;
                 ref var list = ref opaque[k];
                 if (opaqueCounts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
-                list[opaqueCounts[k]++] = instance;
+                WriteInstance(m, ref list[opaqueCounts[k]++]);
             }
         }
         for (int k = 0; k < Kinds; k++)
@@ -103,7 +103,10 @@ internal sealed class MeshBatcher
             if (mat == null || !(mat.Color.A > 0f) || !tube.Rebuild()) continue;
             var instance = new MeshInstance { Model = Matrix4x4.Identity, Color = ToVector(mat.Color), Shape = new Vector4(1, 0, 0, 0) };
             if (mat.Transparent || mat.Color.A < 0.999f)
-                AddTransparent(tube, Vector3.Dot(tube.Mesh.Positions[tube.Mesh.VertexCount / 2], forward), PrimitiveMesh.Cube, tube, instance);
+            {
+                AddTransparent(tube, PrimitiveMesh.Cube, tube).Instance = instance;
+                SetDepth(tube.Mesh.Positions[tube.Mesh.VertexCount / 2], forward);
+            }
             else
             {
                 AddInstance(instance);
@@ -132,28 +135,35 @@ internal sealed class MeshBatcher
         }
     }
 
-    static MeshInstance InstanceOf(MeshRenderer m)
+    // Written in place: the frame's copies are many, and each is 96 bytes.
+    static void WriteInstance(MeshRenderer m, ref MeshInstance instance)
     {
-        var t = m.Transform;
-        var color = ToVector(m.Material.Color);
-        // A quad is drawn as a cube pressed flat, so that quads and cubes sorted among each other far to near
-        // (a grid's tiles and cells) still share their calls.
-        if (m.Mesh == PrimitiveMesh.Quad)
-            return new MeshInstance { Model = FlatZ * t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
+        var t = m.owner.Transform; // the registry holds live renderers only
+        instance.Color = ToVector(m.Material.Color);
         if (m.Mesh != PrimitiveMesh.Capsule)
-            return new MeshInstance { Model = t.WorldMatrix, Color = color, Shape = new Vector4(1, 0, 0, 0) };
+        {
+            instance.Model = t.WorldMatrix;
+            instance.Shape = new Vector4(1, 0, 0, 0);
+            // A quad is drawn as a cube pressed flat (its local z scaled to 1e-4), so that quads and cubes
+            // sorted among each other far to near (a grid's tiles and cells) still share their calls.
+            if (m.Mesh == PrimitiveMesh.Quad)
+            {
+                instance.Model.M31 *= FlatZ;
+                instance.Model.M32 *= FlatZ;
+                instance.Model.M33 *= FlatZ;
+            }
+            return;
+        }
         // Round ends stay round: radius from the wider side, the height stretches only the middle.
         var s = Vector3.Abs(t.LossyScale);
         float radius = 0.5f * MathF.Max(s.X, s.Z);
-        var model = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        return new MeshInstance { Model = model, Color = color, Shape = new Vector4(radius, MathF.Max(0f, s.Y - radius), 0, 0) };
+        instance.Model = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        instance.Shape = new Vector4(radius, MathF.Max(0f, s.Y - radius), 0, 0);
     }
 
     static Vector4 ToVector(Color c) => new(MathEx.Clamp01(c.R), MathEx.Clamp01(c.G), MathEx.Clamp01(c.B), MathEx.Clamp01(c.A));
 
-    // The eye's own part of a depth along the view is the same for every copy, so it is left out: a view
-    // that only moves, as the level's end follows its object down, keeps its order.
-    void AddTransparent(object source, float depth, PrimitiveMesh mesh, TubeRenderer? tube, in MeshInstance instance)
+    ref Transparent AddTransparent(object source, PrimitiveMesh mesh, TubeRenderer? tube)
     {
         int i = transparentCount++;
         if (i == transparent.Length)
@@ -170,8 +180,18 @@ internal sealed class MeshBatcher
             sameTransparentSet = false;
             transparentSources[i] = source;
         }
-        depths[i] = depth == 0f ? 0f : depth; // -0 sorts as 0
-        transparent[i] = new Transparent { Mesh = mesh, Tube = tube, Instance = instance };
+        ref var t = ref transparent[i];
+        t.Mesh = mesh;
+        t.Tube = tube;
+        return ref t;
+    }
+
+    // The depth of the copy added last. The eye's own part of a depth along the view is the same for every
+    // copy, so it is left out: a view that only moves, as the level's end follows its object down, keeps its order.
+    void SetDepth(Vector3 at, Vector3 forward)
+    {
+        float depth = Vector3.Dot(at, forward);
+        depths[transparentCount - 1] = depth == 0f ? 0f : depth; // -0 sorts as 0
     }
 
     // Whether last frame's order, of the same copies, is still far to near (the earlier created first among equals).

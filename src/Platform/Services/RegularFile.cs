@@ -16,6 +16,14 @@ public static class RegularFile
     /// what is wrong, without the path: the caller names the file in its own words.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
+        var bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>, as <see cref="ReadAllText"/> checks it.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
         var (kind, size) = Posix.Stat(path);
         if (kind == FileKind.Missing) throw new FileNotFoundException("the file does not exist", path);
         if (kind != FileKind.Regular) throw new IOException($"it is {Describe(kind)}, not a regular file");
@@ -30,9 +38,7 @@ public static class RegularFile
             if (text.Length + n > maxBytes) throw new IOException($"it is larger than {Size(maxBytes)}");
             text.Write(chunk, 0, n);
         }
-        text.Position = 0;
-        using var reader = new StreamReader(text, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return text.Length == text.Capacity ? text.GetBuffer() : text.ToArray();
     }
 
     static string Describe(FileKind kind) => kind switch

@@ -8,7 +8,7 @@ namespace TamsorGames.Platform.Tweening;
 /// created during it (by completion actions) first move in the next tick.</summary>
 public sealed class TweenManager : IFrameTicker
 {
-    readonly List<Tween> running = new(256);
+    readonly List<Tween?> running = new(256); // a removed tween leaves a null until the tick ends
     int holes;
 
     /// <summary>Tweens and sequences running on their own (members of sequences are not counted).</summary>

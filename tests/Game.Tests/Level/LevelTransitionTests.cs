@@ -5,7 +5,7 @@ using Xunit;
 namespace TamsorGames.Tests;
 
 [Collection(ClassWideGameState.Name)]
-public class LevelTransitionTests : IDisposable
+public sealed class LevelTransitionTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly SaveSystem save;

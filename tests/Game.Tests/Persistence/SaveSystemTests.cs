@@ -307,7 +307,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void WhileAnotherGameHoldsTheDataFolder_TheSaveFileIsReadButNeverWritten()
+    public void WhileAnotherGameHoldsTheDataFolder_TheSaveFileIsReadButNeverWrittenNorDeleted()
     {
         using var game = new TestGame();
         game.WriteSaveFile("{\"currentLevel\":300}");
@@ -319,6 +319,7 @@ public class SaveSystemTests
 
         save.SaveDataContainer.currentLevel = 298;
         game.System<EventSystem>().OnWinLevel.Invoke();
+        Assert.True(DevCommands.Run(save, "Delete"));
         game.Quit();
 
         Assert.Equal("{\"currentLevel\":300}", File.ReadAllText(game.SaveFile));

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class LevelObjectTests : IDisposable
+public sealed class LevelObjectTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly List<(string Verdict, double At)> verdicts = new();

@@ -7,7 +7,7 @@ namespace TamsorGames.Tests.Core;
 
 public class SceneModelTests
 {
-    class Linker : Component
+    sealed class Linker : Component
     {
         [Data] public Transform inner;
         [Data] public Transform outer;
@@ -161,12 +161,12 @@ public class SceneModelTests
 
 public class CopyQueryTests
 {
-    class Seeker : Component
+    sealed class Seeker : Component
     {
         public Target found;
         protected internal override void OnEnable() => found = Engine.FindFirst<Target>();
     }
-    class Target : Component { }
+    sealed class Target : Component { }
 
     [Fact]
     public void DuringACopy_AComponentFindsOnePlacedLaterInTheSameCopy()

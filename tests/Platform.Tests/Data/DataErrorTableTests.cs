@@ -58,6 +58,8 @@ public class DataErrorTableTests
         ("reference to its own object", $"{C0}.target: it refers to its own object 'A'", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "A" }""")) }),
         ("required reference left unset", $"{C0}: target is not set", new[] { ("scene.json", Scene("""{ "type": "Ruled" }""")) }),
         ("reference without the component it needs", $"{C0}.probe: object 'B' has no Probe component, which it needs here", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "probe": "B" }""")) }),
+        ("template of more objects than a file may hold", $"templates/big.json: $: the file describes {DataLoader.MaxObjectsPerFile + 1} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold", new[] {
+            ("templates/big.json", "{ \"children\": [" + string.Join(", ", Enumerable.Repeat("""{ "name": "x" }""", DataLoader.MaxObjectsPerFile)) + "] }") }),
         ("folder with a data file's name", "templates/box.json: $: this is a folder, not a data file", new[] { ("templates/box.json/", (string)null) }),
         ("own check of a standalone template", "templates/loose.json: $.components[0]: min must be at least 0", new[] { ("templates/loose.json", """{ "components": [ { "type": "CheckedByInterface", "min": -1 } ] }""") }),
         ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: Icon:CheckedByInterface: min must be at least 0", new[] {

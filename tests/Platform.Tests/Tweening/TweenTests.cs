@@ -227,7 +227,7 @@ public class TweenTests
     [Fact]
     public void Factories_WithoutAManager_SayHowToMakeOne()
     {
-        new Engine(); // the current engine now, and it ticks no tween manager
+        _ = new Engine(); // the current engine now, and it ticks no tween manager
         var e = Assert.Throws<InvalidOperationException>(() => ValueTo(1f, 1f));
         Assert.Contains("Tweens.Init", e.Message);
     }

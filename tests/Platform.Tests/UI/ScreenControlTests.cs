@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.UI;
 
-class ControlTarget : Component
+sealed class ControlTarget : Component
 {
     public readonly List<string> Calls = new();
     public void Ping() => Calls.Add("Ping");
@@ -15,6 +15,7 @@ class ControlTarget : Component
     public void Either() => Calls.Add("Either()");
     public void Either(string s) => Calls.Add($"Either({s})");
     public void SetLevel(int level) => Calls.Add($"SetLevel {level}");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A control's operation is found by name on its target instance.")]
     public void Pair(string a, string b) { }
     public bool Flag { get; set; }
 }

@@ -6,7 +6,7 @@ using TamsorGames.Platform.UI;
 namespace TamsorGames.Tests.UI;
 
 /// <summary>Writes every pointer event it receives as "event tag" into the journal of its test.</summary>
-class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler,
+sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     // One journal per flow of control: the tests of several classes run side by side.
