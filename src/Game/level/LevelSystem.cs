@@ -9,8 +9,9 @@ public class LevelSystem : TamsorBehaviour
 {
     const float FADE_IN = 0.15f, FADE_OUT = 0.65f, FADE_HOLD = 0.15f;
 
-    /// <summary>The root of the live level copy; none before the first load and after an unload.</summary>
-    public static LevelController CurrentLevelController { get; private set; }
+    /// <summary>The root of the current engine's live level copy; none before the first load and after an
+    /// unload. Per engine: a level proved on a worker beside the window's game has a live level of its own.</summary>
+    public static LevelController CurrentLevelController => Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
 
     [Data] public LevelExecutioner levelExecutioner;
 
@@ -186,7 +187,7 @@ public class LevelSystem : TamsorBehaviour
         IsStoppedByError = false;
         var copy = Engine.Instantiate(template.SceneObject, Vector3.Zero, Quaternion.Identity);
         var root = RootOf(copy, template);
-        CurrentLevelController = liveLevel = root;
+        liveLevel = root;
         GameServices.LevelStarted(CurrentLevel);
         root.LoadLevel();
         return root;
@@ -258,7 +259,6 @@ public class LevelSystem : TamsorBehaviour
             // find a component of the old level.
             Engine.Destroy(current.SceneObject);
         }
-        if (ReferenceEquals(CurrentLevelController, current)) CurrentLevelController = null;
         liveLevel = null;
     }
 }
