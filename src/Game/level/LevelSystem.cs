@@ -94,6 +94,9 @@ public class LevelSystem : TamsorBehaviour
     /// <summary>True while a level is replayed; Next then goes back to the level reached.</summary>
     public bool IsReplaying => replay != null;
 
+    /// <summary>True while the replay is of a player's own level rather than a catalogue one.</summary>
+    public bool IsReplayingOwnLevel => replay?.Template != null;
+
     /// <summary>Plays catalogue level <paramref name="level"/> again, with the fade, without moving the place
     /// reached: the save keeps it, and Next after the replay goes back to it.</summary>
     /// <remarks>The level reached itself is simply played again, so its win still moves the player on.</remarks>

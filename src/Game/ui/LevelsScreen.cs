@@ -191,7 +191,13 @@ public sealed class LevelsScreen : TamsorBehaviour
         var levels = Levels;
         int reached = levels?.ReachedLevel ?? 1;
         int listed = Math.Min(reached, levels?.levelExecutioner?.FirstPassLength ?? 0);
-        var heading = levels is { IsReplaying: true } ? $"Reached: level {reached} (now playing level {levels.CurrentLevel} again)" : $"Reached: level {reached}";
+        var heading = levels switch
+        {
+            { IsReplayingOwnLevel: true } => $"Reached: level {reached} (now playing one of your levels)",
+            { IsReplaying: true } => $"Reached: level {reached} (now playing level {levels.CurrentLevel} again)",
+            _ => $"Reached: level {reached}",
+        };
+        int playing = levels is { IsReplayingOwnLevel: true } ? 0 : levels?.CurrentLevel ?? 1;
         Label(card, "Reached", heading, 44, top, 64, color: Slate);
         top -= 90;
         float width = Columns * Cell + (Columns - 1) * Gap;
@@ -199,7 +205,7 @@ public sealed class LevelsScreen : TamsorBehaviour
         {
             int level = i + 1, row = i / Columns, column = i % Columns;
             var at = new Vector2(-width / 2 + Cell / 2 + column * (Cell + Gap), top - Cell / 2 - row * (Cell + Gap));
-            bool current = level == (levels?.CurrentLevel ?? 1);
+            bool current = level == playing;
             Button(card, $"Level{level}", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 current ? Accent : Soft, new Vector2(0.5f, 1), at, new Vector2(Cell, Cell), () => Replay(level), textColor: current ? Color.White : Slate);
         }
