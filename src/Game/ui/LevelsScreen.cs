@@ -11,8 +11,10 @@ public sealed class LevelsScreen : TamsorBehaviour
 {
     /// <summary>Above the settings panel, below the "How to play" card and the loading panel.</summary>
     public const int CanvasSortOrder = 32;
-    const int Columns = 6, RowsOfMine = 4;
-    const float CardWidth = 980, CardHeight = 1800, Cell = 136, Gap = 16;
+    const int Columns = 8, MostRowsOfMine = 4;
+    const float CardWidth = 980, CardHeight = 1800, Cell = 104, Gap = 12, RowHeight = 120, PagerHeight = 100;
+    // Where the message line starts, above the "Make a level" button: the list of your levels ends above it.
+    const float MessageTop = -CardHeight + 300;
 
     // The colours of the settings panel's materials (UISlate, UIAccent, UISoft, UIMuted), and a red for deleting.
     static readonly Color Slate = Rgb(0x26, 0x2B, 0x40), Accent = Rgb(0x5B, 0x7C, 0xFA), Soft = Rgb(0xEE, 0xF1, 0xF8),
@@ -225,19 +227,21 @@ public sealed class LevelsScreen : TamsorBehaviour
         top -= 110;
         var mine = Mine;
         var names = mine?.Names() ?? Array.Empty<string>();
-        int pages = Math.Max(1, (names.Count + RowsOfMine - 1) / RowsOfMine);
+        // As many rows as fit above the message line once the catalogue has taken its share of the card.
+        int rowsOfMine = Math.Clamp((int)((top - PagerHeight - MessageTop) / RowHeight), 1, MostRowsOfMine);
+        int pages = Math.Max(1, (names.Count + rowsOfMine - 1) / rowsOfMine);
         page = Math.Clamp(page, 0, pages - 1);
         if (names.Count == 0) Label(card, "None", mine == null ? "There is no data folder to keep levels in." : "None yet: make one.", 40, top - 10, 70, color: Muted);
-        for (int r = 0; r < RowsOfMine && page * RowsOfMine + r < names.Count; r++)
-            MyLevelRow(card, names[page * RowsOfMine + r], top - r * 120);
-        top -= RowsOfMine * 120;
+        for (int r = 0; r < rowsOfMine && page * rowsOfMine + r < names.Count; r++)
+            MyLevelRow(card, names[page * rowsOfMine + r], top - r * RowHeight);
+        top -= rowsOfMine * RowHeight;
         if (pages > 1)
         {
             Button(card, "PreviousPage", "<", Soft, new Vector2(0.5f, 1), new Vector2(-200, top - 50), new Vector2(110, 90), () => { page--; Rebuild(); }, textColor: Slate);
             Label(card, "Page", $"{page + 1} / {pages}", 40, top - 5, 90, color: Slate);
             Button(card, "NextPage", ">", Soft, new Vector2(0.5f, 1), new Vector2(200, top - 50), new Vector2(110, 90), () => { page++; Rebuild(); }, textColor: Slate);
         }
-        if (message != null) Label(card, "Message", message, 34, -CardHeight + 300, 80, color: Slate);
+        if (message != null) Label(card, "Message", message, 34, MessageTop, 80, color: Slate);
         if (mine != null && data != null)
             Button(card, "MakeALevel", "Make a level", Accent, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(760, 150), () => OpenEditor(null));
     }
