@@ -16,9 +16,10 @@ public sealed class LevelsScreen : TamsorBehaviour
     // Where the message line starts, above the "Make a level" button: the list of your levels ends above it.
     const float MessageTop = -CardHeight + 300;
 
-    // The colours of the settings panel's materials (UISlate, UIAccent, UISoft, UIMuted), and a red for deleting.
-    static readonly Color Slate = Rgb(0x26, 0x2B, 0x40), Accent = Rgb(0x5B, 0x7C, 0xFA), Soft = Rgb(0xEE, 0xF1, 0xF8),
-        Muted = Rgb(0xC5, 0xCB, 0xDA), Danger = Rgb(0xE5, 0x48, 0x4D);
+    // The colours of the settings panel's materials (UISlate, UIAccentDeep, UISoft, UIMuted), the captions' grey,
+    // and a red for deleting; white text on the blue and the red, and the grey on white, keep 4.5:1.
+    static readonly Color Slate = Rgb(0x26, 0x2B, 0x40), Accent = Rgb(0x44, 0x62, 0xDE), Soft = Rgb(0xEE, 0xF1, 0xF8),
+        Muted = Rgb(0xC5, 0xCB, 0xDA), Caption = Rgb(0x5A, 0x62, 0x7A), Danger = Rgb(0xC8, 0x34, 0x3A);
 
     static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 
@@ -231,7 +232,7 @@ public sealed class LevelsScreen : TamsorBehaviour
         int rowsOfMine = Math.Clamp((int)((top - PagerHeight - MessageTop) / RowHeight), 1, MostRowsOfMine);
         int pages = Math.Max(1, (names.Count + rowsOfMine - 1) / rowsOfMine);
         page = Math.Clamp(page, 0, pages - 1);
-        if (names.Count == 0) Label(card, "None", mine == null ? "There is no data folder to keep levels in." : "None yet: make one.", 40, top - 10, 70, color: Muted);
+        if (names.Count == 0) Label(card, "None", mine == null ? "There is no data folder to keep levels in." : "None yet: make one.", 40, top - 10, 70, color: Caption);
         for (int r = 0; r < rowsOfMine && page * rowsOfMine + r < names.Count; r++)
             MyLevelRow(card, names[page * rowsOfMine + r], top - r * RowHeight);
         top -= rowsOfMine * RowHeight;
