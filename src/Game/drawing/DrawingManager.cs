@@ -14,19 +14,19 @@ public class DrawingManager : TamsorBehaviour
     /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
     static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
 
-    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate;
+    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate = null!; // the loader refuses data without it
 
     readonly List<DrawingParent> drawingParents = new();
     readonly List<DrawingParent> owners = new(); // scratch of HandleTriggeredParents
-    DrawingParent currentParent;
-    PoolSystem poolSystem;
+    DrawingParent? currentParent;
+    PoolSystem? poolSystem;
     Vector2 firstInputPos;
-    Transform levelController;
-    LevelManager levelManager;
+    Transform? levelController;
+    LevelManager? levelManager;
     int hapticCount;
 
-    EventSystem eventSystem;
-    Action onLevelEndBegin, onLevelUnload;
+    EventSystem? eventSystem;
+    Action? onLevelEndBegin, onLevelUnload;
     bool dropped;
 
     /// <summary>One merge, kept so the stroke whose check brought it about can be taken back: the shapes
@@ -35,7 +35,7 @@ public class DrawingManager : TamsorBehaviour
     readonly List<Merge> merges = new();
 
     internal IReadOnlyList<DrawingParent> DrawingParents => drawingParents;
-    internal DrawingParent CurrentParent => currentParent;
+    internal DrawingParent? CurrentParent => currentParent;
 
     protected internal override void OnEnable()
     {
@@ -107,7 +107,7 @@ public class DrawingManager : TamsorBehaviour
         if (cam == null) return;
         // Depth 0 is the camera's own plane; the drawing levels' orthographic camera maps it to distinct points.
         var world = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f));
-        currentParent.AddDrawingPoint(new Vector2(world.X, world.Y));
+        currentParent?.AddDrawingPoint(new Vector2(world.X, world.Y));
         if (hapticCount % 2 == 0) GameServices.HapticLight();
         hapticCount++;
     }

@@ -10,18 +10,18 @@ public class LevelSystem : TamsorBehaviour
     const float FADE_IN = 0.15f, FADE_OUT = 0.65f, FADE_HOLD = 0.15f;
 
     /// <summary>The root of the live level copy; none before the first load and after an unload.</summary>
-    public static LevelController CurrentLevelController { get; private set; }
+    public static LevelController? CurrentLevelController { get; private set; }
 
-    [Data] public LevelExecutioner levelExecutioner;
+    [Data] public LevelExecutioner? levelExecutioner;
 
     /// <summary>Raised once with the level's number when the live level is stopped because its physics turned
     /// non-finite: the level is neither won nor lost, and only a restart or the next level goes on.</summary>
-    public event Action<int> LevelStopped;
+    public event Action<int>? LevelStopped;
 
     /// <summary>True from such a stop until the next level loads.</summary>
     public bool IsStoppedByError { get; private set; }
 
-    Action<PhysicsFault> onPhysicsFault;
+    Action<PhysicsFault>? onPhysicsFault;
 
     // Used only when the scene holds no save system (already reported by the registry), so a broken
     // scene still plays instead of stopping at the first level change.
@@ -130,7 +130,7 @@ public class LevelSystem : TamsorBehaviour
     /// returns the copy's root. When the catalogue has no template for the level, the error is logged,
     /// naming the level, and the first level of the catalogue is played in its place so the game stays
     /// playable; when even that fails, no level is live and null is returned.</summary>
-    public LevelController GetLevel(int level)
+    public LevelController? GetLevel(int level)
     {
         // The number is stored first: the copy's components read it while they are created.
         CurrentLevel = level;
@@ -148,9 +148,9 @@ public class LevelSystem : TamsorBehaviour
     }
 
     /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
-    public LevelController PinnedTemplate { get; set; }
+    public LevelController? PinnedTemplate { get; set; }
 
-    LevelController FindTemplate(int level)
+    LevelController? FindTemplate(int level)
     {
         if (PinnedTemplate != null) return PinnedTemplate;
         var problem = TryLookup(level - 1, out var template);
@@ -162,7 +162,7 @@ public class LevelSystem : TamsorBehaviour
     }
 
     // Null when the lookup gave a usable template, otherwise why not.
-    string TryLookup(int levelIndex, out LevelController template)
+    string? TryLookup(int levelIndex, out LevelController? template)
     {
         template = null;
         if (levelExecutioner == null) return "the level system has no level catalogue.";
@@ -179,17 +179,17 @@ public class LevelSystem : TamsorBehaviour
         var components = template.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (ReferenceEquals(components[i], template)) return (LevelController)copy.Components[i];
-        return copy.GetComponent<LevelController>();
+        return copy.GetComponent<LevelController>() ?? throw new InvalidOperationException($"The copy of {template.Name} has no level controller.");
     }
 
     void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
 
     // This system's own live level: the static one may belong to another engine (a headless replay made
     // beside the window's game).
-    LevelController liveLevel;
+    LevelController? liveLevel;
 
     /// <summary>The root of this system's live level copy, or null.</summary>
-    public LevelController LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
+    public LevelController? LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
 
     void UnloadCurrentLevel()
     {

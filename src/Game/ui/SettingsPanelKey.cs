@@ -8,7 +8,7 @@ namespace TamsorGames;
 /// behind it.</summary>
 public class SettingsPanelKey : TamsorBehaviour
 {
-    [Data] public HowToPlayCard howToPlayCard;
+    [Data] public HowToPlayCard? howToPlayCard;
 
     protected internal override void Update()
     {
