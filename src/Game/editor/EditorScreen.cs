@@ -10,7 +10,6 @@ namespace TamsorGames;
 /// shown again after every change. Test-play hands the pointer back to the game and records it.</summary>
 public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
-    static readonly string[] Scripts = { "solution", "failure" }; // the pointer scripts a game level keeps
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
     /// <summary>Real seconds a modifier key still counts after it went up.</summary>
@@ -38,6 +37,11 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     Vector3 dragWorldStart;
     Transform? dragObject;
 
+    EditorProof proof = null!; // made by Prepare, with the screen
+    // The tree's version last written, and whether it was written as proven.
+    int savedVersion;
+    bool savedProven;
+
     InputRecorder? recording;
     PointerScript? recorded;
     bool lastWon;
@@ -48,7 +52,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     // The screen's own controls, built when it is created, before any other reaction of it runs.
     SceneObject catcher = null!, editBar = null!, playBar = null!, verdictBar = null!, frame = null!, rotateHandle = null!, scaleHandle = null!;
-    TextElement status = null!, verdictText = null!, gridLabel = null!, modeLabel = null!;
+    TextElement status = null!, proofLine = null!, verdictText = null!, gridLabel = null!, modeLabel = null!;
     EditorButton keepButton = null!;
     readonly Image[] frameSides = new Image[4];
 
@@ -65,6 +69,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var document = EditorLaunch.Open(options, data, user, assetsDir, out error);
         if (document == null) return null;
         var label = user.PathOf(document.Name);
+        // Whether the level is proven is the editor's own finding, made again for every change, never the file's word.
+        document.Tree.Remove(DataLoader.ProvenMember);
         var editor = new LevelEditor(document, EditorLaunch.TemplatePoses(assetsDir), text => data.LoadLevel(text, label));
         if (!editor.Open())
         {
@@ -77,6 +83,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         screen.editor = editor;
         screen.user = user;
         screen.assets = assetsDir;
+        screen.proof = new EditorProof(assetsDir);
         return editor.Shown.Root.GetComponent<LevelController>();
     }
 
@@ -94,6 +101,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         playKeys = Engine.FindAll<PlayKeys>();
         shownTemplate = editor.Shown.Root;
         shownVersion = editor.Version;
+        savedVersion = editor.Version;
         SetMode(Mode.Edit);
         var doc = editor.Document;
         Say(doc.Note != null ? $"Editing {doc.Name}: {doc.Note}."
@@ -119,6 +127,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         if (editor == null || catcher == null) return;
         if (mode == Mode.Playing) Record();
         if (replaying is { IsCompleted: true }) TakeReplay();
+        if (proof.Poll(editor.Version, ProofSubject)) ProofFinished();
+        var line = proof.Line(editor.Version);
+        if (proofLine.Text != line) proofLine.Text = line;
         HandleKeys();
         if (editor.Version != shownVersion || editor.Built?.Root != shownTemplate) ShowTree();
         if (selected >= editor.Count || (selected >= 0 && !editor.IsPiece(selected))) selected = -1;
@@ -140,6 +151,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         playBar.SetActive(m == Mode.Playing);
         verdictBar.SetActive(m == Mode.Verdict);
         status.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
+        proofLine.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
     }
 
     /// <summary>Test-play: the game plays a fresh copy of the level, exactly as it would in the sequence.</summary>
@@ -388,14 +400,30 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         modeLabel.Text = $"Mode {editor.InputMode}";
     }
 
+    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Shown));
+
+    void ProofFinished()
+    {
+        var line = proof.Line(proof.ResultVersion);
+        PlatformLog.Info("Level editor: " + line);
+        // Saved as a draft while this very tree was being proved: it is written again, now as proven.
+        if (proof.ResultVersion == savedVersion && savedVersion == editor.Version && !savedProven && proof.IsProven(savedVersion)) Save();
+    }
+
+    /// <summary>Writes the tree as it stands: as proven when a proof of exactly this tree holds, otherwise as a
+    /// draft (a proof still running for it saves it again once it holds).</summary>
     public void Save()
     {
         var doc = editor.Document;
+        int version = editor.Version;
+        bool proven = proof.IsProven(version);
         try
         {
-            user.Save(doc.Name, doc.Tree, doc.Header);
-            var missing = Scripts.Where(m => doc.Tree[m] == null).ToList();
-            Say($"Saved {UserLevels.FolderName}/{doc.Name}.json" + (missing.Count > 0 ? $"; no {string.Join(" and no ", missing)} yet (Tab test-plays)" : "."));
+            user.Save(doc.Name, EditorProof.Marked(doc.Tree, proven), doc.Header);
+            (savedVersion, savedProven) = (version, proven);
+            var file = $"{UserLevels.FolderName}/{doc.Name}.json";
+            Say(proven ? $"Saved {file} as proven."
+                : $"Saved {file} as a draft: it needs {proof.Missing(version)}" + (proof.ResultVersion != version ? "; it is saved as proven once that holds." : "."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -641,6 +669,11 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var statusText = Element(statusBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
         status = AddText(statusText, "", 30);
         status.Alignment = TextAlignment.Left;
+        var proofBar = Element(root.Transform, "ProofBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(0, 60));
+        AddImage(proofBar, new Color(0.08f, 0.1f, 0.15f, 0.85f), 0, raycast: false);
+        var proofText = Element(proofBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
+        proofLine = AddText(proofText, "", 26);
+        proofLine.Alignment = TextAlignment.Left;
     }
 
     List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)

@@ -45,12 +45,16 @@ public static class DataLoader
 
     /// <summary>Validates an assets folder on a fresh engine that is never started (for --check-data).
     /// Note that it makes that engine <see cref="Engine.Current"/>.</summary>
+    /// <summary>A level file's member that says its editor saw it proven (true or false; the game plays it alike).</summary>
+    public const string ProvenMember = "proven";
+
     public static IReadOnlyList<DataError> Check(string assetsDir) => Load(new Engine(), assetsDir).Errors;
 }
 
 internal sealed class DataLoadSession
 {
-    static readonly string[] LevelMembers = { "solution", "failure" };
+    // A level file's own members beside its object tree: its pointer scripts, and whether the editor saw it proven.
+    static readonly string[] LevelMembers = { "solution", "failure", DataLoader.ProvenMember };
     static readonly string[] AssetReserved = { "type", "name" };
     static readonly string[] AssetsMember = { "assets" }, ObjectsMember = { "objects" };
 
@@ -298,6 +302,8 @@ internal sealed class DataLoadSession
         if (!s.IsLevel) { templates[s.Name] = root; return null; }
         var solution = s.File.Root.TryGetProperty("solution", out var sol) ? PointerScriptReader.Read(Context, scope, sol, "$.solution") : null;
         var failure = s.File.Root.TryGetProperty("failure", out var fail) ? PointerScriptReader.Read(Context, scope, fail, "$.failure") : null;
+        if (s.File.Root.TryGetProperty(DataLoader.ProvenMember, out var proven) && proven.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            Context.AddError(s.File.Name, "$." + DataLoader.ProvenMember, $"expected true or false, got {JsonPaths.Describe(proven)}");
         var level = new LevelData(s.Name, s.File.Name, root, solution, failure);
         if (register) levels[s.Name] = level;
         return level;

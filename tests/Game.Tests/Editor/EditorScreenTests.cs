@@ -117,4 +117,33 @@ public class EditorScreenTests
         Assert.Equal("down", saved["solution"]![0]!.AsObject().First().Key);
         Assert.Contains(saved["solution"]!.AsArray(), step => (string)step!["click"] == "check");
     }
+
+    [Fact]
+    public void TheProofRunsOnAWorker_LeavingTheLiveGameAlone_AndCtrlSMeanwhileEndsAsAProvenFile()
+    {
+        using var g = new EditorGame("Level03");
+        var live = LevelSystem.CurrentLevelController;
+        Assert.NotNull(live);
+        var liveSave = File.Exists(g.Game.SaveFile) ? File.ReadAllText(g.Game.SaveFile) : null;
+        // Ctrl+S at once: the proof of the copy has only just started.
+        g.Save();
+        Assert.True(File.Exists(g.User.PathOf("Level03-copy")));
+        string Line() => g.Engine.FindAll<TextElement>().FirstOrDefault(t => t.Text.StartsWith("Proven:") || t.Text.StartsWith("Draft:"))?.Text;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(60) && Line() == null)
+        {
+            g.Frames(0.02f);
+            // Frame after frame, the window's game is its own: its engine current, its live level the same one.
+            Assert.Same(g.Engine, Engine.Current);
+            Assert.Same(live, LevelSystem.CurrentLevelController);
+            Thread.Sleep(5);
+        }
+        g.Frames(0.1f);
+
+        Assert.Equal("Proven: Level03-copy: solution won, failure lost, jitter 10/10", Line());
+        Assert.True(live.IsAlive);
+        Assert.Same(live, LevelSystem.CurrentLevelController);
+        Assert.Equal(liveSave, File.Exists(g.Game.SaveFile) ? File.ReadAllText(g.Game.SaveFile) : null);
+        Assert.Equal(true, (bool?)LevelDocument.ParseTree(g.Saved("Level03-copy"))[DataLoader.ProvenMember]);
+    }
 }
