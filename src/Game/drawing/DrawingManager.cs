@@ -14,7 +14,7 @@ public class DrawingManager : TamsorBehaviour
     /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
     static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
 
-    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate;
+    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate = null!; // the loader refuses data without it
     /// <summary>The level's ink: the most its strokes may measure together, in world units. A stroke that
     /// reaches it stops there, and no new one starts; 0 leaves the ink unlimited.</summary>
     [Data, NonNegative] public float inkLimit;
@@ -25,15 +25,15 @@ public class DrawingManager : TamsorBehaviour
 
     readonly List<DrawingParent> drawingParents = new();
     readonly List<DrawingParent> owners = new(); // scratch of HandleTriggeredParents
-    DrawingParent currentParent;
-    PoolSystem poolSystem;
+    DrawingParent? currentParent;
+    PoolSystem? poolSystem;
     Vector2 firstInputPos;
-    Transform levelController;
-    LevelManager levelManager;
+    Transform? levelController;
+    LevelManager? levelManager;
     int hapticCount;
 
-    EventSystem eventSystem;
-    Action onLevelEndBegin, onLevelUnload;
+    EventSystem? eventSystem;
+    Action? onLevelEndBegin, onLevelUnload;
     bool dropped;
 
     /// <summary>One merge, kept so the stroke whose check brought it about can be taken back: the shapes
@@ -49,7 +49,7 @@ public class DrawingManager : TamsorBehaviour
     public float InkLeftFraction => HasInkLimit ? Math.Clamp(1f - inkUsed / inkLimit, 0f, 1f) : 1f;
 
     float InkLeft => inkLimit - inkUsed;
-    internal DrawingParent CurrentParent => currentParent;
+    internal DrawingParent? CurrentParent => currentParent;
 
     protected internal override void OnEnable()
     {
@@ -124,7 +124,7 @@ public class DrawingManager : TamsorBehaviour
         var world3 = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f));
         var world = new Vector2(world3.X, world3.Y);
         if (HasInkLimit && !SpendInk(ref world)) return;
-        currentParent.AddDrawingPoint(world);
+        currentParent?.AddDrawingPoint(world);
         if (hapticCount % 2 == 0) GameServices.HapticLight();
         hapticCount++;
     }
@@ -133,6 +133,7 @@ public class DrawingManager : TamsorBehaviour
     /// when there is none left for it. A stroke's first point costs nothing.</summary>
     bool SpendInk(ref Vector2 point)
     {
+        if (currentParent == null) return false; // no stroke to charge
         inkOf.TryGetValue(currentParent, out var spent);
         if (inkOf.ContainsKey(currentParent))
         {

@@ -20,44 +20,51 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     enum Mode { Edit, Playing, Verdict }
 
-    LevelEditor editor;
-    UserLevels user;
-    string assets;
+    // Set by Prepare, which makes the screen, before any reaction of it runs.
+    LevelEditor editor = null!;
+    UserLevels user = null!;
+    string assets = "";
     Mode mode;
     int shownVersion = -1;
-    SceneObject shownTemplate;
+    SceneObject? shownTemplate;
     int selected = -1;
-    EventSystem hub;
+    EventSystem? hub;
 
     // What a drag is doing, and the live object it moves until the drag ends.
     enum DragKind { None, Move, Rotate, Scale }
     DragKind drag;
     PiecePose dragStart;
     Vector3 dragWorldStart;
-    Transform dragObject;
+    Transform? dragObject;
 
-    EditorProof proof;
+    EditorProof proof = null!; // made by Prepare, with the screen
     // The tree's version last written, and whether it was written as proven.
     int savedVersion;
     bool savedProven;
 
-    InputRecorder recording;
-    PointerScript recorded;
+    InputRecorder? recording;
+    PointerScript? recorded;
     bool lastWon;
-    Task<ReplayResult> replaying;
+    Task<ReplayResult>? replaying;
 
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     float wheelTurn;
 
-    SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle;
-    TextElement status, proofLine, verdictText, gridLabel, modeLabel;
-    EditorButton keepButton;
+    // The screen's own controls, built when it is created, before any other reaction of it runs.
+    SceneObject catcher = null!, editBar = null!, playBar = null!, verdictBar = null!, frame = null!, rotateHandle = null!, scaleHandle = null!;
+    TextElement status = null!, proofLine = null!, verdictText = null!, gridLabel = null!, modeLabel = null!;
+    EditorButton keepButton = null!;
     readonly Image[] frameSides = new Image[4];
 
     /// <summary>Opens the level --edit names on the loaded data and puts the editor on the screen; returns the
     /// template the level system must play, or null with <paramref name="error"/>.</summary>
-    public static LevelController Prepare(Engine engine, GameOptions options, LoadResult data, string assetsDir, out string error)
+    public static LevelController? Prepare(Engine engine, GameOptions options, LoadResult data, string assetsDir, out string? error)
     {
+        if (engine.Storage == null)
+        {
+            error = "there is no user data folder to keep the level in";
+            return null;
+        }
         var user = new UserLevels(engine.Storage);
         var document = EditorLaunch.Open(options, data, user, assetsDir, out error);
         if (document == null) return null;
@@ -77,7 +84,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         screen.user = user;
         screen.assets = assetsDir;
         screen.proof = new EditorProof(assetsDir);
-        return editor.Built.Root.GetComponent<LevelController>();
+        return editor.Shown.Root.GetComponent<LevelController>();
     }
 
     protected internal override void Start()
@@ -92,7 +99,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
         playKeys = Engine.FindAll<PlayKeys>();
-        shownTemplate = editor.Built.Root;
+        shownTemplate = editor.Shown.Root;
         shownVersion = editor.Version;
         savedVersion = editor.Version;
         SetMode(Mode.Edit);
@@ -124,7 +131,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var line = proof.Line(editor.Version);
         if (proofLine.Text != line) proofLine.Text = line;
         HandleKeys();
-        if (editor.Version != shownVersion || editor.Built.Root != shownTemplate) ShowTree();
+        if (editor.Version != shownVersion || editor.Built?.Root != shownTemplate) ShowTree();
         if (selected >= editor.Count || (selected >= 0 && !editor.IsPiece(selected))) selected = -1;
         PlaceFrame();
     }
@@ -143,8 +150,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         editBar.SetActive(m == Mode.Edit);
         playBar.SetActive(m == Mode.Playing);
         verdictBar.SetActive(m == Mode.Verdict);
-        status.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
-        proofLine.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
+        status.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
+        proofLine.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
     }
 
     /// <summary>Test-play: the game plays a fresh copy of the level, exactly as it would in the sequence.</summary>
@@ -208,7 +215,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var task = replaying;
         replaying = null;
         // Gone back to the edit meanwhile: the recording is no longer on offer.
-        if (mode != Mode.Verdict) return;
+        if (mode != Mode.Verdict || task == null || recorded == null) return;
         if (task.IsFaulted)
         {
             Say($"Not kept: the replay failed: {task.Exception?.GetBaseException().Message}");
@@ -248,7 +255,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     void ShowTree()
     {
         var levels = Tamsor.SystemContainer?.LevelSystem;
-        var built = editor.Built.Root;
+        var built = editor.Shown.Root;
         if (levels != null)
         {
             levels.PinnedTemplate = built.GetComponent<LevelController>();
@@ -259,7 +266,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         shownVersion = editor.Version;
     }
 
-    static SceneObject LivePiece(int i)
+    static SceneObject? LivePiece(int i)
     {
         var live = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
         if (live == null || i < 0 || i >= live.Transform.Children.Count) return null;
@@ -320,7 +327,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     // ---------- actions (keys and buttons) ----------
 
-    void Report(bool done, string success = null)
+    void Report(bool done, string? success = null)
     {
         if (!done) Say("Refused: " + editor.Refusal);
         else if (success != null) Say(success);
@@ -393,7 +400,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         modeLabel.Text = $"Mode {editor.InputMode}";
     }
 
-    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Built));
+    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Shown));
 
     void ProofFinished()
     {
@@ -587,7 +594,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         float s = Canvas.ScaleFor(Engine);
         if (s <= 0) return;
-        var r = o.GetComponent<ScreenRect>();
+        if (o.GetComponent<ScreenRect>() is not { } r) return;
         o.Transform.LocalPosition = new Vector3(x / s, y / s, 0);
         r.Size = new Vector2(w / s, h / s);
     }
@@ -729,13 +736,13 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 /// <summary>One of the editor's buttons: a click calls its action.</summary>
 public sealed class EditorButton : Component, IPointerClickHandler
 {
-    public Action Action;
-    public TextElement Text;
+    public Action? Action;
+    public TextElement Text = null!; // made with the button, by the screen that makes it
 
     public string Label
     {
-        get => Text?.Text;
-        set { if (Text != null) Text.Text = value; }
+        get => Text.Text;
+        set => Text.Text = value;
     }
 
     public void OnPointerClick(PointerEventData eventData) => Action?.Invoke();

@@ -11,18 +11,18 @@ public class LevelSystem : TamsorBehaviour
 
     /// <summary>The root of the current engine's live level copy; none before the first load and after an
     /// unload. Per engine: a level proved on a worker beside the window's game has a live level of its own.</summary>
-    public static LevelController CurrentLevelController => Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
+    public static LevelController? CurrentLevelController => Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
 
-    [Data] public LevelExecutioner levelExecutioner;
+    [Data] public LevelExecutioner? levelExecutioner;
 
     /// <summary>Raised once with the level's number when the live level is stopped because its physics turned
     /// non-finite: the level is neither won nor lost, and only a restart or the next level goes on.</summary>
-    public event Action<int> LevelStopped;
+    public event Action<int>? LevelStopped;
 
     /// <summary>True from such a stop until the next level loads.</summary>
     public bool IsStoppedByError { get; private set; }
 
-    Action<PhysicsFault> onPhysicsFault;
+    Action<PhysicsFault>? onPhysicsFault;
 
     // Used only when the scene holds no save system (already reported by the registry), so a broken
     // scene still plays instead of stopping at the first level change.
@@ -87,9 +87,9 @@ public class LevelSystem : TamsorBehaviour
 
     /// <summary>A level played again from the Levels screen, outside the sequence: a catalogue level by its
     /// number, or a player's own level (its template, shown under the number reached).</summary>
-    sealed record Replay(int Number, LevelController Template);
+    sealed record Replay(int Number, LevelController? Template);
 
-    Replay replay;
+    Replay? replay;
 
     /// <summary>True while a level is replayed; Next then goes back to the level reached.</summary>
     public bool IsReplaying => replay != null;
@@ -106,7 +106,7 @@ public class LevelSystem : TamsorBehaviour
     public void ReplayTemplate(LevelController template) =>
         StartReplay(new Replay(ReachedLevel, template ?? throw new ArgumentNullException(nameof(template))));
 
-    void StartReplay(Replay wanted)
+    void StartReplay(Replay? wanted)
     {
         StopAllRoutines();
         StartRoutine(TransitionCor(restart: true, before: () => replay = wanted));
@@ -126,7 +126,7 @@ public class LevelSystem : TamsorBehaviour
 
     IEnumerator<Wait> NextLevelCor() => TransitionCor(restart: false);
 
-    IEnumerator<Wait> TransitionCor(bool restart, Action before = null)
+    IEnumerator<Wait> TransitionCor(bool restart, Action? before = null)
     {
         yield return Wait.NextFrame;
         var ui = Tamsor.SystemContainer?.UISystem;
@@ -174,14 +174,14 @@ public class LevelSystem : TamsorBehaviour
     /// returns the copy's root. When the catalogue has no template for the level, the error is logged,
     /// naming the level, and the first level of the catalogue is played in its place so the game stays
     /// playable; when even that fails, no level is live and null is returned.</summary>
-    public LevelController GetLevel(int level)
+    public LevelController? GetLevel(int level)
     {
         // The number is stored first: the copy's components read it while they are created.
         CurrentLevel = level;
         return LoadCopy(level, null);
     }
 
-    LevelController LoadCopy(int level, LevelController replayed)
+    LevelController? LoadCopy(int level, LevelController? replayed)
     {
         var template = replayed ?? FindTemplate(level);
         if (template == null) return null;
@@ -198,7 +198,7 @@ public class LevelSystem : TamsorBehaviour
 
     /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play, the
     /// editor); pinning one ends a replay.</summary>
-    public LevelController PinnedTemplate
+    public LevelController? PinnedTemplate
     {
         get => pinnedTemplate;
         set
@@ -208,9 +208,9 @@ public class LevelSystem : TamsorBehaviour
         }
     }
 
-    LevelController pinnedTemplate;
+    LevelController? pinnedTemplate;
 
-    LevelController FindTemplate(int level)
+    LevelController? FindTemplate(int level)
     {
         if (PinnedTemplate != null) return PinnedTemplate;
         var problem = TryLookup(level - 1, out var template);
@@ -222,7 +222,7 @@ public class LevelSystem : TamsorBehaviour
     }
 
     // Null when the lookup gave a usable template, otherwise why not.
-    string TryLookup(int levelIndex, out LevelController template)
+    string? TryLookup(int levelIndex, out LevelController? template)
     {
         template = null;
         if (levelExecutioner == null) return "the level system has no level catalogue.";
@@ -239,17 +239,17 @@ public class LevelSystem : TamsorBehaviour
         var components = template.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (ReferenceEquals(components[i], template)) return (LevelController)copy.Components[i];
-        return copy.GetComponent<LevelController>();
+        return copy.GetComponent<LevelController>() ?? throw new InvalidOperationException($"The copy of {template.Name} has no level controller.");
     }
 
     void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
 
     // This system's own live level: the static one may belong to another engine (a headless replay made
     // beside the window's game).
-    LevelController liveLevel;
+    LevelController? liveLevel;
 
     /// <summary>The root of this system's live level copy, or null.</summary>
-    public LevelController LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
+    public LevelController? LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
 
     void UnloadCurrentLevel()
     {

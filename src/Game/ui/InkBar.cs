@@ -6,8 +6,8 @@ namespace TamsorGames;
 /// strokes use the ink up and grows again when one is taken back. Levels without a limit show no bar.</summary>
 public class InkBar : TamsorBehaviour
 {
-    [Data] public SceneObject track;
-    [Data] public ScreenRect fill;
+    [Data] public SceneObject? track;
+    [Data] public ScreenRect? fill;
 
     float fullWidth = -1;
 
@@ -19,6 +19,6 @@ public class InkBar : TamsorBehaviour
         var drawing = level?.SceneObject.GetComponentInChildren<DrawingManager>();
         bool limited = drawing is { HasInkLimit: true };
         if (track.ActiveSelf != limited) track.SetActive(limited);
-        if (limited) fill.Size = new Vector2(fullWidth * drawing.InkLeftFraction, fill.Size.Y);
+        if (drawing is { HasInkLimit: true }) fill.Size = new Vector2(fullWidth * drawing.InkLeftFraction, fill.Size.Y);
     }
 }

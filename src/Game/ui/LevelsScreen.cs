@@ -23,12 +23,12 @@ public sealed class LevelsScreen : TamsorBehaviour
 
     static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 
-    LoadResult data;
-    string assetsDir;
-    SceneObject canvas, content;
+    LoadResult? data;
+    string? assetsDir;
+    SceneObject? canvas, content;
     int page;
-    string confirmingDelete, message;
-    LevelController playedTemplate;
+    string? confirmingDelete, message;
+    LevelController? playedTemplate;
 
     /// <summary>The loaded game data and its folder: playing and editing the player's levels build on them.
     /// Without them (a scene built in code) the screen lists the catalogue only.</summary>
@@ -43,8 +43,8 @@ public sealed class LevelsScreen : TamsorBehaviour
     // Not over a level played alone (--play) or the editor: the sequence is not being played there.
     bool Available => Levels is { PinnedTemplate: null } && Engine.FindFirst<EditorScreen>() == null;
 
-    static LevelSystem Levels => Tamsor.SystemContainer?.LevelSystem;
-    UserLevels Mine => Engine.Storage == null ? null : new UserLevels(Engine.Storage);
+    static LevelSystem? Levels => Tamsor.SystemContainer?.LevelSystem;
+    UserLevels? Mine => Engine.Storage == null ? null : new UserLevels(Engine.Storage);
 
     public void Show()
     {
@@ -52,7 +52,7 @@ public sealed class LevelsScreen : TamsorBehaviour
         confirmingDelete = null;
         message = null;
         Rebuild();
-        canvas.SetActive(true);
+        canvas?.SetActive(true);
     }
 
     public void Hide()
@@ -91,7 +91,8 @@ public sealed class LevelsScreen : TamsorBehaviour
 
     void PlayMine(string name)
     {
-        var load = Mine.Load(data, name);
+        if (Mine is not { } mine || data == null) return; // no data folder, or a scene built in code
+        var load = mine.Load(data, name);
         if (load.Level?.Root.GetComponent<LevelController>() is not { } root)
         {
             // The reason names a JSON path and can be long: the log has it whole, the card says where to look.
@@ -108,8 +109,9 @@ public sealed class LevelsScreen : TamsorBehaviour
 
     /// <summary>The editor takes the window over as it does when started with --edit: the game's own save
     /// is no longer written (it already holds the place reached), and the editor stays until the window closes.</summary>
-    void OpenEditor(string name)
+    void OpenEditor(string? name)
     {
+        if (data == null || assetsDir == null) return; // a scene built in code has no levels to edit
         var options = new GameOptions { Edit = name ?? CommandLine.EditNew, EditKind = name == null ? LevelKind.Drawing : null };
         var pinned = EditorScreen.Prepare(Engine, options, data, assetsDir, out var error);
         if (pinned == null)
@@ -125,7 +127,7 @@ public sealed class LevelsScreen : TamsorBehaviour
             save.WritesSaveFile = false;
         }
         CloseAll();
-        var levels = Levels;
+        if (Levels is not { } levels) return;
         levels.PinnedTemplate = pinned;
         levels.RestartLevelNow();
     }
@@ -139,9 +141,10 @@ public sealed class LevelsScreen : TamsorBehaviour
     void Delete(string name)
     {
         confirmingDelete = null;
+        if (Mine is not { } mine) return;
         try
         {
-            Mine.Delete(name);
+            mine.Delete(name);
             message = $"{name} deleted.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -168,6 +171,7 @@ public sealed class LevelsScreen : TamsorBehaviour
 
     void Rebuild()
     {
+        if (canvas == null) return; // made when the screen is created
         if (content != null) Engine.Destroy(content);
         content = Engine.CreateObject("Content", canvas.Transform);
         Rect(content, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -181,8 +185,11 @@ public sealed class LevelsScreen : TamsorBehaviour
         Fill(card, Color.White, 64);
         Label(card, "Title", "Levels", 96, top: -60, height: 130, bold: true);
         var close = Button(card, "CloseButton", "", Soft, new Vector2(1, 1), new Vector2(-104, -112), new Vector2(112, 112), Hide, radius: 999);
-        close.GetComponent<Image>().Icon = ImageIcon.Close;
-        close.GetComponent<Image>().IconColor = Slate;
+        if (close.GetComponent<Image>() is { } closeIcon)
+        {
+            closeIcon.Icon = ImageIcon.Close;
+            closeIcon.IconColor = Slate;
+        }
 
         float y = CatalogueLevels(card, -210);
         MyLevels(card, y - 40);
@@ -330,7 +337,7 @@ public sealed class LevelsScreen : TamsorBehaviour
 /// <summary>A screen element whose click calls an action of the screen that built it.</summary>
 public sealed class ClickAction : Component, IPointerClickHandler
 {
-    public Action Action;
+    public Action? Action;
 
     public void OnPointerClick(PointerEventData eventData) => Action?.Invoke();
 }

@@ -8,8 +8,8 @@ namespace TamsorGames;
 /// behind it.</summary>
 public class SettingsPanelKey : TamsorBehaviour
 {
-    [Data] public HowToPlayCard howToPlayCard;
-    [Data] public LevelsScreen levelsScreen;
+    [Data] public HowToPlayCard? howToPlayCard;
+    [Data] public LevelsScreen? levelsScreen;
 
     protected internal override void Update()
     {
