@@ -32,7 +32,8 @@ static unsafe partial class Program
         engine.ScreenWidth = width;
         engine.ScreenHeight = height;
         engine.StartScene();
-        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = DrawingLevelNumber;
+        var save = engine.FindFirst<SaveSystem>() ?? throw new InvalidOperationException("The scene has no save system.");
+        save.SaveDataContainer.currentLevel = DrawingLevelNumber;
         void Frames(int n) { for (int i = 0; i < n; i++) engine.Frame(1 / 60f); }
         Frames(240); // the loading panel and the level coming up
         Vector2 Screen(Vector2 reference) => new(reference.X * width / 1080f, reference.Y * height / 1920f);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Diagnostics;
 using Raylib_cs;
 using TamsorGames.Platform.Input;
@@ -13,28 +14,28 @@ public sealed class DesktopWindow : IDisposable
 {
     readonly DesktopWindowOptions options;
     readonly Stopwatch clock = new();
-    FramePacer pacer;
+    FramePacer? pacer;
     bool created;
-    string scheduledShot;
+    string? scheduledShot;
     double scheduledAt;
 
-    public DesktopWindow(DesktopWindowOptions options = null) { this.options = options ?? new DesktopWindowOptions(); }
+    public DesktopWindow(DesktopWindowOptions? options = null) { this.options = options ?? new DesktopWindowOptions(); }
 
     public bool IsOpen { get; private set; }
     /// <summary>The GL renderer the window draws with, once it is open (null if it could not be read).</summary>
-    public string Renderer { get; private set; }
+    public string? Renderer { get; private set; }
     /// <summary>Whether the window asked for 4x multisampling: not on a software renderer.</summary>
     public bool Multisampled { get; private set; }
     public MousePointer Pointer { get; } = new();
     /// <summary>Seconds of real time since the window opened.</summary>
     public double RealTime => clock.Elapsed.TotalSeconds;
     /// <summary>Called after every frame, once it is on screen.</summary>
-    public Action AfterFrame { get; set; }
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Whether a window can be opened at all. The native library crashes instead of failing
     /// when there is no display, so the host asks first. On Linux the window library draws through X11 only:
     /// a Wayland session serves it through its X server (XWayland), which sets DISPLAY.</summary>
-    public static bool HasDisplay(out string reason)
+    public static bool HasDisplay([NotNullWhen(false)] out string? reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux()) return true;
@@ -52,7 +53,7 @@ public sealed class DesktopWindow : IDisposable
             // Kept open until the window has a connection of its own: an X server that resets when its last
             // client leaves (as a virtual one started by xvfb-run does) would make the window wait for that.
             if (probe == IntPtr.Zero) probe = connection;
-            else XCloseDisplay(connection);
+            else _ = XCloseDisplay(connection); // its result is always 0
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* let the window try */ }
         return true;
@@ -60,7 +61,7 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Why there is no X display to open the window on, from the DISPLAY and WAYLAND_DISPLAY
     /// variables; null when DISPLAY names one.</summary>
-    public static string MissingDisplay(string display, string waylandDisplay)
+    public static string? MissingDisplay(string? display, string? waylandDisplay)
     {
         if (!string.IsNullOrEmpty(display)) return null;
         return string.IsNullOrEmpty(waylandDisplay)
@@ -73,12 +74,12 @@ public sealed class DesktopWindow : IDisposable
     static void CloseProbe()
     {
         if (probe == IntPtr.Zero) return;
-        XCloseDisplay(probe);
+        _ = XCloseDisplay(probe);
         probe = IntPtr.Zero;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string name);
+    static extern IntPtr XOpenDisplay(string? name);
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
@@ -165,7 +166,7 @@ public sealed class DesktopWindow : IDisposable
         SetWindowPosition(fit.X, fit.Y);
     }
 
-    WindowPlacement CurrentPlacement()
+    static WindowPlacement CurrentPlacement()
     {
         var at = GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
@@ -173,11 +174,11 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Runs frames until the window is closed or <paramref name="shouldStop"/> says so; then asks the
     /// engine to quit, runs one more frame so the quit notices go out, and closes the window.</summary>
-    public void Run(Engine engine, Func<bool> shouldStop = null)
+    public void Run(Engine engine, Func<bool>? shouldStop = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Open();
-        X11WindowHold.Install(Renderer);
+        X11WindowHold.Install(Renderer ?? "");
         if (engine.Renderer is not RaylibRenderer) engine.Renderer = new RaylibRenderer(engine);
         SyncScreenSize(engine);
         bool paused = false, everFocused = false;
@@ -191,7 +192,7 @@ public sealed class DesktopWindow : IDisposable
             double now = RealTime;
             float dt = (float)(now - last);
             last = now;
-            if (!options.Uncapped && pacer.Sample(dt)) SetTargetFPS(FramePacer.FallbackFps);
+            if (!options.Uncapped && pacer?.Sample(dt) == true) SetTargetFPS(FramePacer.FallbackFps);
             if (options.FixedFrameSeconds is { } fixedStep) dt = fixedStep;
             SyncScreenSize(engine);
             // A window that was never given the focus (a display without a window manager) is not paused.
@@ -201,11 +202,16 @@ public sealed class DesktopWindow : IDisposable
             {
                 paused = pausedNow;
                 engine.NotifyPause(paused);
-                Mute(paused);
+                if (!paused) Mute(false);
                 Log.Debug(paused ? "The window lost the focus: the game pauses." : "The window has the focus again: the game goes on.");
             }
-            // Paused, the frames go on (the window redraws and takes its events) but no game time passes.
-            if (paused) dt = 0;
+            // Paused, the frames go on (the window redraws and takes its events) but no game time passes,
+            // and nothing sounds (a sound device that opens meanwhile included).
+            if (paused)
+            {
+                dt = 0;
+                Mute(true);
+            }
             RunFrame(engine, dt);
             if (FullscreenAsked(engine.Keyboard)) ToggleFullscreen();
             TakeScheduledScreenshot();
@@ -241,7 +247,7 @@ public sealed class DesktopWindow : IDisposable
         ToggleBorderlessWindowed();
     }
 
-    // The sound device may not be open (yet); the game's own sound switch is left alone.
+    // The sound device may not be open (yet); the game's own sound switch is a volume of its own, left alone.
     static void Mute(bool muted)
     {
         if (IsAudioDeviceReady()) SetMasterVolume(muted ? 0f : 1f);

@@ -15,7 +15,7 @@ internal static class ElfSymbols
     /// because there is no table to read, <paramref name="whyNone"/> says why (the file cannot be read, is not a
     /// 64-bit little-endian ELF file, is cut short, or carries no symbol table, as a stripped library does);
     /// otherwise it is null.</summary>
-    public static Dictionary<string, ulong> Find(string path, out string whyNone, params string[] names)
+    public static Dictionary<string, ulong> Find(string path, out string? whyNone, params string[] names)
     {
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
@@ -27,7 +27,7 @@ internal static class ElfSymbols
             whyNone = $"{path} cannot be read: {e.Message.TrimEnd('.')}";
             return found;
         }
-        string problem;
+        string? problem;
         try { problem = Scan(file, names, wanted, found); }
         catch (ArgumentOutOfRangeException)
         {
@@ -39,7 +39,7 @@ internal static class ElfSymbols
     }
 
     // Null when the file has a symbol table, otherwise what is wrong with it.
-    static string Scan(ReadOnlySpan<byte> file, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
+    static string? Scan(ReadOnlySpan<byte> file, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
     {
         // "\x7FELF", 64-bit, little-endian
         if (file.Length < 64 || file[0] != 0x7F || file[1] != (byte)'E' || file[2] != (byte)'L' || file[3] != (byte)'F'

@@ -3,7 +3,7 @@ using static Raylib_cs.Raylib;
 
 namespace TamsorGames.Platform.Desktop;
 
-/// <summary>The TrueType fonts for all text: Inter from the font package, else DejaVu Sans from the system,
+/// <summary>The TrueType fonts for all text: Inter from fonts/ beside the program, else DejaVu Sans from the system,
 /// else raylib's built-in font. Rasterised large with mipmaps, so text stays crisp when drawn smaller or
 /// scaled. The glyphs, their atlas and its mipmaps are made on worker threads from <see cref="BeginLoading"/>
 /// on, while the window opens (CPU work only; the software renderer of a virtual display is slow at making
@@ -18,9 +18,15 @@ public static unsafe class Fonts
     const int GlyphPadding = 4; // as raylib pads the glyphs of a TrueType font
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
 
+    /// <summary>Where the build puts the Inter fonts: fonts/ beside the program (for a single-file program,
+    /// beside its one file), as the assets are.</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    // Dashes, quotes, the bullet, the ellipsis, the euro, the check mark and the star.
+    static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 };
     static Font regular, bold;
     static bool loaded, wholeSet;
-    static Task<Rasterised> pendingRegular, pendingBold;
+    static Task<Rasterised?>? pendingRegular, pendingBold; // null when not being made; a result of null falls back
 
     /// <summary>Glyphs and their atlas image, not yet on the graphics card.</summary>
     sealed class Rasterised
@@ -29,7 +35,7 @@ public static unsafe class Fonts
         public Rectangle* Recs;
         public Image Atlas;
         public int Count;
-        public string Source;
+        public string Source = "";
 
         public void Free()
         {
@@ -53,7 +59,7 @@ public static unsafe class Fonts
     {
         var list = new List<int>(AsciiCodepoints());
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x2605 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 
@@ -82,7 +88,7 @@ public static unsafe class Fonts
         {
             // Made with ASCII only: thrown away for the whole set.
             pendingRegular.GetAwaiter().GetResult()?.Free();
-            pendingBold.GetAwaiter().GetResult()?.Free();
+            pendingBold?.GetAwaiter().GetResult()?.Free();
             pendingRegular = pendingBold = null;
         }
         if (loaded)
@@ -105,22 +111,24 @@ public static unsafe class Fonts
     static void Load()
     {
         BeginLoading();
+        if (pendingRegular == null || pendingBold == null) throw new InvalidOperationException("The fonts are not being made.");
         loaded = true;
         regular = Upload(pendingRegular.GetAwaiter().GetResult());
         bold = Upload(pendingBold.GetAwaiter().GetResult());
         pendingRegular = pendingBold = null;
     }
 
-    static Rasterised Rasterise(string interFile, string dejaVuFile, int[] codepoints)
+    static Rasterised? Rasterise(string interFile, string dejaVuFile, int[] codepoints)
     {
-        var bytes = InterFontResource.TryRead(InterFontResource.DefaultPath, interFile, out var error);
-        if (bytes != null)
+        var inter = Path.Combine(FontFolder, interFile);
+        string error;
+        try
         {
-            var r = Rasterise(bytes, codepoints, interFile);
-            if (r != null) return r;
+            if (Rasterise(File.ReadAllBytes(inter), codepoints, inter) is { } r) return r;
             error = "raylib could not read it";
         }
-        Log.Warning($"Font {interFile}: {error}; using the system font.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        Log.Warning($"Font {inter} cannot be used ({error.TrimEnd('.')}); using the system font.");
         var path = DejaVuFolder + dejaVuFile;
         try
         {
@@ -133,7 +141,7 @@ public static unsafe class Fonts
 
     // What raylib's own loading from memory does before it touches the graphics card, with an atlas that
     // holds every glyph.
-    static Rasterised Rasterise(byte[] ttf, int[] codepoints, string source)
+    static Rasterised? Rasterise(byte[] ttf, int[] codepoints, string source)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -145,7 +153,7 @@ public static unsafe class Fonts
         return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length, Source = source };
     }
 
-    static Font Upload(Rasterised r)
+    static Font Upload(Rasterised? r)
     {
         if (r == null) return GetFontDefault();
         var f = new Font

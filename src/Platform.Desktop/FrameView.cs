@@ -33,15 +33,6 @@ internal readonly struct FrameView
 
     public Vector3 ToWorld(Vector3 view) => Position + Right * view.X + Up * view.Y + Forward * view.Z;
 
-    /// <summary>Unit vector from a world point towards the eye.</summary>
-    public Vector3 ToEye(Vector3 world)
-    {
-        if (Orthographic) return -Forward;
-        var d = Position - world;
-        float len = d.Length();
-        return len > 1e-6f ? d / len : -Forward;
-    }
-
     /// <summary>Pixels covered by a world length at a distance in front of the camera.</summary>
     public float Pixels(float worldLength, float distance) =>
         worldLength / (ImageUnitsPerPixel * (Orthographic ? 1f : MathF.Max(distance, 1e-6f)));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -24,7 +25,7 @@ internal static unsafe class GlfwMouseButtonHook
     public static bool IsInstalled { get; private set; }
 
     /// <summary>Installs the hook on the open window; returns why not when it cannot.</summary>
-    public static bool TryInstall(out string whyNot)
+    public static bool TryInstall([NotNullWhen(false)] out string? whyNot)
     {
         whyNot = null;
         if (IsInstalled) return true;

@@ -5,9 +5,9 @@ namespace TamsorGames.Platform.Desktop;
 
 /// <summary>Draws the world-space labels over the 3D scene, in screen space, at the pixel size their world
 /// height has at their distance.</summary>
-internal sealed class LabelPass
+internal static class LabelPass
 {
-    public void Draw(RenderRegistry registry, Camera camera, int screenHeight)
+    public static void Draw(RenderRegistry registry, Camera camera, int screenHeight)
     {
         foreach (var label in registry.Texts)
         {

@@ -17,13 +17,16 @@ internal interface IMouseSource
     /// <summary>Adds the button changes since the last call, oldest first (true for a press), each with the
     /// cursor position at that moment.</summary>
     void TakeButtonChanges(List<(bool Down, Vector2 Position)> changes);
+
+    /// <summary>Notches the wheel turned in the last frame.</summary>
+    float Wheel => 0;
 }
 
 /// <summary>The mouse as the game's one finger: the left button, in pixels from the bottom-left. It passes on
 /// every press and release the window recorded, so a touchpad tap or a fast click that starts and ends within
 /// one frame still reaches the event system; where the window records nothing, a change of the button state
 /// between two frames is the edge.</summary>
-public sealed class MousePointer : IPointerDevice
+public sealed class MousePointer : IPointerDevice, IScrollWheel
 {
     readonly IMouseSource source;
     readonly List<(bool Down, Vector2 Position)> changes = new();
@@ -34,6 +37,8 @@ public sealed class MousePointer : IPointerDevice
     internal MousePointer(IMouseSource source) { this.source = source; }
 
     public Vector2 Position => ToScreen(source.Position);
+
+    public float Wheel => source.Wheel;
 
     /// <summary>The button as the edges left it, so state and edges never disagree.</summary>
     public bool IsDown => down;

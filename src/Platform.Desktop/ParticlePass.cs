@@ -5,9 +5,9 @@ namespace TamsorGames.Platform.Desktop;
 
 /// <summary>Draws the live particles of every burst as small discs facing the camera, blended and
 /// depth-tested but writing no depth, so they never hide one another.</summary>
-internal sealed class ParticlePass
+internal static class ParticlePass
 {
-    public void Draw(RenderRegistry registry, in FrameView view)
+    public static void Draw(RenderRegistry registry, in FrameView view)
     {
         bool any = false;
         foreach (var burst in registry.Particles)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -23,7 +24,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     RaylibAudioOutput() { }
 
     /// <summary>Opens the default sound device; null, and why, when there is none.</summary>
-    public static RaylibAudioOutput TryOpen(out string whyNot)
+    public static RaylibAudioOutput? TryOpen([NotNullWhen(false)] out string? whyNot)
     {
         if (!HasSoundDevice(out whyNot)) return null;
         try
@@ -47,7 +48,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Whether there is anything to play on. Asked first because the sound libraries below the window
     /// library print pages of errors when they search for a device that is not there.</summary>
-    public static bool HasSoundDevice(out string whyNot)
+    public static bool HasSoundDevice([NotNullWhen(false)] out string? whyNot)
     {
         whyNot = null;
         if (!OperatingSystem.IsLinux()) return true;

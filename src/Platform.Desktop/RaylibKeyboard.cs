@@ -7,7 +7,8 @@ namespace TamsorGames.Platform.Desktop;
 /// <summary>The window's keyboard. Presses are read from the window library's queue of key-down events, so a
 /// tap whose press and release both arrive within one frame is not lost; several taps of one key within one
 /// frame are handed out one per frame, so a key that toggles something toggles it once per tap. A modifier
-/// pressed in the same frame as a key counts as held with it (a quick Alt+Enter arrives within one frame).</summary>
+/// tapped in this frame or the one before counts as held: a quick Alt+Enter can be pressed and let go
+/// within a frame, and its two presses can fall either side of a frame's start.</summary>
 public sealed class RaylibKeyboard : IKeyboard
 {
     // Indexed by Key: each key's codes (a key such as Enter or Control has two).
@@ -21,11 +22,11 @@ public sealed class RaylibKeyboard : IKeyboard
         new[] { RKey.Tab }, new[] { RKey.Delete }, new[] { RKey.Y }, new[] { RKey.S }, new[] { RKey.G },
         new[] { RKey.Q }, new[] { RKey.E }, new[] { RKey.Up }, new[] { RKey.Down }, new[] { RKey.Left },
         new[] { RKey.Right }, new[] { RKey.PageUp }, new[] { RKey.PageDown }, new[] { RKey.LeftBracket },
-        new[] { RKey.RightBracket },
+        new[] { RKey.RightBracket }, new[] { RKey.L },
     };
     // Taps not yet handed out; a slow frame under load can take in several.
     readonly int[] waiting = new int[Codes.Length];
-    readonly bool[] pressed = new bool[Codes.Length];
+    readonly bool[] pressed = new bool[Codes.Length], pressedBefore = new bool[Codes.Length];
     readonly Func<int> nextPressed;
     readonly Func<RKey, bool> isDown;
 
@@ -48,6 +49,7 @@ public sealed class RaylibKeyboard : IKeyboard
         }
         for (int i = 0; i < waiting.Length; i++)
         {
+            pressedBefore[i] = pressed[i];
             pressed[i] = waiting[i] > 0;
             if (pressed[i]) waiting[i]--;
         }
@@ -57,7 +59,7 @@ public sealed class RaylibKeyboard : IKeyboard
 
     public bool IsDown(Key key)
     {
-        if (pressed[(int)key]) return true;
+        if (pressed[(int)key] || (pressedBefore[(int)key] && key is Key.Control or Key.Alt)) return true;
         foreach (var code in Codes[(int)key])
             if (isDown(code)) return true;
         return false;

@@ -13,4 +13,5 @@ internal sealed class RaylibMouse : IMouseSource
     public bool IsButtonDown => IsMouseButtonDown(MouseButton.Left);
     public bool RecordsButtonChanges => GlfwMouseButtonHook.IsInstalled;
     public void TakeButtonChanges(List<(bool Down, Vector2 Position)> changes) => GlfwMouseButtonHook.TakeChanges(changes);
+    public float Wheel => GetMouseWheelMove();
 }

@@ -13,8 +13,6 @@ public sealed class RaylibRenderer : IRenderStage
     readonly Engine engine;
     readonly MeshPass meshes = new();
     readonly StrokePass strokes = new();
-    readonly ParticlePass particles = new();
-    readonly LabelPass labels = new();
     int failures;
 
     public RaylibRenderer(Engine engine)
@@ -51,7 +49,7 @@ public sealed class RaylibRenderer : IRenderStage
         {
             try { DrawWorld(registry, camera, offset); }
             catch (Exception e) { Report(e); }
-            try { labels.Draw(registry, camera, engine.ScreenHeight); }
+            try { LabelPass.Draw(registry, camera, engine.ScreenHeight); }
             catch (Exception e) { Report(e); }
         }
         try { OverlayPass?.Invoke(); }
@@ -75,7 +73,7 @@ public sealed class RaylibRenderer : IRenderStage
         {
             meshes.Draw(registry, view);
             strokes.Draw(registry, view);
-            particles.Draw(registry, view);
+            ParticlePass.Draw(registry, view);
         }
         finally
         {

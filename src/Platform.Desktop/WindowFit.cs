@@ -8,7 +8,7 @@ public static class WindowFit
 {
     public const int MinWidth = 270, MinHeight = 480;
     /// <summary>Kept free below and above the window on its screen: its title bar and the desktop's panels.</summary>
-    public const int ScreenMargin = 64;
+    public const int ScreenMargin = 32;
 
     /// <summary>A screen's area in desktop pixels.</summary>
     public readonly record struct Screen(int X, int Y, int Width, int Height)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -13,7 +14,7 @@ internal static class WindowLibrarySymbols
     const string Anchor = "InitWindow";
     static readonly string[] Names = { MouseButtonCallbackSetter, X11Display, X11Window };
 
-    static Task<(Dictionary<string, IntPtr> Found, string WhyNot)> lookup;
+    static Task<(Dictionary<string, IntPtr>? Found, string? WhyNot)>? lookup;
 
     /// <summary>Starts reading the symbol table on a worker thread; it needs no window.</summary>
     public static void BeginLookup()
@@ -23,19 +24,19 @@ internal static class WindowLibrarySymbols
     }
 
     /// <summary>The address of one of the functions named above in the loaded library, or why it cannot be had.</summary>
-    public static bool TryGet(string name, out IntPtr address, out string whyNot)
+    public static bool TryGet(string name, out IntPtr address, [NotNullWhen(false)] out string? whyNot)
     {
         address = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) { whyNot = "the window library's own functions are looked up on Linux only"; return false; }
-        BeginLookup();
+        lookup ??= Task.Run(Find);
         var (found, failure) = lookup.GetAwaiter().GetResult();
-        if (failure != null) { whyNot = failure; return false; }
+        if (found == null) { whyNot = failure ?? "the window library's symbols were not read"; return false; }
         if (!found.TryGetValue(name, out address)) { whyNot = $"the window library carries no {name}"; return false; }
         whyNot = null;
         return true;
     }
 
-    static (Dictionary<string, IntPtr>, string) Find()
+    static (Dictionary<string, IntPtr>? Found, string? WhyNot) Find()
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
             || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
@@ -62,7 +63,7 @@ internal static class WindowLibrarySymbols
     [DllImport("libc.so.6", EntryPoint = "dladdr")]
     static extern int DlAddr(IntPtr address, out DlInfo info);
 
-    static bool TryLocate(IntPtr function, out string path, out IntPtr loadAddress)
+    static bool TryLocate(IntPtr function, [NotNullWhen(true)] out string? path, out IntPtr loadAddress)
     {
         path = null;
         loadAddress = IntPtr.Zero;

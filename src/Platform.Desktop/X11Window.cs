@@ -10,7 +10,7 @@ internal static unsafe class X11Window
 
     /// <summary>The open window's kind; for an X11 window also its connection and window id. Unknown when the
     /// window library's own functions cannot be had (<paramref name="whyNot"/> says why).</summary>
-    public static Kind Find(out IntPtr display, out IntPtr window, out string whyNot)
+    public static Kind Find(out IntPtr display, out IntPtr window, out string? whyNot)
     {
         display = window = IntPtr.Zero;
         whyNot = null;

@@ -39,14 +39,14 @@ internal static unsafe class X11WindowHold
     {
         if (X11WindowLoss.WindowLost) return false;
         if (!enabled) return true;
-        XGrabServer(display);
+        _ = XGrabServer(display); // Xlib's requests return 1; a failure arrives at the error handler
         if (XGetGeometry(display, window, out _, out _, out _, out _, out _, out _, out _) != 0)
         {
             held = true;
             return true;
         }
-        XUngrabServer(display);
-        XFlush(display);
+        _ = XUngrabServer(display);
+        _ = XFlush(display);
         X11WindowLoss.MarkLost();
         return false;
     }
@@ -55,8 +55,8 @@ internal static unsafe class X11WindowHold
     {
         if (!held) return;
         held = false;
-        XUngrabServer(display);
-        XFlush(display);
+        _ = XUngrabServer(display);
+        _ = XFlush(display);
     }
 
     /// <summary>The window is closing: nothing left to hold.</summary>

@@ -87,7 +87,7 @@ public sealed class RopeScene : IDisposable
     }
 
     /// <summary>The driver's path: a slow loop in the horizontal plane.</summary>
-    public Vector3 DriverTarget(int s) =>
+    public static Vector3 DriverTarget(int s) =>
         new(MathF.Sin(s * 0.03f) * 2f, Height + MathF.Sin(s * 0.011f) * 0.5f, MathF.Cos(s * 0.02f) * 1.5f - 1.5f);
 
     /// <summary>One physics step: the driver is moved, then the engine runs one frame of one step.</summary>

@@ -10,6 +10,7 @@ public static class CircularCollectionsHelper
         return list[index % list.Count];
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "The array's own out-of-range error, as indexing it gives.")]
     public static T GetElementAt<T>(T[] array, int index)
     {
         if (array.Length == 0) throw new IndexOutOfRangeException("The array is empty.");

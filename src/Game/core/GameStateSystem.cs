@@ -33,7 +33,7 @@ public class GameStateSystem : TamsorBehaviour
         hub.OnGameStateChanged.Invoke(newGameState);
     }
 
-    IEnumerator<Wait> StateRoutine(GameStates state) => state switch
+    static IEnumerator<Wait> StateRoutine(GameStates state) => state switch
     {
         GameStates.GameOpeningState => OnGameOpeningState(),
         GameStates.LevelLoadingState => OnLevelLoadingState(),
@@ -48,13 +48,13 @@ public class GameStateSystem : TamsorBehaviour
     };
 
     // Each state routine only waits one frame; they exist so later states can grow behaviour.
-    IEnumerator<Wait> OnGameOpeningState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnLevelLoadingState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnlevelReadyState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnTutorialState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnLevelPlayingState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnGamePausedState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnLevelFailedState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnLevelWonState() { yield return Wait.NextFrame; }
-    IEnumerator<Wait> OnGameQuitingState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnGameOpeningState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnLevelLoadingState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnlevelReadyState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnTutorialState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnLevelPlayingState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnGamePausedState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnLevelFailedState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnLevelWonState() { yield return Wait.NextFrame; }
+    static IEnumerator<Wait> OnGameQuitingState() { yield return Wait.NextFrame; }
 }

@@ -6,7 +6,8 @@ namespace TamsorGames;
 [StartupPriority(-999)]
 public class Tamsor : TamsorBehaviour
 {
-    static SystemContainer systemContainer;
+    // One per thread: a level proved on a worker finds its own registry without making the window's look again.
+    [ThreadStatic] static SystemContainer systemContainer;
 
     /// <summary>Level handed to the log filter at creation.</summary>
     [Data] public LogLevel logType = LogLevel.Info;

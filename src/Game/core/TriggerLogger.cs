@@ -7,7 +7,7 @@ namespace TamsorGames;
 public class TriggerLogger : Component, ITriggerEnter3DHandler
 {
     /// <summary>Set by the host from --dev.</summary>
-    public static bool DevMode;
+    public static bool DevMode { get; set; }
 
     public void OnTriggerEnter3D(Collider3D other)
     {

@@ -8,7 +8,7 @@ namespace TamsorGames;
 public class ColliderObject : TamsorBehaviour, IPoolable, IDataValidation
 {
     [Data] public string poolID;
-    [Data] public CircleCollider2D col;
+    [Data, Required("the collider object has no circle collider")] public CircleCollider2D col;
 
     EventSystem eventSystem;
     Action onCollidersIsntTrigger; // one delegate per object, so pooled reuse allocates nothing
@@ -44,6 +44,5 @@ public class ColliderObject : TamsorBehaviour, IPoolable, IDataValidation
     public IEnumerable<string> Validate()
     {
         if (string.IsNullOrEmpty(poolID)) yield return "poolID is empty: the collider object cannot be pooled";
-        if (col == null) yield return "col is not set: the collider object has no circle collider";
     }
 }

@@ -18,10 +18,10 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
 
     [Data] public string poolID;
     [Data] public bool isStaticParent;
-    [Data] public Transform polylineParent;
-    [Data] public Transform collidersParent;
-    [Data] public PolylineRenderer polyline;
-    [Data] public Rigidbody2D rb;
+    [Data, Required] public Transform polylineParent;
+    [Data, Required] public Transform collidersParent;
+    [Data, Required("the shape has nothing to draw its stroke with")] public PolylineRenderer polyline;
+    [Data, Required("the shape has no 2D body")] public Rigidbody2D rb;
     [Data] public ColliderObject colliderObjectTemplate;
 
     DrawingManager drawingManager;
@@ -198,10 +198,6 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
 
     public IEnumerable<string> Validate()
     {
-        if (polyline == null) yield return "polyline is not set: the shape has nothing to draw its stroke with";
-        if (rb == null) yield return "rb is not set: the shape has no 2D body";
-        if (polylineParent == null) yield return "polylineParent is not set";
-        if (collidersParent == null) yield return "collidersParent is not set";
         if (!isStaticParent)
         {
             if (string.IsNullOrEmpty(poolID)) yield return "poolID is empty: a drawn shape must be pooled";

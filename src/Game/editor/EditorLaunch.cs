@@ -19,20 +19,21 @@ public static class EditorLaunch
             if (asked == CommandLine.EditNew)
             {
                 var name = options.EditName ?? user.NextFreeName(data.Levels.Keys.ToList());
-                if ((error = NameTaken(name, data, user, newLevel: true)) != null) return null;
+                if ((error = NameTaken(name, data, user)) != null) return null;
                 return new LevelDocument(NewLevels.Make(options.EditKind ?? LevelKind.Drawing, name), name);
             }
-            if (user.Exists(asked))
+            // A shipped level's copy made before is edited again, never started afresh over the earlier changes.
+            if (options.EditName == null && data.Levels.ContainsKey(asked) && user.Exists(asked + CopySuffix))
             {
-                var text = user.ReadText(asked);
-                var name = options.EditName ?? asked;
-                if (name != asked && (error = NameTaken(name, data, user, newLevel: true)) != null) return null;
-                return Renamed(text, asked, name);
+                var again = OpenUserLevel(asked + CopySuffix, asked + CopySuffix, data, user, out error);
+                return again == null ? null
+                    : new LevelDocument(again.Tree, again.Name, again.Header) { Note = $"your copy {again.Name} exists already, so you are editing it" };
             }
+            if (user.Exists(asked)) return OpenUserLevel(asked, options.EditName ?? asked, data, user, out error);
             if (data.Levels.TryGetValue(asked, out var shipped))
             {
                 var name = options.EditName ?? asked + CopySuffix;
-                if ((error = NameTaken(name, data, user, newLevel: false)) != null) return null;
+                if ((error = NameTaken(name, data, user)) != null) return null;
                 return Renamed(File.ReadAllText(Path.Combine(assetsDir, shipped.File)), shipped.Name, name);
             }
             error = $"there is no level '{asked}'; the shipped levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}"
@@ -46,12 +47,28 @@ public static class EditorLaunch
         }
     }
 
+    /// <summary>One of the player's levels, saved back as <paramref name="saveAs"/>.</summary>
+    static LevelDocument OpenUserLevel(string name, string saveAs, LoadResult data, UserLevels user, out string error)
+    {
+        error = null;
+        // Checked as the game would load it, so a broken file is named with the loader's own words.
+        var load = user.Load(data, name);
+        if (load.Level == null)
+        {
+            error = $"your level {user.PathOf(name)} cannot be edited: {UserLevels.Describe(load.Errors)}";
+            return null;
+        }
+        load.Level.Root.Engine?.Destroy(load.Level.Root);
+        if (saveAs != name && (error = NameTaken(saveAs, data, user)) != null) return null;
+        return Renamed(user.ReadText(name), name, saveAs);
+    }
+
     // A shipped name would shadow the shipped level; an existing user level is only written over on purpose
-    // (editing it by its own name), never by starting a new level or a copy under its name by accident.
-    static string NameTaken(string name, LoadResult data, UserLevels user, bool newLevel)
+    // (editing it by its own name), never by a new level or a copy started under its name.
+    static string NameTaken(string name, LoadResult data, UserLevels user)
     {
         if (data.Levels.ContainsKey(name) || data.Templates.ContainsKey(name)) return $"'{name}' is the name of a shipped level or template; choose another with --name";
-        if (newLevel && user.Exists(name)) return $"your level '{name}' exists already ({user.PathOf(name)}); --edit {name} edits it";
+        if (user.Exists(name)) return $"your level '{name}' exists already ({user.PathOf(name)}); --edit {name} edits it, or --name gives another name";
         return null;
     }
 

@@ -8,10 +8,14 @@ namespace TamsorGames;
 /// selected piece's frame and handles and a status line, and turns clicks, drags and keys into the model's
 /// changes. The level under it is the game's own live level, pinned to the copy built from the tree and
 /// shown again after every change. Test-play hands the pointer back to the game and records it.</summary>
-public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     /// <summary>Above every canvas of the game, the fade included.</summary>
     public const int CanvasSortOrder = 60;
+    /// <summary>Real seconds a modifier key still counts after it went up.</summary>
+    const float ModifierGrace = 0.1f;
+    /// <summary>Reference pixels of the band of buttons at the top.</summary>
+    const float BandHeight = 290;
     const float RotateStep = 15f, FineRotateStep = 1f, ScaleStep = 1.1f, HeightStep = 0.25f;
 
     enum Mode { Edit, Playing, Verdict }
@@ -32,13 +36,21 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     Vector3 dragWorldStart;
     Transform dragObject;
 
+    EditorProof proof;
+    // The tree's version last written, and whether it was written as proven.
+    int savedVersion;
+    bool savedProven;
+
     InputRecorder recording;
     PointerScript recorded;
     bool lastWon;
-    int keepCountdown = -1;
+    Task<ReplayResult> replaying;
+
+    double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
+    float wheelTurn;
 
     SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle;
-    TextElement status, verdictText, gridLabel, modeLabel;
+    TextElement status, proofLine, verdictText, gridLabel, modeLabel;
     EditorButton keepButton;
     readonly Image[] frameSides = new Image[4];
 
@@ -50,6 +62,8 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         var document = EditorLaunch.Open(options, data, user, assetsDir, out error);
         if (document == null) return null;
         var label = user.PathOf(document.Name);
+        // Whether the level is proven is the editor's own finding, made again for every change, never the file's word.
+        document.Tree.Remove(DataLoader.ProvenMember);
         var editor = new LevelEditor(document, EditorLaunch.TemplatePoses(assetsDir), text => data.LoadLevel(text, label));
         if (!editor.Open())
         {
@@ -62,11 +76,9 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         screen.editor = editor;
         screen.user = user;
         screen.assets = assetsDir;
+        screen.proof = new EditorProof(assetsDir);
         return editor.Built.Root.GetComponent<LevelController>();
     }
-
-    /// <summary>The model, for tests that drive the window.</summary>
-    public LevelEditor Editor => editor;
 
     protected internal override void Start()
     {
@@ -79,10 +91,14 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
+        playKeys = Engine.FindAll<PlayKeys>();
         shownTemplate = editor.Built.Root;
         shownVersion = editor.Version;
+        savedVersion = editor.Version;
         SetMode(Mode.Edit);
-        Say($"Editing {editor.Document.Name} ({editor.Kind.ToString().ToLowerInvariant()} level): saved to {user.PathOf(editor.Document.Name)}");
+        var doc = editor.Document;
+        Say(doc.Note != null ? $"Editing {doc.Name}: {doc.Note}."
+            : $"Editing {doc.Name} ({editor.Kind.ToString().ToLowerInvariant()} level): saved to {user.PathOf(doc.Name)}");
     }
 
     protected internal override void OnDestroy()
@@ -103,7 +119,10 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     {
         if (editor == null || catcher == null) return;
         if (mode == Mode.Playing) Record();
-        if (keepCountdown >= 0 && keepCountdown-- == 0) KeepRecording();
+        if (replaying is { IsCompleted: true }) TakeReplay();
+        if (proof.Poll(editor.Version, ProofSubject)) ProofFinished();
+        var line = proof.Line(editor.Version);
+        if (proofLine.Text != line) proofLine.Text = line;
         HandleKeys();
         if (editor.Version != shownVersion || editor.Built.Root != shownTemplate) ShowTree();
         if (selected >= editor.Count || (selected >= 0 && !editor.IsPiece(selected))) selected = -1;
@@ -112,14 +131,20 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
     // ---------- modes ----------
 
+    // The game's keys for its buttons (Space for the check icon, R, N) work in a test-play, as in the game,
+    // and not over the edit, where the editor covers those buttons.
+    List<PlayKeys> playKeys = new();
+
     void SetMode(Mode m)
     {
         mode = m;
+        foreach (var keys in playKeys) keys.Enabled = m != Mode.Edit;
         catcher.SetActive(m == Mode.Edit);
         editBar.SetActive(m == Mode.Edit);
         playBar.SetActive(m == Mode.Playing);
         verdictBar.SetActive(m == Mode.Verdict);
         status.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
+        proofLine.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
     }
 
     /// <summary>Test-play: the game plays a fresh copy of the level, exactly as it would in the sequence.</summary>
@@ -139,7 +164,6 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     {
         if (mode == Mode.Edit) return;
         SetMode(Mode.Edit);
-        keepCountdown = -1;
         Tamsor.SystemContainer?.LevelSystem?.RestartLevelNow();
         Say("Back to the edit.");
     }
@@ -165,33 +189,34 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     {
         if (mode != Mode.Verdict) return;
         SetMode(Mode.Edit);
-        keepCountdown = -1;
+        Say("Back to the edit.");
     }
 
-    /// <summary>Checks the recording headless first (a frame later, so the screen says so meanwhile).</summary>
+    /// <summary>Replays the recording headless on a worker (its own engine), and keeps it once the replay
+    /// agrees; the window goes on meanwhile.</summary>
     public void Keep()
     {
-        if (mode != Mode.Verdict || recorded == null) return;
+        if (mode != Mode.Verdict || recorded == null || replaying != null) return;
         Say("Replaying the recording headless...");
-        keepCountdown = 1;
+        var (won, script) = (lastWon, recorded);
+        var text = editor.TextWithRecording(won, script);
+        replaying = Task.Run(() => LevelReplay.Run(assets, text, script));
     }
 
-    void KeepRecording()
+    void TakeReplay()
     {
-        var member = lastWon ? "solution" : "failure";
-        var json = InputRecorder.ToJson(recorded);
-        var tree = (System.Text.Json.Nodes.JsonObject)editor.Document.Tree.DeepClone();
-        tree[member] = json;
-        var replay = LevelReplay.Run(assets, LevelWriter.Write(tree), recorded);
-        var wanted = lastWon ? ReplayVerdict.Won : ReplayVerdict.Lost;
-        if (replay.Verdict != wanted)
+        var task = replaying;
+        replaying = null;
+        // Gone back to the edit meanwhile: the recording is no longer on offer.
+        if (mode != Mode.Verdict) return;
+        if (task.IsFaulted)
         {
-            Say($"Not kept: replayed headless, the recording {replay}, not {(lastWon ? "won" : "lost")}.");
+            Say($"Not kept: the replay failed: {task.Exception?.GetBaseException().Message}");
             return;
         }
-        if (!editor.KeepScript(member, json)) { Say($"Not kept: {editor.Refusal}"); return; }
-        SetMode(Mode.Edit);
-        Say($"Kept as {member} ({recorded.Steps.Count} steps; the headless replay {replay} too). Ctrl+S saves.");
+        var (kept, message) = editor.KeepRecording(lastWon, recorded, task.Result);
+        if (kept) SetMode(Mode.Edit);
+        Say(message);
     }
 
     void Record()
@@ -234,7 +259,7 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         shownVersion = editor.Version;
     }
 
-    SceneObject LivePiece(int i)
+    static SceneObject LivePiece(int i)
     {
         var live = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
         if (live == null || i < 0 || i >= live.Transform.Children.Count) return null;
@@ -246,8 +271,13 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     void HandleKeys()
     {
         var k = Engine.Keyboard;
-        bool ctrl = k.IsDown(Key.Control);
-        bool shift = k.IsDown(Key.Shift);
+        double now = Engine.Time.RealTime;
+        if (k.IsDown(Key.Control)) ctrlSeen = now;
+        if (k.IsDown(Key.Shift)) shiftSeen = now;
+        // A quick combination (a tap of Ctrl+Shift+Z) can reach the game over two frames: a modifier counts
+        // for a moment after it was let go.
+        bool ctrl = now - ctrlSeen <= ModifierGrace;
+        bool shift = now - shiftSeen <= ModifierGrace;
         if (mode != Mode.Edit)
         {
             if (k.WasPressed(Key.Escape)) BackToEdit();
@@ -275,6 +305,13 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         if (k.WasPressed(Key.Down)) Report(editor.Nudge(selected, -ahead * step));
         if (k.WasPressed(Key.PageUp)) Raise(1);
         if (k.WasPressed(Key.PageDown)) Raise(-1);
+        if (Engine.Input is PointerEventSystem { Device: IScrollWheel wheel })
+        {
+            // Whole notches raise or lower; a touchpad's fractions add up to them.
+            wheelTurn += wheel.Wheel;
+            for (; wheelTurn >= 1; wheelTurn -= 1) Raise(1);
+            for (; wheelTurn <= -1; wheelTurn += 1) Raise(-1);
+        }
         if (k.WasPressed(Key.Q)) Report(editor.Rotate(selected, shift ? FineRotateStep : RotateStep));
         if (k.WasPressed(Key.E)) Report(editor.Rotate(selected, -(shift ? FineRotateStep : RotateStep)));
         if (k.WasPressed(Key.RightBracket)) Report(editor.Scale(selected, new Vector3(ScaleStep, ScaleStep, 1)));
@@ -311,14 +348,15 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
 
     public void PlacePiece(PieceKind kind)
     {
-        var at = ScreenCentreOnPlane(editor.Kind == LevelKind.Drawing ? 0 : 5);
+        // A post stands on the floor; an object hangs where the shipped levels hang theirs.
+        var at = ScreenCentreOnPlane(kind.Template == PieceKind.Pillar ? editor.TemplatePose(kind.Template).Scale.Y / 2 : 5);
         var index = editor.Place(kind, at);
         if (index is int i) { selected = i; Report(true); }
         else Report(false);
     }
 
-    public void Undo() => Report(editor.Undo(), "Undone.") ;
-    public void Redo() => Report(editor.Redo(), "Redone.");
+    public void Undo() => Say(editor.Undo() ? "Undone." : "Nothing to undo.");
+    public void Redo() => Say(editor.Redo() ? "Redone." : "Nothing to redo.");
 
     public void Delete()
     {
@@ -355,14 +393,30 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         modeLabel.Text = $"Mode {editor.InputMode}";
     }
 
+    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Built));
+
+    void ProofFinished()
+    {
+        var line = proof.Line(proof.ResultVersion);
+        PlatformLog.Info("Level editor: " + line);
+        // Saved as a draft while this very tree was being proved: it is written again, now as proven.
+        if (proof.ResultVersion == savedVersion && savedVersion == editor.Version && !savedProven && proof.IsProven(savedVersion)) Save();
+    }
+
+    /// <summary>Writes the tree as it stands: as proven when a proof of exactly this tree holds, otherwise as a
+    /// draft (a proof still running for it saves it again once it holds).</summary>
     public void Save()
     {
         var doc = editor.Document;
+        int version = editor.Version;
+        bool proven = proof.IsProven(version);
         try
         {
-            user.Save(doc.Name, doc.Tree, doc.Header);
-            var missing = new[] { "solution", "failure" }.Where(m => doc.Tree[m] == null).ToList();
-            Say($"Saved {user.PathOf(doc.Name)}" + (missing.Count > 0 ? $" (no {string.Join(" and no ", missing)} yet: test-play with Tab and keep one)" : "."));
+            user.Save(doc.Name, EditorProof.Marked(doc.Tree, proven), doc.Header);
+            (savedVersion, savedProven) = (version, proven);
+            var file = $"{UserLevels.FolderName}/{doc.Name}.json";
+            Say(proven ? $"Saved {file} as proven."
+                : $"Saved {file} as a draft: it needs {proof.Missing(version)}" + (proof.ResultVersion != version ? "; it is saved as proven once that holds." : "."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -371,8 +425,6 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
     }
 
     // ---------- pointer ----------
-
-    public void OnPointerDown(PointerEventData eventData) { }
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -525,8 +577,10 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         SetScreenRect(frameSides[2].SceneObject, rect.X, rect.Y, line, rect.Height);
         SetScreenRect(frameSides[3].SceneObject, rect.X + rect.Width - line, rect.Y, line, rect.Height);
         float h = 28 * Canvas.ScaleFor(Engine) * 2;
-        SetScreenRect(rotateHandle, rect.X + rect.Width / 2 - h / 2, rect.Y + rect.Height + h * 0.6f, h, h);
-        SetScreenRect(scaleHandle, rect.X + rect.Width - h / 2, rect.Y + rect.Height - h / 2, h, h);
+        // The handles stay below the band of buttons, inside a piece that reaches up to it.
+        float top = Engine.ScreenHeight - BandHeight * Canvas.ScaleFor(Engine) - h * 1.1f;
+        SetScreenRect(rotateHandle, rect.X + rect.Width / 2 - h / 2, Math.Min(rect.Y + rect.Height + h * 0.6f, top), h, h);
+        SetScreenRect(scaleHandle, rect.X + rect.Width - h / 2, Math.Min(rect.Y + rect.Height - h / 2, top), h, h);
     }
 
     void SetScreenRect(SceneObject o, float x, float y, float w, float h)
@@ -560,6 +614,9 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         AddImage(scaleHandle, new Color(1f, 0.55f, 0.1f), 4, raycast: true);
 
         editBar = Element(root.Transform, "EditBar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        // A band behind the three rows of buttons, over the game's own buttons there, which edit does not use.
+        var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BandHeight));
+        AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
         Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
         var tools = new List<(string, Action)>
@@ -605,6 +662,11 @@ public sealed class EditorScreen : Component, IPointerDownHandler, IBeginDragHan
         var statusText = Element(statusBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
         status = AddText(statusText, "", 30);
         status.Alignment = TextAlignment.Left;
+        var proofBar = Element(root.Transform, "ProofBar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(0, 60));
+        AddImage(proofBar, new Color(0.08f, 0.1f, 0.15f, 0.85f), 0, raycast: false);
+        var proofText = Element(proofBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
+        proofLine = AddText(proofText, "", 26);
+        proofLine.Alignment = TextAlignment.Left;
     }
 
     List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)

@@ -20,6 +20,8 @@ public sealed class LevelDocument
     /// <summary>The user level it is saved as (levels/NAME.json under the data folder).</summary>
     public string Name { get; }
     public string Header { get; }
+    /// <summary>What the player should know about how it was opened, or null.</summary>
+    public string Note { get; init; }
 
     /// <summary>The file's text, as it is saved and as the shown level is built from.</summary>
     public string Text => LevelWriter.Write(Tree, Header);

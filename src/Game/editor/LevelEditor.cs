@@ -75,6 +75,9 @@ public sealed class LevelEditor
 
     public PiecePose PoseOf(int i) => PoseIn(Entry(i), templatePose(TemplateOf(i)));
 
+    /// <summary>The pose a copy of the template has when its entry sets none.</summary>
+    public PiecePose TemplatePose(string template) => templatePose(template);
+
     /// <summary>The pose an object entry (or a template file's root) sets, the rest taken from <paramref name="d"/>.</summary>
     public static PiecePose PoseIn(JsonObject entry, PiecePose d) =>
         new PiecePose(
@@ -120,7 +123,10 @@ public sealed class LevelEditor
         if (PieceKind.IsLevelObject(kind.Template))
         {
             int current = Enumerable.Range(0, Count).FirstOrDefault(i => PieceKind.IsLevelObject(TemplateOf(i) ?? ""), -1);
-            if (current >= 0) return Apply(new SetMember(current, "copy", kind.Template)) ? current : null;
+            // The object keeps its name, so what the level names it by (the drop guide's target) still finds it.
+            if (current >= 0)
+                return Apply(new CommandBatch(new IEditCommand[] { new SetMember(current, "name", NameOf(current)), new SetMember(current, "copy", kind.Template) }))
+                    ? current : null;
         }
         var entry = kind.NewEntry(UniqueName(kind.Label));
         var pose = templatePose(kind.Template) with { Position = Snap(at) };
@@ -131,6 +137,12 @@ public sealed class LevelEditor
 
     public bool SetPose(int i, PiecePose pose)
     {
+        var now = PoseOf(i);
+        if (TemplateOf(i) == PieceKind.Rope && (pose.Rotation != now.Rotation || pose.Scale != now.Scale))
+        {
+            Refusal = "the rope keeps its length and its turn: move its knot along the wall, or up and down";
+            return false;
+        }
         var entry = (JsonObject)Entry(i).DeepClone();
         WritePose(entry, pose, templatePose(TemplateOf(i)));
         var commands = new List<IEditCommand>();
@@ -203,8 +215,27 @@ public sealed class LevelEditor
         return Apply(new SetMember(r, "overrides", overrides.Count == 0 ? null : overrides));
     }
 
-    /// <summary>Keeps a recorded script as the level's "solution" or "failure".</summary>
-    public bool KeepScript(string member, JsonArray script) => Apply(new SetMember(-1, member, script));
+    /// <summary>The level file's text with a test-play's recording as its "solution" (it was won) or
+    /// "failure" (lost): what a headless replay must play before the recording is kept.</summary>
+    public string TextWithRecording(bool won, PointerScript script)
+    {
+        var tree = (JsonObject)Tree.DeepClone();
+        tree[ScriptMember(won)] = InputRecorder.ToJson(script);
+        return LevelWriter.Write(tree, Document.Header);
+    }
+
+    /// <summary>Keeps the recording, but only when its headless replay (of <see cref="TextWithRecording"/>)
+    /// reached the verdict the test-play did; says what was done either way.</summary>
+    public (bool Kept, string Message) KeepRecording(bool won, PointerScript script, ReplayResult replayed)
+    {
+        var member = ScriptMember(won);
+        if (replayed.Verdict != (won ? ReplayVerdict.Won : ReplayVerdict.Lost))
+            return (false, $"Not kept: replayed headless, the recording {replayed}, not {(won ? "won" : "lost")}.");
+        if (!Apply(new SetMember(-1, member, InputRecorder.ToJson(script)))) return (false, $"Not kept: {Refusal}");
+        return (true, $"Kept as {member} ({script.Steps.Count} steps; the headless replay {replayed} too). Ctrl+S saves.");
+    }
+
+    static string ScriptMember(bool won) => won ? "solution" : "failure";
 
     public int? RopeIndex()
     {

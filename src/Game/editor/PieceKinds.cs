@@ -83,6 +83,8 @@ public static class NewLevels
                     ["components"] = new JsonArray(new JsonObject { ["type"] = "CameraView", ["FieldOfView"] = 46 }),
                 },
                 Copy("PlayArea"),
+                Copy("BackgroundColour"),
+                new JsonObject { ["copy"] = "DropGuide", ["overrides"] = new JsonObject { ["ReferenceBar.target"] = name + "/LevelBall" } },
                 Copy(PieceKind.Rope, position: new JsonArray(-4, 4.4, -1.25)),
                 Copy("LevelBall", position: new JsonArray(0.8, 5, -1.05)));
         return root;

@@ -155,7 +155,7 @@ public sealed class AutoplayBot : Component
 
     void BeginScript()
     {
-        var data = CurrentLevelData();
+        var data = LevelScripts.InPlay(Levels);
         var script = data == null ? null : PlayFailure ? data.Failure : data.Solution;
         if (script == null)
         {
@@ -173,14 +173,6 @@ public sealed class AutoplayBot : Component
         if (Engine.Input is not PointerEventSystem events) return true;
         var centre = ToScreen(new Vector2(PointerScript.ReferenceWidth / 2, PointerScript.ReferenceHeight / 2));
         return events.Raycast(centre)?.SceneObject.GetComponentInParent<TouchInputHandler>() != null;
-    }
-
-    LevelData CurrentLevelData()
-    {
-        var levels = Tamsor.SystemContainer?.LevelSystem;
-        var template = levels?.PinnedTemplate ?? levels?.levelExecutioner?.GetLevel(levels.CurrentLevel - 1);
-        if (template == null || Levels == null) return null;
-        return Levels.TryGetValue(template.SceneObject.Name, out var d) ? d : null;
     }
 
     /// <summary>Advances the script by one frame. Every state change is held for at least one frame so the
@@ -245,18 +237,9 @@ public sealed class AutoplayBot : Component
     // the window, so a script point lands on the same world point at every window size.
     Vector2 ToScreen(Vector2 reference) => Canvas.ReferenceToScreen(Engine, reference);
 
-    // Named targets of the scripts are screen controls found by the operation they call.
-    static string OperationOf(string target) => target switch
-    {
-        "check" => "OnLevelEndBegin",
-        "next" => "NextLevel",
-        "retry" => "RestartLevel",
-        _ => target,
-    };
-
     bool TryTargetCentre(string target, out Vector2 centre)
     {
-        string operation = OperationOf(target);
+        string operation = LevelScripts.OperationOf(target);
         foreach (var control in Engine.FindAll<ScreenControl>())
         {
             if (control.operation != operation) continue;

@@ -131,9 +131,10 @@ public static class CommandLine
           0  the game ended normally: the window was closed, --seconds passed, or --help, --version or
              --write-icon did their work
           1  the game could not run: its data has errors, there is no display for the window, the icon
-             could not be written, --autoplay gave up on a level, or the game failed
-          2  the command line cannot be used: an unknown option, a bad value, or a --data-dir the game
-             cannot write in
+             could not be written, --autoplay gave up on a level or a physics error stopped it,
+             --prove found a level that is not proven, or the game failed
+          2  the command line cannot be used: an unknown option, a bad value, --capture or --screenshot
+             with --headless, or a --data-dir the game cannot use
 
         """;
 

@@ -171,6 +171,7 @@ public sealed class GameHost
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
+        engine.FindFirst<LevelsScreen>()?.Use(data, assets);
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         if (pinned != null) PlayOnly(engine, pinned);
@@ -321,17 +322,20 @@ public sealed class GameHost
         PoolTester.DevMode = TriggerLogger.DevMode = options.Dev;
         var host = engine.CreateObject("Host");
         if (options.Dev) host.AddComponent<DevKeys>();
+        var levels = playedUserLevel == null ? data.Levels
+            : new Dictionary<string, LevelData>(data.Levels) { [playedUserLevel.Name] = playedUserLevel };
         if (options.Autoplay)
         {
             Autoplay = host.AddComponent<AutoplayBot>();
             Autoplay.Pointer = ScriptedPointer;
-            Autoplay.Levels = playedUserLevel == null ? data.Levels
-                : new Dictionary<string, LevelData>(data.Levels) { [playedUserLevel.Name] = playedUserLevel };
+            Autoplay.Levels = levels;
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = Output;
             if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
         }
+        // The editor's level is still being made: its solution is whatever was last recorded.
+        else if (options.Edit == null) host.AddComponent<ShowMeHint>().Levels = levels;
     }
 
     /// <summary>A level --play found among the player's own levels, for the autoplay bot to find its scripts.</summary>
@@ -467,7 +471,7 @@ public sealed class GameHost
     int ExitCode() => Autoplay is { GaveUp: true } or { StoppedByError: true } ? AutoplayStuckExitCode : 0;
 
     // The first interrupt or terminate signal asks for a normal quit; a second one ends the process at once.
-    IDisposable QuitOnSignals()
+    Registrations QuitOnSignals()
     {
         void Handle(PosixSignalContext context)
         {

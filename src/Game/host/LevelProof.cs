@@ -33,6 +33,9 @@ public sealed record LevelProofResult(string Name, ReplayResult Solution, Replay
     static string Seen(ReplayResult r) => r == null ? "missing" : r.ToString();
 }
 
+/// <summary>The level a proof plays: its name, its two scripts, and whether it is a rope level (its jitter).</summary>
+public sealed record ProofSubject(string Name, PointerScript Solution, PointerScript Failure, bool Rope);
+
 /// <summary>Proves a level headless: replays its solution, its failure and jittered copies of its solution
 /// through <see cref="LevelReplay"/>, each on an engine of its own, with fixed seeds, so the same level always
 /// gets the same line.</summary>
@@ -45,8 +48,17 @@ public static class LevelProof
     public static LevelProofResult Prove(string assetsDir, string levelText, LevelData level, int trials, float? jitterPercent)
     {
         ArgumentNullException.ThrowIfNull(level);
-        bool rope = level.Root.GetComponentInChildren<LevelObject>(includeInactive: true) != null;
-        float radius = ScriptJitter.Radius(jitterPercent ?? (rope ? ScriptJitter.RopePercent : ScriptJitter.DrawingPercent));
+        return Prove(assetsDir, levelText, Subject(level), trials, jitterPercent);
+    }
+
+    /// <summary>What a proof needs of a level, taken from it on the thread that built it: a proof on a worker
+    /// then reads nothing of the engine the level was built on.</summary>
+    public static ProofSubject Subject(LevelData level) =>
+        new(level.Name, level.Solution, level.Failure, level.Root.GetComponentInChildren<LevelObject>(includeInactive: true) != null);
+
+    public static LevelProofResult Prove(string assetsDir, string levelText, ProofSubject level, int trials, float? jitterPercent)
+    {
+        float radius = ScriptJitter.Radius(jitterPercent ?? (level.Rope ? ScriptJitter.RopePercent : ScriptJitter.DrawingPercent));
         ReplayResult Replay(PointerScript script) => script == null ? null : LevelReplay.Run(assetsDir, levelText, script);
 
         var solution = Replay(level.Solution);

@@ -92,7 +92,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     {
         var p = Transform.Position;
         var q = Transform.Rotation;
-        PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
+        PlatformLog.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Level object {what} at position ({p.X:R}, {p.Y:R}, {p.Z:R}), rotation ({q.X:R}, {q.Y:R}, {q.Z:R}, {q.W:R})."));
     }
 

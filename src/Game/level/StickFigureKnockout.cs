@@ -14,7 +14,7 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
     const float LyingReach = 2.3f;      // feet to the tips of the horns, the figure's whole height
 
     /// <summary>Toppled around its origin, which must be at the figure's feet.</summary>
-    [Data] public Transform rig;
+    [Data, Required("a dead figure would stay standing")] public Transform rig;
     /// <summary>How far the rig rises while it topples, so the limbs of a lying figure stay above the ground.</summary>
     [Data, NonNegative] public float lyingLift = 0.3f;
     [Data, Positive] public float toppleSeconds = 0.4f;
@@ -126,7 +126,6 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
 
     public IEnumerable<string> Validate()
     {
-        if (rig == null) yield return "rig is not set: a dead figure would stay standing";
         if (SceneObject.GetComponent<StickmanController>() == null)
             yield return "no StickmanController on the same object: the figure's death cannot be seen";
     }

@@ -9,7 +9,7 @@ public class PoolTester : TamsorBehaviour
     const float MIN = -14.77f, MAX = 15.62f;
 
     /// <summary>Set by the host when the game runs with developer keys; off otherwise.</summary>
-    public static bool DevMode;
+    public static bool DevMode { get; set; }
 
     [Data] public PoolableSceneObject firstTestTemplate;
     [Data] public PoolableSceneObject secondTestTemplate;

@@ -7,8 +7,11 @@ namespace TamsorGames;
 /// knows the tile on each wall in line with it, and the controller answers neighbour lookups by direction.</summary>
 public class GameplayAreaController : TamsorBehaviour
 {
+    // The constants' names are the ones the level design uses, upper case with underscores.
+#pragma warning disable CA1707
     public const int AREA_GROUND_EDGE_GRID_COUNT = 9;
     public const int AREA_HEIGHT_GRID_COUNT = 10;
+#pragma warning restore CA1707
     const int LAYER_CELLS = AREA_GROUND_EDGE_GRID_COUNT * AREA_GROUND_EDGE_GRID_COUNT;
     const int MID_GRID_INDEX = 12;
 

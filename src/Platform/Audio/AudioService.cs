@@ -25,9 +25,7 @@ public sealed class AudioService
     public bool HasOutput => output is not SilentAudioOutput;
 
     /// <summary>Name of the clip a screen control plays when it is clicked; none when empty.</summary>
-    public string ClickSound { get; set; }
-
-    public IReadOnlyCollection<string> ClipNames => clips.Keys;
+    public string? ClickSound { get; set; }
 
     /// <summary>Connects a sound device and hands it the clips; later clips go to it as they are added.</summary>
     public void Attach(IAudioOutput device, IEnumerable<SoundClip> withClips)
@@ -47,7 +45,7 @@ public sealed class AudioService
 
     /// <summary>Plays a clip by name at a volume of 0..1. An unknown name plays nothing: without an output
     /// no clip is made at all.</summary>
-    public void Play(string name, float volume = 1f)
+    public void Play(string? name, float volume = 1f)
     {
         if (!enabled || name == null || !clips.TryGetValue(name, out var clip)) return;
         if (!(volume > 0f)) return;

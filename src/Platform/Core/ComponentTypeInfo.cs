@@ -18,10 +18,10 @@ public sealed class ComponentTypeInfo
 
     /// <summary>Fields that data may set, by exact code name, base classes first.</summary>
     public IReadOnlyList<FieldInfo> DataFields { get; }
-    public FieldInfo DataField(string name) => DataFields.FirstOrDefault(f => f.Name == name);
+    public FieldInfo? DataField(string name) => DataFields.FirstOrDefault(f => f.Name == name);
 
-    internal readonly Func<Component> Create;
-    internal Action<Component, Component, TemplateCopier> copyData;
+    internal readonly Func<Component>? Create;
+    internal Action<Component, Component, TemplateCopier>? copyData;
     internal int copies;      // copies made with copyData so far
 
     ComponentTypeInfo(Type t)
@@ -43,7 +43,7 @@ public sealed class ComponentTypeInfo
                 }
         DataFields = fields;
         if (!t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
-            Create = () => (Component)Activator.CreateInstance(t, nonPublic: true);
+            Create = () => (Component)Activator.CreateInstance(t, nonPublic: true)!; // null only for Nullable<T>
     }
 
     static bool Overrides(Type t, string name)

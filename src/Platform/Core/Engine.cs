@@ -16,13 +16,13 @@ public sealed class Engine : IDisposable
 
     /// <summary>The engine of the code that is running: the one made or stepped last on this flow of control
     /// (the game's on its main thread, a test's own), and seen by the tasks started from it.</summary>
-    public static Engine Current => current.Value;
+    public static Engine? Current => current.Value;
 
     readonly List<SceneObject> roots = new();
     readonly List<Component> created = new();      // creation order, for scene queries
     int deadInCreated;
-    readonly List<Component> updaters = new();
-    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component?> updaters = new();      // a removed component leaves a null until the lists are compacted
+    readonly List<Component?> fixedUpdaters = new();
     int nullUpdaters, nullFixed;
     List<Component> startQueue = new();
     List<Component> startQueueSwap = new();
@@ -32,7 +32,7 @@ public sealed class Engine : IDisposable
     long nextId, createCounter;
     bool reactionsLive;      // the scene has started: changes fire reactions at once
     bool quitRequested;
-    List<Component> startingUp;  // the scene's components while StartScene brings them up, in start-up order
+    List<Component>? startingUp;  // the scene's components while StartScene brings them up, in start-up order
 
     public Engine()
     {
@@ -51,7 +51,7 @@ public sealed class Engine : IDisposable
     /// <summary>Where this engine's messages go (the static <see cref="Platform.Log"/> writes here while it is current).</summary>
     public Logger Log { get; }
     /// <summary>The persistent data folder; the host sets it from the command line.</summary>
-    public Storage Storage { get; set; }
+    public Storage? Storage { get; set; }
 
     public GameClock Time { get; }
     public RoutineScheduler Routines { get; }
@@ -60,10 +60,10 @@ public sealed class Engine : IDisposable
 
     public List<IPhysicsWorld> PhysicsWorlds { get; } = new();
     public List<IFrameTicker> Tickers { get; } = new();
-    public IInputStage Input { get; set; }
+    public IInputStage? Input { get; set; }
     /// <summary>The keyboard, sampled at the start of every frame; no keys unless a backend or a test sets one.</summary>
     public IKeyboard Keyboard { get; set; } = NoKeyboard.Instance;
-    public IRenderStage Renderer { get; set; }
+    public IRenderStage? Renderer { get; set; }
 
     /// <summary>Screen size in pixels; the window backend keeps it current.</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -78,12 +78,12 @@ public sealed class Engine : IDisposable
     // ---------- services ----------
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
-    public T GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     // ---------- objects ----------
 
     /// <summary>A new empty object in the scene, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject CreateObject(string name, Transform parent = null)
+    public SceneObject CreateObject(string name, Transform? parent = null)
     {
         bool inScene = parent == null || parent.SceneObject.InScene;
         var o = new SceneObject(this, name, inScene);
@@ -92,7 +92,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>A new empty template object (not in the scene; never receives reactions).</summary>
-    public SceneObject CreateTemplate(string name, Transform parent = null)
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
     {
         if (parent != null && parent.SceneObject.InScene) throw new InvalidOperationException("A template cannot be placed under a scene object.");
         var o = new SceneObject(this, name, false);
@@ -102,7 +102,7 @@ public sealed class Engine : IDisposable
 
     /// <summary>Copies a template or a live object into the scene at a world pose under <paramref name="parent"/>.
     /// The copy's creation and enable reactions have run when this returns.</summary>
-    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform parent = null)
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = copier.Copy(this, source, parent, true);
         if (parent == null) roots.Add(copy);
@@ -112,7 +112,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Copies keeping the source's local pose, under <paramref name="parent"/>.</summary>
-    public SceneObject Instantiate(SceneObject source, Transform parent = null)
+    public SceneObject Instantiate(SceneObject source, Transform? parent = null)
     {
         var copy = copier.Copy(this, source, parent, true);
         if (parent == null) roots.Add(copy);
@@ -134,7 +134,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Copies into a new template tree (no reactions), for data that builds templates from templates.</summary>
-    public SceneObject CopyAsTemplate(SceneObject source, Transform parent = null)
+    public SceneObject CopyAsTemplate(SceneObject source, Transform? parent = null)
     {
         if (parent != null && parent.SceneObject.InScene) throw new InvalidOperationException("A template cannot be placed under a scene object.");
         return copier.Copy(this, source, parent, false);
@@ -194,12 +194,11 @@ public sealed class Engine : IDisposable
 
     internal void AddRoot(SceneObject o) { if (o.InScene) roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
     // ---------- queries (creation order) ----------
 
     /// <summary>First enabled component of type T on an object active in the scene, in creation order.</summary>
-    public T FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class
     {
         var list = created;
         for (int i = 0; i < list.Count; i++)
@@ -210,7 +209,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    public List<T> FindAll<T>(List<T> results = null) where T : class
+    public List<T> FindAll<T>(List<T>? results = null) where T : class
     {
         results ??= new List<T>();
         foreach (var c in created) if (c.live && !c.dead && c is T t) results.Add(t);
@@ -224,7 +223,7 @@ public sealed class Engine : IDisposable
     static bool IsWaitingToStartUp(Component c) => !c.live && !c.dead && c.enabled && c.owner.ActiveInHierarchy;
 
     /// <summary>First active scene object with this name, depth first from the roots.</summary>
-    public SceneObject FindObject(string name)
+    public SceneObject? FindObject(string name)
     {
         foreach (var r in roots)
         {
@@ -234,7 +233,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    static SceneObject FindByName(SceneObject o, string name)
+    static SceneObject? FindByName(SceneObject o, string name)
     {
         if (!o.ActiveSelf) return null;
         if (o.Name == name) return o;
@@ -503,7 +502,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    static void Compact(List<Component> list, bool isFixed)
+    static void Compact(List<Component?> list, bool isFixed)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)

@@ -22,9 +22,9 @@ public readonly struct Wait
 {
     internal readonly WaitKind Kind;
     internal readonly float Seconds;
-    internal readonly IAsyncOperation Operation;
+    internal readonly IAsyncOperation? Operation; // set for WaitKind.Operation only
 
-    Wait(WaitKind kind, float seconds, IAsyncOperation op) { Kind = kind; Seconds = seconds; Operation = op; }
+    Wait(WaitKind kind, float seconds, IAsyncOperation? op) { Kind = kind; Seconds = seconds; Operation = op; }
 
     public static Wait NextFrame => new(WaitKind.NextFrame, 0, null);
     public static Wait PhysicsStep => new(WaitKind.PhysicsStep, 0, null);
@@ -36,14 +36,14 @@ public readonly struct Wait
 /// <summary>Handle of one running routine; it belongs to the component that started it.</summary>
 public sealed class RoutineHandle
 {
-    internal IEnumerator<Wait> body;
+    internal IEnumerator<Wait>? body; // null once the routine has ended
     internal Wait wait;
     internal long waitFrame;      // frame in which the current wait began
     internal long waitStep;       // physics step count when the current wait began
     internal double resumeAt;     // game time for second waits
     internal bool inSchedulerList;
 
-    internal RoutineHandle(Component owner, IEnumerator<Wait> body) { Owner = owner; this.body = body; }
+    internal RoutineHandle(Component owner, IEnumerator<Wait>? body) { Owner = owner; this.body = body; }
 
     public Component Owner { get; }
     public bool IsRunning => body != null;
@@ -94,7 +94,9 @@ public sealed class RoutineScheduler
     void Advance(RoutineHandle h)
     {
         bool more;
-        try { more = h.body.MoveNext(); }
+        var body = h.body;
+        if (body == null) return;
+        try { more = body.MoveNext(); }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -123,7 +125,7 @@ public sealed class RoutineScheduler
             {
                 case WaitKind.NextFrame: break;
                 case WaitKind.Seconds: if (now < h.resumeAt - 1e-9) continue; break;
-                case WaitKind.Operation: if (!h.wait.Operation.IsDone) continue; break;
+                case WaitKind.Operation: if (h.wait.Operation?.IsDone == false) continue; break;
                 default: continue;
             }
             Advance(h);

@@ -12,7 +12,7 @@ public sealed class TemplateCopier
     readonly List<SceneObject> sources = new();
     readonly List<(Component src, Component dst)> pairs = new();
 
-    internal SceneObject Copy(Engine engine, SceneObject source, Transform parent, bool inScene)
+    internal SceneObject Copy(Engine engine, SceneObject source, Transform? parent, bool inScene)
     {
         source.CheckAlive();
         sources.Clear();
@@ -20,9 +20,8 @@ public sealed class TemplateCopier
         try
         {
             var root = CopyObject(engine, source, parent, inScene);
-            foreach (var (src, dst) in pairs) PrepareCopier(src.GetType());
             foreach (var (src, dst) in pairs)
-                ComponentTypeInfo.Of(src.GetType()).copyData(src, dst, this);
+                PrepareCopier(src.GetType())(src, dst, this);
             return root;
         }
         finally
@@ -33,7 +32,7 @@ public sealed class TemplateCopier
         }
     }
 
-    SceneObject CopyObject(Engine engine, SceneObject src, Transform parent, bool inScene)
+    SceneObject CopyObject(Engine engine, SceneObject src, Transform? parent, bool inScene)
     {
         var dst = new SceneObject(engine, src.Name, inScene);
         dst.SetLayerRaw(src.Layer);
@@ -58,7 +57,7 @@ public sealed class TemplateCopier
 
     // ---- remapping, called from the compiled copiers ----
 
-    public object Remap(object v) => v switch
+    public object? Remap(object? v) => v switch
     {
         null => null,
         SceneObject o => o.copyTarget ?? o,
@@ -71,7 +70,7 @@ public sealed class TemplateCopier
     static Component RemapComponent(Component c)
     {
         var o = c.owner;
-        var target = o?.copyTarget;
+        var target = o.copyTarget;
         if (target == null) return c;
         int i = IndexOf(o.Components, c);
         return i >= 0 ? target.Components[i] : c;
@@ -83,24 +82,25 @@ public sealed class TemplateCopier
         return -1;
     }
 
-    public List<T> RemapList<T>(List<T> list)
+    // A list or array of references keeps its null entries; Remap gives null only for null.
+    public List<T>? RemapList<T>(List<T>? list)
     {
         if (list == null) return null;
         var r = new List<T>(list.Count);
-        foreach (var e in list) r.Add((T)Remap(e));
+        foreach (var e in list) r.Add((T)Remap(e)!);
         return r;
     }
 
-    public T[] RemapArray<T>(T[] array)
+    public T[]? RemapArray<T>(T[]? array)
     {
         if (array == null) return null;
         var r = new T[array.Length];
-        for (int i = 0; i < array.Length; i++) r[i] = (T)Remap(array[i]);
+        for (int i = 0; i < array.Length; i++) r[i] = (T)Remap(array[i])!;
         return r;
     }
 
-    public static List<T> CloneList<T>(List<T> list) => list == null ? null : new List<T>(list);
-    public static T[] CloneArray<T>(T[] array) => array == null ? null : (T[])array.Clone();
+    public static List<T>? CloneList<T>(List<T> list) => list == null ? null : new List<T>(list);
+    public static T[]? CloneArray<T>(T[] array) => array == null ? null : (T[])array.Clone();
 
     static bool MayHoldSceneRef(Type t) =>
         t == typeof(object) || t.IsInterface || typeof(SceneObject).IsAssignableFrom(t) ||
@@ -124,18 +124,19 @@ public sealed class TemplateCopier
     sealed class WarmUpComponent : Component
     {
         [Data] public float value;
-        [Data] public Component other;
-        [Data] public List<float> list;
-        [Data] public Vector3[] points;
+        [Data] public Component? other;
+        [Data] public List<float>? list;
+        [Data] public Vector3[]? points;
     }
 
     // A type's first copies run its copier interpreted, which is quick to make (start-up loads many types
     // once); a type copied again and again gets it compiled.
-    static void PrepareCopier(Type type)
+    static Action<Component, Component, TemplateCopier> PrepareCopier(Type type)
     {
         var info = ComponentTypeInfo.Of(type);
         if (info.copyData == null) info.copyData = BuildCopier(type, interpreted: true);
         else if (++info.copies == CompileAfterCopies) info.copyData = BuildCopier(type, interpreted: false);
+        return info.copyData;
     }
 
     static Action<Component, Component, TemplateCopier> BuildCopier(Type type, bool interpreted)

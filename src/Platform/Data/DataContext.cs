@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace TamsorGames.Platform.Data;
 
 /// <summary>State shared by the readers of one load: the engine, the errors, and what earlier files built.</summary>
@@ -23,7 +24,7 @@ internal sealed class DataContext
     /// <summary>Built templates and level templates, by name.</summary>
     public Dictionary<string, SceneObject> Templates { get; } = new(StringComparer.Ordinal);
     /// <summary>Names of templates that exist but are not built (yet): why, or null when that was already reported.</summary>
-    public Dictionary<string, string> UnavailableTemplates { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, string?> UnavailableTemplates { get; } = new(StringComparer.Ordinal);
 
     readonly List<(object Target, string File, string Path)> assetChecks = new();
 
@@ -42,7 +43,7 @@ internal sealed class DataContext
     public HashSet<string> CopiedTemplates { get; } = new(StringComparer.Ordinal);
     public HashSet<string> ReferencedTemplates { get; } = new(StringComparer.Ordinal);
 
-    public bool TryGetTemplate(string name, string file, string path, out SceneObject root)
+    public bool TryGetTemplate(string name, string file, string path, [NotNullWhen(true)] out SceneObject? root)
     {
         if (Templates.TryGetValue(name, out root)) return true;
         if (UnavailableTemplates.TryGetValue(name, out var why))

@@ -14,7 +14,7 @@ internal static class DataFieldTable
     public static IReadOnlyList<FieldInfo> Of(Type t) =>
         typeof(Component).IsAssignableFrom(t) ? ComponentTypeInfo.Of(t).DataFields : plain.GetOrAdd(t, PlainFields);
 
-    public static FieldInfo Find(Type t, string name)
+    public static FieldInfo? Find(Type t, string name)
     {
         foreach (var f in Of(t)) if (f.Name == name) return f;
         return null;

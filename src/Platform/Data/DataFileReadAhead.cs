@@ -8,13 +8,13 @@ internal static class DataFileReadAhead
 {
     sealed class Ahead
     {
-        public string Name;
-        public JsonDataFile File;
-        public DataErrorList Errors;
+        public required string Name;
+        public required JsonDataFile? File;
+        public required DataErrorList Errors;
     }
 
     static readonly object gate = new();
-    static Task<Dictionary<string, Ahead>> files;
+    static Task<Dictionary<string, Ahead>>? files;
 
     /// <summary>Starts reading every data file of <paramref name="assetsDir"/>, one after another on one worker
     /// thread (the others are busy with the rest of the start-up): the top-level ones and those of the template
@@ -48,9 +48,9 @@ internal static class DataFileReadAhead
     }
 
     /// <summary>The file at <paramref name="fullPath"/>, read ahead or now; its errors go to <paramref name="errors"/>.</summary>
-    public static JsonDataFile Read(string fullPath, string name, DataErrorList errors)
+    public static JsonDataFile? Read(string fullPath, string name, DataErrorList errors)
     {
-        Ahead ahead = null;
+        Ahead? ahead = null;
         lock (gate)
         {
             var map = files?.GetAwaiter().GetResult();

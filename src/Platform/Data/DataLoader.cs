@@ -14,6 +14,11 @@ public static class DataLoader
     public const string TemplatesFolder = "templates";
     public const string LevelsFolder = "levels";
 
+    /// <summary>The most objects one template or level file may describe (its copies not counted). The longest
+    /// rope a level may have, 1,000 links with their bones, is some 3,000; a file far beyond that is refused
+    /// before anything is built, so an oversized level costs no more than reading it.</summary>
+    public const int MaxObjectsPerFile = 20_000;
+
     /// <summary>Starts, on worker threads, what a load of <paramref name="assetsDir"/> needs first and no engine:
     /// the index of the types that data may name, the data files read and parsed, and the template copier's
     /// first use. A start-up calls it before it makes its engine and services.</summary>
@@ -26,7 +31,7 @@ public static class DataLoader
 
     public static LoadResult Load(Engine engine, string assetsDir)
     {
-        if (engine == null) throw new ArgumentNullException(nameof(engine));
+        ArgumentNullException.ThrowIfNull(engine);
         var session = new DataLoadSession(engine, assetsDir);
         try { session.Run(); }
         catch (Exception e)
@@ -40,23 +45,29 @@ public static class DataLoader
 
     /// <summary>Validates an assets folder on a fresh engine that is never started (for --check-data).
     /// Note that it makes that engine <see cref="Engine.Current"/>.</summary>
+    /// <summary>A level file's member that says its editor saw it proven (true or false; the game plays it alike).</summary>
+    public const string ProvenMember = "proven";
+
     public static IReadOnlyList<DataError> Check(string assetsDir) => Load(new Engine(), assetsDir).Errors;
 }
 
 internal sealed class DataLoadSession
 {
-    static readonly string[] LevelMembers = { "solution", "failure" };
+    // A level file's own members beside its object tree: its pointer scripts, and whether the editor saw it proven.
+    static readonly string[] LevelMembers = { "solution", "failure", DataLoader.ProvenMember };
     static readonly string[] AssetReserved = { "type", "name" };
+    static readonly string[] AssetsMember = { "assets" }, ObjectsMember = { "objects" };
 
-    readonly string dir;
+    readonly string? dir; // none for a level built on an earlier load, which reads no files
+    string Dir => dir ?? throw new InvalidOperationException("This load reads no files.");
     readonly List<SceneObject> sceneRoots = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, LevelData> levels = new(StringComparer.Ordinal);
-    object catalogue;
+    object? catalogue; // the catalogue asset, once loaded
 
     public DataLoadSession(Engine engine, string assetsDir) : this(new DataContext(engine), assetsDir) { }
 
-    DataLoadSession(DataContext context, string assetsDir)
+    DataLoadSession(DataContext context, string? assetsDir)
     {
         dir = assetsDir;
         Context = context;
@@ -81,7 +92,7 @@ internal sealed class DataLoadSession
         return new LevelLoad(null, own);
     }
 
-    LevelData BuildExtraLevel(string text, string fileName)
+    LevelData? BuildExtraLevel(string text, string fileName)
     {
         var file = JsonDataFile.Parse(text, fileName, Context.Errors);
         if (file == null) return null;
@@ -93,8 +104,24 @@ internal sealed class DataLoadSession
             return null;
         }
         var level = BuildTemplate(new TemplateSource(name, file, true), register: false);
-        if (level != null) CheckTree(level.Root, null);
+        if (level == null) return null;
+        CheckTree(level.Root, null);
+        if (!Context.Errors.Items.Any(e => e.File == level.File)) CheckLevelNeeds(level);
+        Forget(level.Root.Transform);
         return level;
+    }
+
+    // Where each part of an extra level was declared only matters to its own checks, which are done: the
+    // editor builds a level for every change, and the load it builds on outlives them all.
+    void Forget(Transform t)
+    {
+        Context.CopiedAt.Remove(t.SceneObject);
+        foreach (var c in t.SceneObject.Components)
+        {
+            Context.DeclaredAt.Remove(c);
+            Context.OverriddenAt.Remove(c);
+        }
+        foreach (var child in t.Children) Forget(child);
     }
 
     public void Run()
@@ -111,9 +138,9 @@ internal sealed class DataLoadSession
         RunValidators();
     }
 
-    JsonDataFile ReadOptional(string relative)
+    JsonDataFile? ReadOptional(string relative)
     {
-        var full = Path.Combine(dir, relative);
+        var full = Path.Combine(Dir, relative);
         return File.Exists(full) ? DataFileReadAhead.Read(full, relative, Context.Errors) : null;
     }
 
@@ -124,7 +151,7 @@ internal sealed class DataLoadSession
         var file = ReadOptional(DataLoader.MaterialsFile);
         if (file == null) return;
         var scope = new FileScope(file.Name);
-        if (!ExpectObject(file, new[] { "assets" })) return;
+        if (!ExpectObject(file, AssetsMember)) return;
         if (!file.Root.TryGetProperty("assets", out var list)) { Context.AddError(file.Name, "$", "missing required member 'assets'"); return; }
         if (list.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.assets", $"expected an array of assets, got {JsonPaths.Describe(list)}"); return; }
         // All assets exist before any field is set, so assets may name each other in any order.
@@ -140,10 +167,10 @@ internal sealed class DataLoadSession
     }
 
     /// <summary>First half of an asset: its type, its instance and its unique name.</summary>
-    object CreateAsset(JsonElement entry, string path, string file, string defaultName, Type defaultType)
+    object? CreateAsset(JsonElement entry, string path, string file, string? defaultName, Type? defaultType)
     {
         if (entry.ValueKind != JsonValueKind.Object) { Context.AddError(file, path, $"expected an asset object, got {JsonPaths.Describe(entry)}"); return null; }
-        Type type = defaultType;
+        Type? type = defaultType;
         if (entry.TryGetProperty("type", out var typeEl))
         {
             if (typeEl.ValueKind != JsonValueKind.String) { Context.AddError(file, JsonPaths.Member(path, "type"), $"expected an asset type name, got {JsonPaths.Describe(typeEl)}"); return null; }
@@ -152,11 +179,11 @@ internal sealed class DataLoadSession
         }
         else if (type == null) { Context.AddError(file, path, "missing required member 'type'"); return null; }
 
-        string name = defaultName;
+        string? name = defaultName;
         if (entry.TryGetProperty("name", out var nameEl))
         {
-            if (nameEl.ValueKind != JsonValueKind.String || nameEl.GetString().Length == 0) { Context.AddError(file, JsonPaths.Member(path, "name"), $"expected an asset name, got {JsonPaths.Describe(nameEl)}"); return null; }
-            name = nameEl.GetString();
+            if (nameEl.ValueKind != JsonValueKind.String || nameEl.GetString()!.Length == 0) { Context.AddError(file, JsonPaths.Member(path, "name"), $"expected an asset name, got {JsonPaths.Describe(nameEl)}"); return null; }
+            name = nameEl.GetString()!;
         }
         if (name == null) { Context.AddError(file, path, "missing required member 'name'"); return null; }
         if (Context.Assets.ContainsKey(name)) { Context.AddError(file, entry.TryGetProperty("name", out _) ? JsonPaths.Member(path, "name") : path, $"duplicate asset name '{name}'"); return null; }
@@ -184,7 +211,7 @@ internal sealed class DataLoadSession
         var fileOfName = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (folder, isLevel) in new[] { (DataLoader.TemplatesFolder, false), (DataLoader.LevelsFolder, true) })
         {
-            var full = Path.Combine(dir, folder);
+            var full = Path.Combine(Dir, folder);
             if (!Directory.Exists(full)) continue;
             // A folder with a data file's name would otherwise be passed over in silence, and every use of it
             // reported as an unknown template.
@@ -228,7 +255,7 @@ internal sealed class DataLoadSession
     }
 
     /// <summary>The file's "name", else its file name; null (reported) when unusable.</summary>
-    string TemplateName(JsonDataFile file)
+    string? TemplateName(JsonDataFile file)
     {
         if (file.Root.ValueKind != JsonValueKind.Object)
         {
@@ -238,8 +265,8 @@ internal sealed class DataLoadSession
         string name = file.Stem;
         if (file.Root.TryGetProperty("name", out var el))
         {
-            if (el.ValueKind != JsonValueKind.String || el.GetString().Length == 0) { Context.AddError(file.Name, "$.name", $"expected a template name, got {JsonPaths.Describe(el)}"); return null; }
-            name = el.GetString();
+            if (el.ValueKind != JsonValueKind.String || el.GetString()!.Length == 0) { Context.AddError(file.Name, "$.name", $"expected a template name, got {JsonPaths.Describe(el)}"); return null; }
+            name = el.GetString()!;
         }
         if (!ObjectPaths.IsValidName(name))
         {
@@ -249,8 +276,15 @@ internal sealed class DataLoadSession
         return name;
     }
 
-    LevelData BuildTemplate(TemplateSource s, bool register = true)
+    LevelData? BuildTemplate(TemplateSource s, bool register = true)
     {
+        int objects = CountObjects(s.File.Root);
+        if (objects > DataLoader.MaxObjectsPerFile)
+        {
+            Context.AddError(s.File.Name, "$", $"the file describes {objects} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold");
+            if (register) Context.UnavailableTemplates[s.Name] = $"template '{s.Name}' could not be loaded (see the errors of {s.File.Name})";
+            return null;
+        }
         var scope = new FileScope(s.File.Name);
         var builder = new ObjectTreeBuilder(Context, scope, inScene: false);
         var root = builder.Build(s.File.Root, "$", null, s.Name, s.IsLevel ? LevelMembers : null);
@@ -268,9 +302,19 @@ internal sealed class DataLoadSession
         if (!s.IsLevel) { templates[s.Name] = root; return null; }
         var solution = s.File.Root.TryGetProperty("solution", out var sol) ? PointerScriptReader.Read(Context, scope, sol, "$.solution") : null;
         var failure = s.File.Root.TryGetProperty("failure", out var fail) ? PointerScriptReader.Read(Context, scope, fail, "$.failure") : null;
+        if (s.File.Root.TryGetProperty(DataLoader.ProvenMember, out var proven) && proven.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            Context.AddError(s.File.Name, "$." + DataLoader.ProvenMember, $"expected true or false, got {JsonPaths.Describe(proven)}");
         var level = new LevelData(s.Name, s.File.Name, root, solution, failure);
         if (register) levels[s.Name] = level;
         return level;
+    }
+
+    static int CountObjects(JsonElement node)
+    {
+        int count = 1;
+        if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) count += CountObjects(child);
+        return count;
     }
 
     // ---------- catalogue and scene ----------
@@ -287,10 +331,10 @@ internal sealed class DataLoadSession
 
     void LoadScene()
     {
-        var full = Path.Combine(dir, DataLoader.SceneFile);
+        var full = Path.Combine(Dir, DataLoader.SceneFile);
         if (!File.Exists(full)) { Context.AddError(DataLoader.SceneFile, "$", "missing file: the main scene is required"); return; }
         var file = DataFileReadAhead.Read(full, DataLoader.SceneFile, Context.Errors);
-        if (file == null || !ExpectObject(file, new[] { "objects" })) return;
+        if (file == null || !ExpectObject(file, ObjectsMember)) return;
         if (!file.Root.TryGetProperty("objects", out var objects)) { Context.AddError(file.Name, "$", "missing required member 'objects'"); return; }
         if (objects.ValueKind != JsonValueKind.Array) { Context.AddError(file.Name, "$.objects", $"expected an array of objects, got {JsonPaths.Describe(objects)}"); return; }
         var scope = new FileScope(file.Name);
@@ -335,7 +379,10 @@ internal sealed class DataLoadSession
         trees.AddRange(levels.Values.Select(l => l.Root));
         trees.AddRange(sceneRoots);
         foreach (var root in trees) CheckTree(root, null);
-        foreach (var level in levels.Values) CheckLevelNeeds(level);
+        // A level whose file already has errors may lack a piece only because it could not be built.
+        var filesWithErrors = Context.Errors.Items.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
+        foreach (var level in levels.Values)
+            if (!filesWithErrors.Contains(level.File)) CheckLevelNeeds(level);
     }
 
     /// <summary>Each [LevelNeeds] piece of the level's components must be somewhere in the level: reported
@@ -350,8 +397,9 @@ internal sealed class DataLoadSession
             {
                 if (reported.Contains(need.Piece) || need.AnyOf.Any(t => types.Any(t.IsAssignableFrom))) continue;
                 reported.Add(need.Piece);
-                var (file, path) = Context.DeclaredAt.TryGetValue(c, out var at) ? at : (level.File, "$");
-                Context.AddError(file == level.File ? file : level.File, file == level.File ? path : "$", $"the level has no {need.Piece}");
+                // A component placed by a copy of another file's template is reported at the level's root.
+                var path = Context.DeclaredAt.TryGetValue(c, out var at) && at.File == level.File ? at.Path : "$";
+                Context.AddError(level.File, path, $"the level has no {need.Piece}");
             }
     }
 
@@ -390,7 +438,7 @@ internal sealed class DataLoadSession
 /// own <see cref="IDataValidation"/>.</summary>
 internal static class DataValidators
 {
-    public static List<string> Run(object target, ISet<(object, string)> refused = null)
+    public static List<string> Run(object target, ISet<(object, string)>? refused = null)
     {
         var messages = FieldRules.Unset(target, refused).ToList();
         try

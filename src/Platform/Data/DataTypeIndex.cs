@@ -33,7 +33,7 @@ internal sealed class DataTypeIndex
                 // Helpers nested privately inside other classes are no business of the data.
                 if (t.IsGenericTypeDefinition || t.Name.Contains('<') || (t.IsNested && !t.IsNestedPublic)) continue;
                 byFullName[t.FullName!.Replace('+', '.')] = t;
-                int tier = Tier(t.Namespace);
+                int tier = Tier(t.Namespace ?? "");
                 if (tier < 0) continue;
                 if (!byShortName.TryGetValue(t.Name, out var list)) byShortName[t.Name] = list = new();
                 list.Add((t, tier));
@@ -47,10 +47,10 @@ internal sealed class DataTypeIndex
     /// <summary>The platform and every assembly of ours that uses it: those loaded, their references, and
     /// the TamsorGames.*.dll files beside the program (so a tool or test that has not touched a game type
     /// yet, and so has not loaded the game's assembly, still finds the game's types).</summary>
-    static IEnumerable<Assembly> OurAssemblies()
+    static Dictionary<string, Assembly>.ValueCollection OurAssemblies()
     {
         var platform = typeof(Component).Assembly;
-        string platformName = platform.GetName().Name;
+        string platformName = platform.GetName().Name ?? "";
         var found = new Dictionary<string, Assembly> { [platformName] = platform };
         var queue = new Queue<Assembly>();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
@@ -87,14 +87,14 @@ internal sealed class DataTypeIndex
     static IEnumerable<Type> LoadableTypes(Assembly a)
     {
         try { return a.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } // the types that did load
     }
 
     /// <summary>Resolves <paramref name="name"/> (short or namespace-qualified) to a type that
     /// <paramref name="fits"/>; on failure <paramref name="error"/> says why, naming the kind wanted.</summary>
-    public Type Resolve(string name, Func<Type, bool> fits, string kind, out string error)
+    public Type? Resolve(string? name, Func<Type, bool> fits, string kind, out string error)
     {
-        error = null;
+        error = ""; // read only when no type is found
         if (string.IsNullOrEmpty(name)) { error = $"expected a {kind} name"; return null; }
         if (name.Contains('.'))
         {
@@ -111,7 +111,7 @@ internal sealed class DataTypeIndex
         {
             // Plain loops: this runs for every type name in the data, and at start-up.
             int best = int.MaxValue, atBest = 0;
-            Type found = null;
+            Type? found = null;
             foreach (var (type, tier) in all)
             {
                 if (!fits(type)) continue;
@@ -137,9 +137,9 @@ internal sealed class DataTypeIndex
 internal static class Suggestions
 {
     /// <summary>The candidate that differs only in case, else the one within two edits, else null.</summary>
-    public static string Closest(string name, IEnumerable<string> candidates)
+    public static string? Closest(string name, IEnumerable<string> candidates)
     {
-        string best = null;
+        string? best = null;
         int bestDistance = 3;
         foreach (var c in candidates)
         {

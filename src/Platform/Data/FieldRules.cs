@@ -33,7 +33,7 @@ internal static class FieldRules
 
     /// <summary>Reports every rule <paramref name="value"/> breaks, at its path (a list's entries at theirs);
     /// true when it keeps them all.</summary>
-    public static bool Check(FieldInfo field, object value, object owner, string path, string file, DataErrorList errors)
+    public static bool Check(FieldInfo field, object? value, object owner, string path, string file, DataErrorList errors)
     {
         if (value == null) return true;
         var rules = Of(field);
@@ -60,10 +60,10 @@ internal static class FieldRules
 
     /// <summary>The [Required] fields of <paramref name="target"/> that are not set, as messages, but for
     /// those whose value was <paramref name="refused"/> (already reported where the data gave it).</summary>
-    public static IEnumerable<string> Unset(object target, ISet<(object, string)> refused)
+    public static IEnumerable<string> Unset(object target, ISet<(object, string)>? refused)
     {
         foreach (var f in DataFieldTable.Of(target.GetType()))
-            if (f.IsDefined(typeof(RequiredAttribute), true) && f.GetValue(target) is null or IList { Count: 0 } && refused?.Contains((target, f.Name)) != true)
-                yield return $"{f.Name} is not set";
+            if (f.GetCustomAttribute<RequiredAttribute>(true) is { } required && f.GetValue(target) is null && refused?.Contains((target, f.Name)) != true)
+                yield return required.Why == null ? $"{f.Name} is not set" : $"{f.Name} is not set: {required.Why}";
     }
 }

@@ -22,27 +22,32 @@ internal sealed class JsonDataFile
     /// <summary>Base name without extension: the default name of what the file defines.</summary>
     public string Stem => Path.GetFileNameWithoutExtension(Name);
 
-    public static JsonDataFile Read(string fullPath, string name, DataErrorList errors)
+    public static JsonDataFile? Read(string fullPath, string name, DataErrorList errors)
     {
-        string text;
+        byte[] bytes;
         // Regular files only, of sane size: a FIFO among the levels must not stop the game for ever.
-        try { text = RegularFile.ReadAllText(fullPath, RegularFile.DataFileLimit); }
+        try { bytes = RegularFile.ReadAllBytes(fullPath, RegularFile.DataFileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(name, "$", $"cannot read the file: {e.Message}");
             return null;
         }
-        return Parse(text, name, errors);
+        // Parsed as it is on disk: a large level is neither decoded to text nor copied on the way.
+        int bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return Parse(bytes.AsMemory(bom), name, errors);
     }
 
-    public static JsonDataFile Parse(string text, string name, DataErrorList errors)
+    public static JsonDataFile? Parse(string text, string name, DataErrorList errors) =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(text), name, errors);
+
+    static JsonDataFile? Parse(ReadOnlyMemory<byte> utf8, string name, DataErrorList errors)
     {
         try
         {
-            // Cloning detaches the tree from the pooled document, so nothing needs disposing later.
-            using var doc = JsonDocument.Parse(text, Options);
-            var file = new JsonDataFile(name, doc.RootElement.Clone());
-            ReportDuplicateKeys(file.Root, "$", name, errors);
+            // The document keeps the file's bytes and is never disposed: its tree lives as long as the file.
+            var doc = JsonDocument.Parse(utf8, Options);
+            var file = new JsonDataFile(name, doc.RootElement);
+            ReportDuplicateKeys(file.Root, new PathStep(null, null, 0), name, errors);
             return file;
         }
         catch (JsonException e)
@@ -60,23 +65,51 @@ internal sealed class JsonDataFile
         return (i >= 0 ? message[..i] : message).TrimEnd();
     }
 
-    static void ReportDuplicateKeys(JsonElement e, string path, string file, DataErrorList errors)
+    // The walk touches every value of the file, so a path is spelled out only for a key that is reported, and
+    // small objects (nearly all) compare their few keys directly.
+    sealed record PathStep(PathStep? Parent, string? Member, int Index)
+    {
+        public string Text() => Parent == null ? "$" : Member != null ? JsonPaths.Member(Parent.Text(), Member) : JsonPaths.Index(Parent.Text(), Index);
+    }
+
+    static void ReportDuplicateKeys(JsonElement e, PathStep path, string file, DataErrorList errors)
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
-            HashSet<string> seen = null;
+            if (e.GetPropertyCount() < 2)
+            {
+                // One key cannot repeat: only what it holds is walked.
+                foreach (var only in e.EnumerateObject())
+                    if (only.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) ReportDuplicateKeys(only.Value, new PathStep(path, only.Name, 0), file, errors);
+                return;
+            }
+            HashSet<string>? seen = null;
+            var first = new List<string>(8);
             foreach (var p in e.EnumerateObject())
             {
-                seen ??= new HashSet<string>(StringComparer.Ordinal);
-                var childPath = JsonPaths.Member(path, p.Name);
-                if (!seen.Add(p.Name)) errors.Add(file, childPath, $"duplicate key '{p.Name}'");
-                ReportDuplicateKeys(p.Value, childPath, file, errors);
+                bool repeated;
+                if (seen == null && first.Count < 8)
+                {
+                    repeated = first.Contains(p.Name);
+                    first.Add(p.Name);
+                }
+                else
+                {
+                    seen ??= new HashSet<string>(first, StringComparer.Ordinal);
+                    repeated = !seen.Add(p.Name);
+                }
+                if (repeated) errors.Add(file, new PathStep(path, p.Name, 0).Text(), $"duplicate key '{p.Name}'");
+                if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) ReportDuplicateKeys(p.Value, new PathStep(path, p.Name, 0), file, errors);
             }
         }
         else if (e.ValueKind == JsonValueKind.Array)
         {
             int i = 0;
-            foreach (var item in e.EnumerateArray()) ReportDuplicateKeys(item, JsonPaths.Index(path, i++), file, errors);
+            foreach (var item in e.EnumerateArray())
+            {
+                if (item.ValueKind is JsonValueKind.Object or JsonValueKind.Array) ReportDuplicateKeys(item, new PathStep(path, null, i), file, errors);
+                i++;
+            }
         }
     }
 }
@@ -98,7 +131,7 @@ internal static class JsonPaths
     /// <summary>A short description of a JSON value for "expected X, got Y" messages.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string '{Shorten(e.GetString())}'",
+        JsonValueKind.String => $"the string '{Shorten(e.GetString()!)}'",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",

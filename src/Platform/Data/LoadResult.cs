@@ -1,17 +1,17 @@
 namespace TamsorGames.Platform.Data;
 
 /// <summary>A level template with its optional pointer scripts.</summary>
-public sealed record LevelData(string Name, string File, SceneObject Root, PointerScript Solution, PointerScript Failure);
+public sealed record LevelData(string Name, string File, SceneObject Root, PointerScript? Solution, PointerScript? Failure);
 
 /// <summary>One level file built on an earlier load: the level, or null with the reasons it was refused.</summary>
-public sealed record LevelLoad(LevelData Level, IReadOnlyList<DataError> Errors);
+public sealed record LevelLoad(LevelData? Level, IReadOnlyList<DataError> Errors);
 
 /// <summary>Everything one load built. With errors, what could be built is still here, but the host must
 /// not start the scene.</summary>
 public sealed class LoadResult
 {
     internal LoadResult(List<DataError> errors, List<SceneObject> sceneRoots, Dictionary<string, SceneObject> templates,
-        Dictionary<string, LevelData> levels, Dictionary<string, object> assets, object catalogue, DataContext context)
+        Dictionary<string, LevelData> levels, Dictionary<string, object> assets, object? catalogue, DataContext context)
     {
         this.context = context;
         Errors = errors;
@@ -30,7 +30,7 @@ public sealed class LoadResult
     public IReadOnlyDictionary<string, LevelData> Levels { get; }
     /// <summary>Assets of materials.json and the catalogue, by name.</summary>
     public IReadOnlyDictionary<string, object> Assets { get; }
-    public object Catalogue { get; }
+    public object? Catalogue { get; }
 
     readonly DataContext context;
 
@@ -44,5 +44,5 @@ public sealed class LoadResult
         catch (Exception e) { return new LevelLoad(null, new[] { new DataError(file, "$", $"the loader failed: {e.GetType().Name}: {e.Message}") }); }
     }
 
-    public T GetAsset<T>(string name) where T : class => Assets.TryGetValue(name, out var a) ? a as T : null;
+    public T? GetAsset<T>(string name) where T : class => Assets.TryGetValue(name, out var a) ? a as T : null;
 }

@@ -16,13 +16,13 @@ internal sealed class ObjectPaths
 
     /// <summary>Finds <paramref name="path"/> from the file's roots (<paramref name="under"/> null) or from the
     /// children of <paramref name="under"/>.</summary>
-    public SceneObject Find(IReadOnlyList<SceneObject> roots, SceneObject under, string path, out string error)
+    public SceneObject? Find(IReadOnlyList<SceneObject>? roots, SceneObject? under, string path, out string error)
     {
-        error = null;
+        error = ""; // read only when nothing is found
         var parts = path.Split('/');
         if (parts.Any(p => p.Length == 0)) { error = $"malformed path '{path}' (an empty name between slashes)"; return null; }
-        string here = under?.Name;
-        SceneObject found = null;
+        string? here = under?.Name;
+        SceneObject? found = null;
         foreach (var part in parts)
         {
             var names = Index(under, roots);
@@ -45,27 +45,28 @@ internal sealed class ObjectPaths
         return found;
     }
 
-    Dictionary<string, (SceneObject First, int Count)> Index(SceneObject under, IReadOnlyList<SceneObject> roots)
+    Dictionary<string, (SceneObject First, int Count)> Index(SceneObject? under, IReadOnlyList<SceneObject>? roots)
     {
-        object key = (object)under ?? roots;
-        int count = under?.Transform.Children.Count ?? roots.Count;
+        // The top of a file when under is null: then the roots are given.
+        object key = (object?)under ?? roots ?? throw new ArgumentNullException(nameof(roots));
+        int count = under?.Transform.Children.Count ?? roots!.Count;
         if (indexes.TryGetValue(key, out var known) && known.Count == count) return known.Names;
         var names = new Dictionary<string, (SceneObject First, int Count)>(count, StringComparer.Ordinal);
         for (int i = 0; i < count; i++)
         {
-            var o = under != null ? under.Transform.Children[i].SceneObject : roots[i];
+            var o = under != null ? under.Transform.Children[i].SceneObject : roots![i];
             names[o.Name] = names.TryGetValue(o.Name, out var seen) ? (seen.First, seen.Count + 1) : (o, 1);
         }
         indexes[key] = (count, names);
         return names;
     }
 
-    static string NameList(SceneObject under, IReadOnlyList<SceneObject> roots)
+    static string NameList(SceneObject? under, IReadOnlyList<SceneObject>? roots)
     {
-        int count = under?.Transform.Children.Count ?? roots.Count;
+        int count = under?.Transform.Children.Count ?? roots?.Count ?? 0;
         var shown = new List<string>();
         for (int i = 0; i < Math.Min(count, NamesShown); i++)
-            shown.Add(under != null ? under.Transform.Children[i].SceneObject.Name : roots[i].Name);
+            shown.Add(under != null ? under.Transform.Children[i].SceneObject.Name : roots![i].Name);
         if (count > NamesShown) shown.Add($"and {count - NamesShown} more");
         return string.Join(", ", shown);
     }

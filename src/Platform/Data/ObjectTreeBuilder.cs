@@ -29,7 +29,7 @@ internal sealed class ObjectTreeBuilder
 
     /// <summary>Builds one object node and its subtree (first pass). <paramref name="rootName"/> names a
     /// template file's root; <paramref name="extraMembers"/> are members the caller reads itself.</summary>
-    public SceneObject Build(JsonElement node, string path, Transform parent, string rootName = null, IReadOnlyCollection<string> extraMembers = null)
+    public SceneObject? Build(JsonElement node, string path, Transform? parent, string? rootName = null, IReadOnlyCollection<string>? extraMembers = null)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
@@ -39,7 +39,7 @@ internal sealed class ObjectTreeBuilder
         bool isCopy = node.TryGetProperty("copy", out var copyEl);
         CheckMembers(node, path, isCopy ? CopyMembers : ObjectMembers, extraMembers);
 
-        string name = rootName ?? ReadName(node, path);
+        string? name = rootName ?? ReadName(node, path);
         if (name == null && !isCopy)
         {
             if (!node.TryGetProperty("name", out _)) ctx.AddError(File, path, "missing required member 'name'");
@@ -51,21 +51,22 @@ internal sealed class ObjectTreeBuilder
         {
             var copyPath = JsonPaths.Member(path, "copy");
             if (copyEl.ValueKind != JsonValueKind.String) { ctx.AddError(File, copyPath, $"expected a template name, got {JsonPaths.Describe(copyEl)}"); return null; }
-            if (!ctx.TryGetTemplate(copyEl.GetString(), File, copyPath, out var source)) return null;
+            var copied = copyEl.GetString()!;
+            if (!ctx.TryGetTemplate(copied, File, copyPath, out var source)) return null;
             try { obj = inScene ? ctx.Engine.Instantiate(source, parent) : ctx.Engine.CopyAsTemplate(source, parent); }
             catch (InvalidOperationException e)
             {
                 // A component type that cannot be copied is a code fault; report it where the data asks for it.
-                ctx.AddError(File, copyPath, $"cannot copy template '{copyEl.GetString()}': {e.Message}");
+                ctx.AddError(File, copyPath, $"cannot copy template '{copied}': {e.Message}");
                 return null;
             }
             if (name != null) obj.Name = name;
-            ctx.CopiedTemplates.Add(copyEl.GetString());
+            ctx.CopiedTemplates.Add(copied);
             ctx.CopiedAt[obj] = (File, path);
         }
         else
         {
-            obj = inScene ? ctx.Engine.CreateObject(name, parent) : ctx.Engine.CreateTemplate(name, parent);
+            obj = inScene ? ctx.Engine.CreateObject(name ?? "", parent) : ctx.Engine.CreateTemplate(name ?? "", parent);
         }
         if (parent == null) scope.Roots.Add(obj);
 
@@ -90,7 +91,7 @@ internal sealed class ObjectTreeBuilder
         return obj;
     }
 
-    void CheckMembers(JsonElement node, string path, string[] known, IReadOnlyCollection<string> extra)
+    void CheckMembers(JsonElement node, string path, string[] known, IReadOnlyCollection<string>? extra)
     {
         foreach (var p in node.EnumerateObject())
         {
@@ -101,12 +102,12 @@ internal sealed class ObjectTreeBuilder
     }
 
     /// <summary>The object's name, or null when absent or invalid (invalid is reported).</summary>
-    string ReadName(JsonElement node, string path)
+    string? ReadName(JsonElement node, string path)
     {
         if (!node.TryGetProperty("name", out var el)) return null;
         var namePath = JsonPaths.Member(path, "name");
         if (el.ValueKind != JsonValueKind.String) { ctx.AddError(File, namePath, $"expected a string, got {JsonPaths.Describe(el)}"); return null; }
-        var name = el.GetString();
+        var name = el.GetString()!;
         if (!ObjectPaths.IsValidName(name)) { ctx.AddError(File, namePath, $"the name '{name}' may not contain '/' or ':'"); return null; }
         return name;
     }
@@ -116,15 +117,15 @@ internal sealed class ObjectTreeBuilder
         var values = ctx.Values;
         if (node.TryGetProperty("active", out var active))
         {
-            if (values.TryRead(active, typeof(bool), JsonPaths.Member(path, "active"), scope, false, out var v)) obj.SetActive((bool)v);
+            if (values.TryRead(active, typeof(bool), JsonPaths.Member(path, "active"), scope, false, out var v) && v is bool on) obj.SetActive(on);
         }
         if (node.TryGetProperty("layer", out var layer))
         {
             var layerPath = JsonPaths.Member(path, "layer");
-            if (values.TryRead(layer, typeof(int), layerPath, scope, false, out var v))
+            if (values.TryRead(layer, typeof(int), layerPath, scope, false, out var v) && v is int n)
             {
-                if ((uint)(int)v > 31) ctx.AddError(File, layerPath, $"layer {v} is out of range (0 to 31)");
-                else obj.Layer = (int)v;
+                if ((uint)n > 31) ctx.AddError(File, layerPath, $"layer {n} is out of range (0 to 31)");
+                else obj.Layer = n;
             }
         }
         var t = obj.Transform;
@@ -170,13 +171,13 @@ internal sealed class ObjectTreeBuilder
             if (component == null) continue;
             obj.AddComponent(component);
             ctx.DeclaredAt[component] = (File, cPath);
-            if (c.TryGetProperty("enabled", out var en) && ctx.Values.TryRead(en, typeof(bool), JsonPaths.Member(cPath, "enabled"), scope, false, out var v))
-                component.Enabled = (bool)v;
+            if (c.TryGetProperty("enabled", out var en) && ctx.Values.TryRead(en, typeof(bool), JsonPaths.Member(cPath, "enabled"), scope, false, out var v) && v is bool enabled)
+                component.Enabled = enabled;
             pendingComponents.Add((component, c, cPath));
         }
     }
 
-    Component CreateComponent(JsonElement c, string path)
+    Component? CreateComponent(JsonElement c, string path)
     {
         if (c.ValueKind != JsonValueKind.Object) { ctx.AddError(File, path, $"expected a component object, got {JsonPaths.Describe(c)}"); return null; }
         if (!c.TryGetProperty("type", out var typeEl)) { ctx.AddError(File, path, "missing required member 'type'"); return null; }
@@ -216,7 +217,7 @@ internal sealed class ObjectTreeBuilder
     void ApplyOverride(SceneObject root, string key, JsonElement value, string path, string overridesPath)
     {
         int colon = key.IndexOf(':');
-        string objectPath = colon < 0 ? null : key[..colon];
+        string? objectPath = colon < 0 ? null : key[..colon];
         string rest = colon < 0 ? key : key[(colon + 1)..];
         int dot = rest.LastIndexOf('.');
         if (dot <= 0 || dot == rest.Length - 1 || (objectPath != null && objectPath.Length == 0))

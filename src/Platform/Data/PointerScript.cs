@@ -6,7 +6,7 @@ public enum PointerStepKind { Down, Move, Up, Wait, Click }
 
 /// <summary>One step of a pointer script. Positions are reference pixels (1080 x 1920, origin bottom-left);
 /// seconds are game time. Down and Move use Position, Move and Wait use Seconds, Click uses Target.</summary>
-public readonly record struct PointerStep(PointerStepKind Kind, Vector2 Position, float Seconds, string Target)
+public readonly record struct PointerStep(PointerStepKind Kind, Vector2 Position, float Seconds, string? Target)
 {
     public static PointerStep Down(Vector2 p) => new(PointerStepKind.Down, p, 0, null);
     public static PointerStep Move(Vector2 p, float seconds = 0) => new(PointerStepKind.Move, p, seconds, null);

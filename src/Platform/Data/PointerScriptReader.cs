@@ -16,7 +16,7 @@ internal sealed class PointerScriptReader
 
     PointerScriptReader(DataContext ctx, FileScope scope) { this.ctx = ctx; this.scope = scope; }
 
-    public static PointerScript Read(DataContext ctx, FileScope scope, JsonElement json, string path)
+    public static PointerScript? Read(DataContext ctx, FileScope scope, JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.Array)
         {
@@ -35,7 +35,7 @@ internal sealed class PointerScriptReader
     void ReadStep(JsonElement step, string path)
     {
         if (step.ValueKind != JsonValueKind.Object) { Error(path, $"expected a step object, got {JsonPaths.Describe(step)}"); return; }
-        string action = null;
+        string? action = null;
         foreach (var p in step.EnumerateObject())
         {
             if (Array.IndexOf(Actions, p.Name) >= 0)
@@ -79,7 +79,7 @@ internal sealed class PointerScriptReader
             case "click":
                 if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString())) { Error(valuePath, $"expected the name of a screen target, got {JsonPaths.Describe(value)}"); return; }
                 if (pressed) { Error(path, "cannot click while the pointer is down"); return; }
-                steps.Add(PointerStep.Click(value.GetString()));
+                steps.Add(PointerStep.Click(value.GetString()!));
                 break;
         }
     }

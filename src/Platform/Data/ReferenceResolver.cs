@@ -16,7 +16,7 @@ internal sealed class ReferenceResolver
     public static bool IsObjectReference(Type t) =>
         t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t.IsInterface;
 
-    public bool TryResolve(string text, Type fieldType, string path, FileScope scope, out object value)
+    public bool TryResolve(string text, Type fieldType, string path, FileScope scope, out object? value)
     {
         value = null;
         if (text.StartsWith(AssetPrefix, StringComparison.Ordinal)) return TryAsset(text[AssetPrefix.Length..], fieldType, path, scope.File, out value);
@@ -26,7 +26,7 @@ internal sealed class ReferenceResolver
             return false;
         }
         SplitType(text.StartsWith(TemplatePrefix, StringComparison.Ordinal) ? text[TemplatePrefix.Length..] : text, out var target, out var typeName);
-        SceneObject obj;
+        SceneObject? obj;
         string what;
         if (text.StartsWith(TemplatePrefix, StringComparison.Ordinal))
         {
@@ -48,14 +48,14 @@ internal sealed class ReferenceResolver
         return TrySelect(obj, fieldType, typeName, what, path, scope.File, out value);
     }
 
-    static void SplitType(string s, out string target, out string typeName)
+    static void SplitType(string s, out string target, out string? typeName)
     {
         int colon = s.IndexOf(':');
         target = colon < 0 ? s : s[..colon];
         typeName = colon < 0 ? null : s[(colon + 1)..];
     }
 
-    bool TryAsset(string name, Type fieldType, string path, string file, out object value)
+    bool TryAsset(string name, Type fieldType, string path, string file, out object? value)
     {
         value = null;
         if (!ctx.Assets.TryGetValue(name, out var asset))
@@ -73,7 +73,7 @@ internal sealed class ReferenceResolver
         return true;
     }
 
-    bool TrySelect(SceneObject obj, Type fieldType, string typeName, string what, string path, string file, out object value)
+    bool TrySelect(SceneObject obj, Type fieldType, string? typeName, string what, string path, string file, out object? value)
     {
         value = null;
         if (typeName != null)

@@ -25,7 +25,7 @@ internal sealed class TemplateSource
     {
         if (node.ValueKind != JsonValueKind.Object) return;
         if (node.TryGetProperty("copy", out var c) && c.ValueKind == JsonValueKind.String)
-            Needs.Add((c.GetString(), true, JsonPaths.Member(path, "copy")));
+            Needs.Add((c.GetString()!, true, JsonPaths.Member(path, "copy")));
         if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
         {
             int i = 0;
@@ -39,7 +39,7 @@ internal sealed class TemplateSource
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                var s = e.GetString();
+                var s = e.GetString()!;
                 if (s.StartsWith(ReferenceResolver.TemplatePrefix, StringComparison.Ordinal))
                 {
                     var rest = s[ReferenceResolver.TemplatePrefix.Length..];

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -41,7 +42,7 @@ internal sealed class ValueReader
         }
     }
 
-    public bool TryRead(JsonElement e, Type t, string path, FileScope scope, bool ownCopies, out object value)
+    public bool TryRead(JsonElement e, Type t, string path, FileScope scope, bool ownCopies, out object? value)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(t);
@@ -74,7 +75,7 @@ internal sealed class ValueReader
         }
         if (t == typeof(Color))
         {
-            if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c)) { value = c; return true; }
+            if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var c)) { value = c; return true; }
             return Fail(scope, path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", e);
         }
         if (t.IsArray && t.GetArrayRank() == 1) return TryArray(e, t.GetElementType()!, path, scope, ownCopies, out value);
@@ -83,7 +84,7 @@ internal sealed class ValueReader
         {
             if (e.ValueKind == JsonValueKind.Null) return true;
             if (e.ValueKind != JsonValueKind.String) return Fail(scope, path, $"a reference to a {t.Name} (a path, 'template:Name' or '@AssetName')", e);
-            if (!ctx.References.TryResolve(e.GetString(), t, path, scope, out value)) return false;
+            if (!ctx.References.TryResolve(e.GetString()!, t, path, scope, out value)) return false;
             value = OwnCopy(value, ownCopies);
             return true;
         }
@@ -100,7 +101,7 @@ internal sealed class ValueReader
         }
         if (e.ValueKind == JsonValueKind.String && !t.IsValueType)
         {
-            var s = e.GetString();
+            var s = e.GetString()!;
             if (!s.StartsWith(ReferenceResolver.AssetPrefix, StringComparison.Ordinal))
                 return Fail(scope, path, $"'@AssetName' or an object for a {t.Name}", e);
             if (!ctx.References.TryResolve(s, t, path, scope, out value)) return false;
@@ -111,7 +112,7 @@ internal sealed class ValueReader
         return Fail(scope, path, t.IsValueType ? $"an object of {t.Name} fields" : $"'@AssetName' or an object for a {t.Name}", e);
     }
 
-    static object OwnCopy(object value, bool ownCopies) => ownCopies && value is ICloneOnCopy k ? k.CloneForCopy() : value;
+    static object? OwnCopy(object? value, bool ownCopies) => ownCopies && value is ICloneOnCopy k ? k.CloneForCopy() : value;
 
     bool Fail(FileScope scope, string path, string expected, JsonElement got)
     {
@@ -119,12 +120,12 @@ internal sealed class ValueReader
         return false;
     }
 
-    bool TryEnum(JsonElement e, Type t, string path, FileScope scope, out object value)
+    bool TryEnum(JsonElement e, Type t, string path, FileScope scope, out object? value)
     {
         value = null;
         var names = Enum.GetNames(t);
         if (e.ValueKind != JsonValueKind.String) return Fail(scope, path, $"one of {string.Join(", ", names)}", e);
-        var s = e.GetString();
+        var s = e.GetString() ?? "";
         if (Array.IndexOf(names, s) < 0)
         {
             ctx.AddError(scope.File, path, $"unknown value '{s}' (expected {string.Join(", ", names)})");
@@ -134,7 +135,7 @@ internal sealed class ValueReader
         return true;
     }
 
-    bool TryNumber(JsonElement e, Type t, string path, FileScope scope, out object value)
+    bool TryNumber(JsonElement e, Type t, string path, FileScope scope, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Number) return Fail(scope, path, "a number", e);
@@ -201,7 +202,7 @@ internal sealed class ValueReader
         _ => (long.MinValue, long.MaxValue),
     };
 
-    public bool TryFloats(JsonElement e, int minCount, int maxCount, string path, FileScope scope, out float[] values, string expected = null)
+    public bool TryFloats(JsonElement e, int minCount, int maxCount, string path, FileScope scope, [NotNullWhen(true)] out float[]? values, string? expected = null)
     {
         values = null;
         expected ??= minCount == maxCount ? $"an array of {minCount} numbers" : $"an array of {minCount} to {maxCount} numbers";
@@ -224,7 +225,7 @@ internal sealed class ValueReader
         return ok;
     }
 
-    bool TryArray(JsonElement e, Type elementType, string path, FileScope scope, bool ownCopies, out object value)
+    bool TryArray(JsonElement e, Type elementType, string path, FileScope scope, bool ownCopies, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null) return true;
@@ -235,7 +236,7 @@ internal sealed class ValueReader
         return true;
     }
 
-    bool TryList(JsonElement e, Type listType, string path, FileScope scope, bool ownCopies, out object value)
+    bool TryList(JsonElement e, Type listType, string path, FileScope scope, bool ownCopies, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null) return true;
@@ -246,11 +247,11 @@ internal sealed class ValueReader
         return true;
     }
 
-    bool TryItems(JsonElement e, Type elementType, string path, FileScope scope, bool ownCopies, out List<object> items)
+    bool TryItems(JsonElement e, Type elementType, string path, FileScope scope, bool ownCopies, [NotNullWhen(true)] out List<object?>? items)
     {
         items = null;
         if (e.ValueKind != JsonValueKind.Array) return Fail(scope, path, "an array", e);
-        items = new List<object>();
+        items = new List<object?>();
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
@@ -261,7 +262,7 @@ internal sealed class ValueReader
         return true;
     }
 
-    bool TryRecord(JsonElement e, Type t, string path, FileScope scope, bool ownCopies, out object value)
+    bool TryRecord(JsonElement e, Type t, string path, FileScope scope, bool ownCopies, out object? value)
     {
         value = null;
         var actual = t;
@@ -288,7 +289,7 @@ internal sealed class ValueReader
     }
 
     /// <summary>A new instance of a plain class or struct through its parameterless constructor.</summary>
-    public object CreatePlain(Type t, string file, string path)
+    public object? CreatePlain(Type t, string file, string path)
     {
         try
         {

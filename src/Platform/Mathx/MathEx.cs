@@ -4,6 +4,7 @@ namespace TamsorGames.Platform;
 
 /// <summary>Vector and rotation helpers in the world's conventions: degrees, left-handed view,
 /// Euler angles applied z, then x, then y, about world axes.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Our math helpers beside System.Math, not a newer version of a type.")]
 public static class MathEx
 {
     public const float Deg2Rad = MathF.PI / 180f;
@@ -68,8 +69,6 @@ public static class MathEx
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
-
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     /// <summary>Signed angle in degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive.</summary>
     public static float SignedAngle(Vector2 from, Vector2 to)

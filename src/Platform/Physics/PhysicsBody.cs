@@ -27,11 +27,10 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
     /// <summary>What of the engine's body is not a finite number ("its position is NaN"), or null.</summary>
     internal abstract string? NonFinite();
 
-    private protected static string? NonFinite(string what, params float[] values)
-    {
-        foreach (var v in values) if (!float.IsFinite(v)) return $"its {what} is {(float.IsNaN(v) ? "NaN" : "infinite")}";
-        return null;
-    }
+    // Every step, for every moving body: no array, no allocation unless something is wrong.
+    private protected static string? NonFinite(string what, float a, float b = 0, float c = 0, float d = 0) =>
+        float.IsFinite(a) && float.IsFinite(b) && float.IsFinite(c) && float.IsFinite(d) ? null
+        : $"its {what} is {(float.IsNaN(a) || float.IsNaN(b) || float.IsNaN(c) || float.IsNaN(d) ? "NaN" : "infinite")}";
 
     /// <summary>Whether the engine's body exists: the component is live in a world.</summary>
     internal abstract bool HasBody { get; }
@@ -63,7 +62,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         colliders.Clear();
         world.SetMoving(Self, false);
         RemoveBody();
-        poseQueued = massQueued = false;
+        world.Unqueue(Self);
     }
 
     // A move by a body above is no move of this body: at its next write-back it puts its object back where

@@ -40,6 +40,7 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     private protected abstract void OnLayersChanged();
 
     /// <summary>The engine's world of this kind: its service, else the first one among its physics worlds.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Called on the concrete world, Physics2DWorld.Of(engine), never with type arguments.")]
     public static TWorld? Of(Engine? engine)
     {
         if (engine == null) return null;
@@ -133,6 +134,13 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     internal void Queue(TCollider c) => queuedColliders.Add(c, ref c.queued);
     internal void QueuePose(TBody b) => queuedPoses.Add(b, ref b.poseQueued);
     internal void QueueMass(TBody b) => queuedMasses.Add(b, ref b.massQueued);
+    internal void Unqueue(TCollider c) => queuedColliders.Drop(c, ref c.queued);
+
+    internal void Unqueue(TBody b)
+    {
+        queuedPoses.Drop(b, ref b.poseQueued);
+        queuedMasses.Drop(b, ref b.massQueued);
+    }
 
     internal void SetMoving(TBody b, bool moving)
     {

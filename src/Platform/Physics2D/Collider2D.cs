@@ -19,11 +19,11 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     [Data, NonNegative] float restitution;
 
     internal bool multiContact; // several fixtures or a chain: a pair may touch through several contacts
-    Body ownStatic;          // the body of a collider without a rigidbody
+    Body? ownStatic;          // the body of a collider without a rigidbody
     readonly List<Fixture> fixtures = new(1);
-    Fixture spare;           // a fixture off every body, kept so that a pooled collider's next build reuses it
-    Action<SceneObject> layerChanged;
-    Body builtOn;
+    Fixture? spare;           // a fixture off every body, kept so that a pooled collider's next build reuses it
+    Action<SceneObject>? layerChanged;
+    Body? builtOn;
     Matrix4x4 builtMatrix;
     bool built;
     int layerApplied = -1;
@@ -82,7 +82,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     {
         if (fixtures.Count == 0) return;
         int layer = owner.Layer;
-        var category = world.CategoryOf(layer);
+        var category = Physics2DWorld.CategoryOf(layer);
         var mask = world.MaskOf(layer);
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -124,14 +124,14 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
         if (IsRegistered) world.Queue(this);
     }
 
-    private protected override void UpdateShapes(Rigidbody2D rb)
+    private protected override void UpdateShapes(Rigidbody2D? rb)
     {
         Body target;
         Transform frame;
         if (rb != null)
         {
             DropOwnStatic();
-            target = rb.body;
+            target = rb.body ?? throw new InvalidOperationException($"{rb} has no body in the world.");
             frame = rb.owner.Transform;
         }
         else
@@ -155,7 +155,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
     static Matrix4x4 ToBody(Transform t, Transform frame)
     {
         var m = Matrix4x4.Identity;
-        for (; t != frame && t != null; t = t.Parent) m *= t.LocalMatrix;
+        for (Transform? at = t; at != frame && at != null; at = at.Parent) m *= at.LocalMatrix;
         return m * Matrix4x4.CreateScale(frame.LossyScale);
     }
 
@@ -188,7 +188,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
         target.Add(f);
         // Filters only once attached: Aether refilters through the body.
         int layer = owner.Layer;
-        f.CollisionCategories = world.CategoryOf(layer);
+        f.CollisionCategories = Physics2DWorld.CategoryOf(layer);
         f.CollidesWith = world.MaskOf(layer);
         fixtures.Add(f);
         if (isTrigger) world.sensorFixtures++;
@@ -210,8 +210,8 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
         built = false;
         if (fixtures.Count == 0) return;
         var b = fixtures[0].Body;
-        bool inWorld = b != null && b.World != null;
-        if (inWorld)
+        if (b?.World == null) b = null; // off the world: nothing to wake, nothing to take the fixtures from
+        if (b != null)
         {
             if (b.BodyType != BodyType.Static) b.Awake = true;
             Physics2DWorld.WakeTouching(b);
@@ -220,7 +220,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
         {
             var f = fixtures[i];
             if (f.IsSensor) world.sensorFixtures--;
-            if (inWorld && f.Body == b)
+            if (b != null && f.Body == b)
             {
                 if (livesOn) world.CarryTouchingPairs(f);
                 b.Remove(f);
@@ -228,7 +228,7 @@ public abstract class Collider2D : PhysicsCollider<Physics2DWorld, Collider2D, R
             Keep(f);
         }
         fixtures.Clear();
-        if (inWorld && b.Tag is Rigidbody2D rb && rb.body == b) world.QueueMass(rb);
+        if (b?.Tag is Rigidbody2D rb && rb.body == b) world.QueueMass(rb);
     }
 
     // Only a fixture that is off every body can be added again; a collider keeps one.

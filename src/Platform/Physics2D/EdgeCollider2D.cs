@@ -8,10 +8,10 @@ namespace TamsorGames.Platform.Physics2D;
 /// wall or floor. Edges have no area, so a body made only of edges gets its mass without rotation inertia.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    [Data] System.Numerics.Vector2[] points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    [Data] System.Numerics.Vector2[]? points = { new(-0.5f, 0f), new(0.5f, 0f) };
 
     /// <summary>The line; set a new array to change it (the collider keeps its own copy).</summary>
-    public System.Numerics.Vector2[] Points
+    public System.Numerics.Vector2[]? Points
     {
         get => points == null ? null : (System.Numerics.Vector2[])points.Clone();
         set { points = value == null ? null : (System.Numerics.Vector2[])value.Clone(); MarkShapeChanged(); }

@@ -12,7 +12,7 @@ public sealed class Collision2D
 
     internal Collision2D() { }
 
-    internal void Set(Collider2D own, Collider2D other, Rigidbody2D otherBody, Vector2 p0, Vector2 p1, int pointCount, Vector2 normal)
+    internal void Set(Collider2D own, Collider2D other, Rigidbody2D? otherBody, Vector2 p0, Vector2 p1, int pointCount, Vector2 normal)
     {
         OwnCollider = own;
         Collider = other;
@@ -25,13 +25,13 @@ public sealed class Collision2D
     }
 
     /// <summary>The other collider.</summary>
-    public Collider2D Collider { get; private set; }
+    public Collider2D Collider { get; private set; } = null!; // set before any handler sees the record
     /// <summary>The other collider's scene object.</summary>
-    public SceneObject OtherObject { get; private set; }
+    public SceneObject OtherObject { get; private set; } = null!;
     /// <summary>The body the other collider belonged to at the contact, or null for a static one.</summary>
-    public Rigidbody2D Rigidbody { get; private set; }
+    public Rigidbody2D? Rigidbody { get; private set; }
     /// <summary>The collider of the receiving side.</summary>
-    public Collider2D OwnCollider { get; private set; }
+    public Collider2D OwnCollider { get; private set; } = null!;
     /// <summary>World contact points; a solid contact has one or two.</summary>
     public ReadOnlySpan<Vector2> Contacts => new(points, 0, count);
     /// <summary>Contact normal pointing from the other collider towards the receiving one.</summary>

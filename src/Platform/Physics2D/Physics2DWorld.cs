@@ -60,20 +60,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Physics2DWorld, Collider2D, Ri
     /// Existing fixtures are refiltered at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide) => Layers.Set(a, b, collide);
 
-    /// <summary>Sets the whole matrix: <paramref name="matrix"/>[i, j] says whether layers i and j collide.
-    /// The matrix must be 32 x 32 and symmetric.</summary>
-    public void SetLayerCollisionMatrix(bool[,] matrix) => Layers.SetAll(matrix);
-
-    /// <summary>Layers that layer <paramref name="layer"/> collides with, bit i for layer i.</summary>
-    public uint CollisionMask(int layer) => Layers.MaskOf(layer);
-
     private protected override void OnLayersChanged()
     {
         for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyFilter();
     }
 
     // A layer sets both the category and the mask: the default mask lacks bit 31.
-    internal Category CategoryOf(int layer) => (Category)unchecked((int)(1u << layer));
+    internal static Category CategoryOf(int layer) => (Category)unchecked((int)(1u << layer));
     internal Category MaskOf(int layer) => (Category)unchecked((int)Layers.MaskOf(layer));
 
     // ---------- bodies (called by the components) ----------

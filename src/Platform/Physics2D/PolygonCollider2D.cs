@@ -9,10 +9,10 @@ namespace TamsorGames.Platform.Physics2D;
 /// is split into convex pieces, all of them part of this one collider.</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    [Data] System.Numerics.Vector2[] points;
+    [Data] System.Numerics.Vector2[]? points;
 
     /// <summary>The outline; set a new array to change it (the collider keeps its own copy).</summary>
-    public System.Numerics.Vector2[] Points
+    public System.Numerics.Vector2[]? Points
     {
         get => points == null ? null : (System.Numerics.Vector2[])points.Clone();
         set { points = value == null ? null : (System.Numerics.Vector2[])value.Clone(); MarkShapeChanged(); }

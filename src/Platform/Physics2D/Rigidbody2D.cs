@@ -81,12 +81,6 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
         set { continuous = value; ApplySettings(); }
     }
 
-    public bool FreezeRotation
-    {
-        get => freezeRotation;
-        set { freezeRotation = value; ApplySettings(); }
-    }
-
     public Vector2 Velocity
     {
         get => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.LinearVelocity);
@@ -104,8 +98,6 @@ public sealed class Rigidbody2D : PhysicsBody<Physics2DWorld, Collider2D, Rigidb
     public Vector2 Position => body == null ? Vector2.Zero : Physics2DWorld.FromAether(body.Position);
     /// <summary>Rotation about z in degrees.</summary>
     public float Rotation => body == null ? 0f : body.Rotation * MathEx.Rad2Deg;
-    /// <summary>Mass as the simulation sees it (1 for a body without area).</summary>
-    public float SimulatedMass { get { world?.SyncTransforms(); return body?.Mass ?? 0f; } }
 
     public bool IsAwake => body != null && body.Awake;
     public bool IsSleeping => body == null || !body.Awake;

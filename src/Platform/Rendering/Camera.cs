@@ -125,5 +125,5 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Cameras.Remove(this);
 
     /// <summary>The engine's view camera (lowest depth among active cameras), or null.</summary>
-    public static Camera Main(Engine engine) => engine == null ? null : RenderRegistry.Of(engine).MainCamera;
+    public static Camera? Main(Engine engine) => engine == null ? null : RenderRegistry.Of(engine).MainCamera;
 }

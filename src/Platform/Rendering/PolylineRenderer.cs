@@ -59,7 +59,7 @@ public sealed class PolylineRenderer : Component
     }
 
     /// <summary>The backend's cached outline of this line, made when it is first drawn.</summary>
-    internal StrokeOutline outline;
+    internal StrokeOutline? outline;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Polylines.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Polylines.Remove(this);

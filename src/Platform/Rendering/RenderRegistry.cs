@@ -13,11 +13,8 @@ public sealed class RenderRegistry
     internal readonly List<TubeRenderer> Tubes = new();
     internal readonly List<DirectionalLight> Lights = new();
 
-    public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<MeshRenderer> ActiveMeshes => Meshes;
     public IReadOnlyList<PolylineRenderer> ActivePolylines => Polylines;
-    public IReadOnlyList<TextRenderer> ActiveTexts => Texts;
-    public IReadOnlyList<ParticleBurst> ActiveParticles => Particles;
 
     /// <summary>The light that lights the meshes: the first enabled, or null (flat colours).</summary>
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;

@@ -4,7 +4,8 @@ namespace TamsorGames.Platform;
 /// for objects that are in the scene (never for templates).</summary>
 public abstract class Component
 {
-    internal SceneObject owner;
+    // Set by SceneObject.AddComponent, before any code can reach the component.
+    internal SceneObject owner = null!;
     internal bool enabled = true;
     internal bool created;     // creation reaction has run
     internal bool live;        // enable reaction has run and disable has not
@@ -13,12 +14,12 @@ public abstract class Component
     internal bool dead;
     internal int updateSlot = -1, fixedSlot = -1;
     internal long createOrder;
-    internal List<RoutineHandle> routines;
+    internal List<RoutineHandle>? routines;
 
     public SceneObject SceneObject { get { CheckAlive(); return owner; } }
     public Transform Transform => SceneObject.Transform;
-    public Engine Engine => owner?.Engine;
-    public string Name => owner?.Name;
+    public Engine Engine => owner.Engine;
+    public string Name => owner.Name;
     public bool IsAlive => !dead && owner != null && !owner.dead;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -54,7 +55,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine)
     {
         CheckAlive();
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        ArgumentNullException.ThrowIfNull(routine);
         var engine = owner.Engine ?? throw new InvalidOperationException("Routines need an engine.");
         return engine.Routines.Start(this, routine);
     }

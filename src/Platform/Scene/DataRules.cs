@@ -41,14 +41,14 @@ public class RangeAttribute : DataRuleAttribute
     public bool MinExclusive { get; init; }
     public bool MaxExclusive { get; init; }
 
-    public bool Allows(double v) =>
+    bool Allows(double v) =>
         (MinExclusive ? v > Min : v >= Min) && (MaxExclusive ? v < Max : v <= Max);
 
     public override string? Check(object value, object owner) =>
         !DataNumbers.TryGet(value, out var numbers) || numbers.All(Allows) ? null
         : $"{string.Join(", ", numbers.Where(n => !Allows(n)).Select(DataLimits.Text))} is out of range ({Describe()})";
 
-    public string Describe() =>
+    string Describe() =>
         $"{(MinExclusive ? "more than" : "at least")} {DataLimits.Text(Min)} and {(MaxExclusive ? "less than" : "at most")} {DataLimits.Text(Max)}";
 }
 
@@ -95,8 +95,14 @@ public sealed class MaxCountAttribute : DataRuleAttribute
 }
 
 /// <summary>A reference the component cannot work without: the loader reports it when the data leaves it
-/// unset, where the component is placed.</summary>
-public sealed class RequiredAttribute : DataRuleAttribute { }
+/// unset, where the component is placed, with <see cref="Why"/> when it is given.</summary>
+public sealed class RequiredAttribute : DataRuleAttribute
+{
+    public RequiredAttribute(string? why = null) { Why = why; }
+
+    /// <summary>What goes wrong without it, in a player's or designer's words.</summary>
+    public string? Why { get; }
+}
 
 /// <summary>A reference (or each entry of a list of references) that may not point to the owner's own
 /// object: a joint connected to its own body, a pull towards itself.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace TamsorGames.Platform;
@@ -10,7 +11,7 @@ public sealed class SceneObject
     bool activeSelf = true;
     int layer;
     internal bool dead;
-    internal SceneObject copyTarget; // set only while a copy of this object's tree is being made
+    internal SceneObject? copyTarget; // set only while a copy of this object's tree is being made
     internal long id;
 
     internal SceneObject(Engine engine, string name, bool inScene)
@@ -44,7 +45,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Raised when <see cref="Layer"/> changes; physics adapters refilter on it.</summary>
-    public event Action<SceneObject> LayerChanged;
+    public event Action<SceneObject>? LayerChanged;
 
     public bool ActiveSelf => activeSelf;
 
@@ -73,7 +74,7 @@ public sealed class SceneObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type.");
-        return AddComponent((Component)Activator.CreateInstance(type, true));
+        return AddComponent((Component)Activator.CreateInstance(type, true)!); // null only for Nullable<T>
     }
 
     /// <summary>Adds a component that was constructed but not yet attached. Its creation and enable
@@ -93,16 +94,16 @@ public sealed class SceneObject
     internal void AddComponentRaw(Component c) { c.owner = this; components.Add(c); }
     internal void RemoveComponentRaw(Component c) => components.Remove(c);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         CheckAlive();
         foreach (var c in components) if (c is T t) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? result) where T : class => (result = GetComponent<T>()) != null;
 
-    public List<T> GetComponents<T>(List<T> results = null) where T : class
+    public List<T> GetComponents<T>(List<T>? results = null) where T : class
     {
         results ??= new List<T>();
         foreach (var c in components) if (c is T t) results.Add(t);
@@ -110,7 +111,7 @@ public sealed class SceneObject
     }
 
     /// <summary>First component of type T on this object or its nearest parent that has one.</summary>
-    public T GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -122,13 +123,13 @@ public sealed class SceneObject
         return null;
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         return FindInChildren<T>(this, includeInactive);
     }
 
-    static T FindInChildren<T>(SceneObject o, bool includeInactive) where T : class
+    static T? FindInChildren<T>(SceneObject o, bool includeInactive) where T : class
     {
         if (!includeInactive && !o.activeSelf) return null;
         foreach (var c in o.components)
@@ -143,7 +144,7 @@ public sealed class SceneObject
 
     /// <summary>Components of type T on this object and all its descendants, depth first in child order.
     /// Without <paramref name="includeInactive"/>, inactive objects and disabled components are skipped.</summary>
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T> results = null) where T : class
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? results = null) where T : class
     {
         results ??= new List<T>();
         if (includeInactive || ActiveInHierarchy) CollectInChildren(this, includeInactive, results);
@@ -160,12 +161,12 @@ public sealed class SceneObject
     }
 
     /// <summary>Descendant by name, depth first; a path "a/b/c" walks named children.</summary>
-    public SceneObject FindChild(string path)
+    public SceneObject? FindChild(string path)
     {
         var cur = this;
         foreach (var part in path.Split('/'))
         {
-            SceneObject next = null;
+            SceneObject? next = null;
             foreach (var c in cur.Transform.Children) if (c.SceneObject.Name == part) { next = c.SceneObject; break; }
             if (next == null) return null;
             cur = next;

@@ -6,7 +6,7 @@ namespace TamsorGames.Platform;
 /// chain when first read after a change of this transform or of one above it, and kept until the next one.</summary>
 public sealed class Transform
 {
-    Transform parent;
+    Transform? parent;
     readonly List<Transform> children = new();
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -22,22 +22,20 @@ public sealed class Transform
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public SceneObject SceneObject { get; }
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public int SiblingIndex => parent == null ? SceneObject.Engine?.RootIndexOf(SceneObject) ?? 0 : parent.children.IndexOf(this);
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public string Name => SceneObject.Name;
 
     /// <summary>Raised after a pose change of this transform or of any of its parents; physics adapters
     /// use it to move bodies when code moves an object.</summary>
-    public event Action<Transform> PoseChanged;
+    public event Action<Transform>? PoseChanged;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnPoseChanged(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnPoseChanged(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; OnPoseChanged(); } }
-    public Vector3 LocalEulerAngles { get => MathEx.ToEuler(localRotation); set => LocalRotation = MathEx.Euler(value); }
 
     public Vector3 Position
     {
@@ -116,8 +114,6 @@ public sealed class Transform
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, WorldMatrix);
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
@@ -132,7 +128,6 @@ public sealed class Transform
         return invertible ? Vector3.TransformNormal(v, inverseMatrix) : Vector3.Zero;
     }
 
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
     public bool IsChildOf(Transform other)
     {
@@ -142,7 +137,7 @@ public sealed class Transform
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (null: the scene root) as its last
     /// child. With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose.</summary>
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         SceneObject.CheckAlive();
         if (newParent == parent) { MoveToLast(); return; }
@@ -181,7 +176,7 @@ public sealed class Transform
         parent.children.Add(this);
     }
 
-    internal void AttachInitial(Transform newParent)
+    internal void AttachInitial(Transform? newParent)
     {
         parent = newParent;
         parent?.children.Add(this);

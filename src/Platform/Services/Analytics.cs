@@ -32,7 +32,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
     bool failureReported, stopped;
 
     /// <param name="clock">Current time; UTC is assumed for unspecified kinds. Defaults to the system's UTC clock.</param>
-    public FileAnalyticsSink(Storage storage, Func<DateTime> clock = null)
+    public FileAnalyticsSink(Storage storage, Func<DateTime>? clock = null)
     {
         this.storage = storage ?? throw new ArgumentNullException(nameof(storage));
         this.clock = clock ?? (() => DateTime.UtcNow);

@@ -26,7 +26,7 @@ public sealed class Haptics
     public bool Enabled { get; set; } = true;
 
     /// <summary>Raised for every preset played while enabled.</summary>
-    public event Action<HapticPreset> Played;
+    public event Action<HapticPreset>? Played;
 
     public void Play(HapticPreset preset)
     {

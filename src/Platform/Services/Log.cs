@@ -45,14 +45,11 @@ public sealed class Logger
     public void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Replaces every sink with <paramref name="sink"/>; null leaves none (quiet runs).</summary>
-    public void SetSink(ILogSink sink)
+    public void SetSink(ILogSink? sink)
     {
         sinks.Clear();
         if (sink != null) sinks.Add(sink);
     }
-
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 }
 
 /// <summary>The log of the code that is running: the log of <see cref="Engine.Current"/>, or, where no engine
@@ -77,7 +74,7 @@ public static class Log
 
 public sealed class ConsoleLogSink : ILogSink
 {
-    readonly TextWriter output, error; // null: the console's, as it is at each write
+    readonly TextWriter? output, error; // null: the console's, as it is at each write
 
     public ConsoleLogSink() { }
 

@@ -157,7 +157,7 @@ internal static unsafe partial class Posix
             TakeBack(fd, n);
             throw new IOException($"only {n} of {bytes.Length} bytes could be written (is the disk full?); they were taken back");
         }
-        finally { close(fd); }
+        finally { _ = close(fd); } // the bytes are written or the failure reported; nothing is left to do
     }
 
     // The last bytes written through fd are cut off again, unless another process has appended after them
@@ -174,7 +174,7 @@ internal static unsafe partial class Posix
     /// the system lets go of it when the process ends, however it ends. <paramref name="heldElsewhere"/> is
     /// true, and the handle null, when another open of the folder (another process) holds it. Elsewhere than
     /// on Linux nothing is locked (null, false). Throws an IOException when the folder cannot be opened or locked.</summary>
-    public static Microsoft.Win32.SafeHandles.SafeFileHandle LockFolder(string folder, out bool heldElsewhere)
+    public static Microsoft.Win32.SafeHandles.SafeFileHandle? LockFolder(string folder, out bool heldElsewhere)
     {
         heldElsewhere = false;
         if (!linux) return null;
@@ -191,7 +191,7 @@ internal static unsafe partial class Posix
         while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
         if (result == 0) return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         int error = Marshal.GetLastPInvokeError();
-        close(fd);
+        _ = close(fd); // the lock was not had; the error that says why is kept above
         if (error == EWOULDBLOCK)
         {
             heldElsewhere = true;
@@ -232,7 +232,7 @@ internal static unsafe partial class Posix
         var strings = new List<nint>();
         // posix_spawn_file_actions_t is 80 bytes in glibc; a larger buffer costs nothing.
         byte* actions = stackalloc byte[256];
-        posix_spawn_file_actions_init(actions);
+        if (posix_spawn_file_actions_init(actions) != 0) return false;
         try
         {
             posix_spawn_file_actions_addopen(actions, 0, "/dev/null", O_RDONLY, 0);
@@ -256,7 +256,7 @@ internal static unsafe partial class Posix
         }
         finally
         {
-            posix_spawn_file_actions_destroy(actions);
+            _ = posix_spawn_file_actions_destroy(actions); // fails only on actions never set up
             foreach (var s in strings) Marshal.FreeCoTaskMem(s);
         }
     }

@@ -9,12 +9,21 @@ public static class RegularFile
 {
     /// <summary>Limit of the save file and the settings file.</summary>
     public const long SmallFileLimit = 1L << 20;
-    /// <summary>Limit of one game data file.</summary>
-    public const long DataFileLimit = 64L << 20;
+    /// <summary>Limit of one game data file: several times the largest file that keeps to the object limit of
+    /// a data file, so a file too big to be a level is refused before any time goes into reading it.</summary>
+    public const long DataFileLimit = 16L << 20;
 
     /// <summary>The file's text (UTF-8, a byte-order mark honoured). Throws an IOException whose message says
     /// what is wrong, without the path: the caller names the file in its own words.</summary>
     public static string ReadAllText(string path, long maxBytes)
+    {
+        var bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>, as <see cref="ReadAllText"/> checks it.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         var (kind, size) = Posix.Stat(path);
         if (kind == FileKind.Missing) throw new FileNotFoundException("the file does not exist", path);
@@ -30,9 +39,7 @@ public static class RegularFile
             if (text.Length + n > maxBytes) throw new IOException($"it is larger than {Size(maxBytes)}");
             text.Write(chunk, 0, n);
         }
-        text.Position = 0;
-        using var reader = new StreamReader(text, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return text.Length == text.Capacity ? text.GetBuffer() : text.ToArray();
     }
 
     static string Describe(FileKind kind) => kind switch

@@ -14,7 +14,7 @@ public class Storage : IDisposable
     // blocks stays free for them whatever else is written.
     const int ReservedBlocks = 8;
 
-    Microsoft.Win32.SafeHandles.SafeFileHandle hold;
+    Microsoft.Win32.SafeHandles.SafeFileHandle? hold;
 
     // ".<file name>.<process id>.tmp": the process id tells a stale temporary file from one being written.
     static readonly Regex TempName = new(@"^\..+\.(?<pid>[0-9]+)\.tmp$", RegexOptions.CultureInvariant);
@@ -29,7 +29,7 @@ public class Storage : IDisposable
 
     /// <summary>Why nothing can be written in the data folder, when the host found so at start; null when
     /// writing is expected to work. Whoever keeps files here checks it instead of failing at every write.</summary>
-    public string WriteRefusal { get; set; }
+    public string? WriteRefusal { get; set; }
 
     /// <summary>True when another running game held the data folder as this one started (<see cref="TryHold"/>):
     /// the player's files are then that game's to write.</summary>
@@ -39,7 +39,7 @@ public class Storage : IDisposable
     /// the system lets go of when the process ends, however it ends). When another running game holds it,
     /// sets <see cref="HeldByAnotherGame"/>. Returns why the folder could not be locked at all (a file system
     /// without locks), else null.</summary>
-    public virtual string TryHold()
+    public virtual string? TryHold()
     {
         try
         {
@@ -56,6 +56,7 @@ public class Storage : IDisposable
     {
         hold?.Dispose();
         hold = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The bytes that files the game can do without (the analytics log) may still take on the file
@@ -154,7 +155,7 @@ public class Storage : IDisposable
 
     /// <summary>Null when a file can be created in <paramref name="folder"/> (made if missing), otherwise why not.
     /// A real write, not a permission check: permissions say nothing of a read-only disk, and root passes them all.</summary>
-    public virtual string ProbeWritable(string folder)
+    public virtual string? ProbeWritable(string folder)
     {
         try
         {
@@ -173,7 +174,7 @@ public class Storage : IDisposable
 
     // The folder itself or the nearest of its parents that exists, when that is not a folder: the file
     // system's own words for it ("already exists", "could not find a part of the path") say nothing useful.
-    static string FileInTheWay(string folder)
+    static string? FileInTheWay(string folder)
     {
         for (var path = Path.GetFullPath(folder); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
         {

@@ -12,7 +12,7 @@ public static class UserDataFolder
 {
     public const string AppFolderName = "TamsorGames";
 
-    public readonly record struct Result(string Folder, string WhyNone);
+    public readonly record struct Result(string? Folder, string? WhyNone);
 
     public static DesktopSystem Current =>
         OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
@@ -20,7 +20,7 @@ public static class UserDataFolder
     /// <summary>This machine's folder.</summary>
     public static Result Find() => Find(Current, Environment.GetEnvironmentVariable);
 
-    public static Result Find(DesktopSystem system, Func<string, string> variable)
+    public static Result Find(DesktopSystem system, Func<string, string?> variable)
     {
         switch (system)
         {
@@ -39,7 +39,7 @@ public static class UserDataFolder
     }
 
     // Rooted by the named system's rules, not this machine's: "C:\Users" is relative to a Linux path API.
-    static string Absolute(DesktopSystem system, string path)
+    static string? Absolute(DesktopSystem system, string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         bool rooted = system == DesktopSystem.Windows

@@ -39,7 +39,6 @@ public sealed class CatmullRomPath
 
     public int Segments { get; }
     public float Length { get; }
-    public int WaypointCount => Segments + 1;
     public Vector3 Start => p[1];
     public Vector3 End => p[Segments + 1];
 

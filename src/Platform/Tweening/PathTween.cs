@@ -10,7 +10,7 @@ public sealed class PathTween : Tweener
     readonly Action<Vector3> setter;
     readonly Vector3[] points;
     readonly int resolution;
-    CatmullRomPath path;
+    CatmullRomPath? path;
 
     internal PathTween(Func<Vector3> getter, Action<Vector3> setter, ReadOnlySpan<Vector3> points, int resolution, float duration)
         : base(duration)
@@ -22,10 +22,11 @@ public sealed class PathTween : Tweener
     }
 
     /// <summary>The path, built when the tween starts; null before.</summary>
-    public CatmullRomPath Path => path;
+    public CatmullRomPath? Path => path;
 
     protected override void CaptureStart() => path = new CatmullRomPath(getter(), points, resolution);
-    protected override float Distance => path.Length;
-    protected override void Apply(float eased) => setter(path.PointAtFraction(eased));
-    protected override void ApplyEnd() => setter(path.End);
+    CatmullRomPath Started => path ?? throw new InvalidOperationException("The path is built when the tween starts.");
+    protected override float Distance => Started.Length;
+    protected override void Apply(float eased) => setter(Started.PointAtFraction(eased));
+    protected override void ApplyEnd() => setter(Started.End);
 }

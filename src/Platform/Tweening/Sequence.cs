@@ -15,7 +15,6 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
-    public int GroupCount => groupStarts.Count;
 
     public Sequence Append(Tween tween)
     {
@@ -42,7 +41,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(tween);
         if (begun || killed || completed) throw new InvalidOperationException("A sequence cannot change once it has started.");
         if (tween.parent != null) throw new InvalidOperationException("This tween already belongs to a sequence.");
-        for (Tween t = this; t != null; t = t.parent)
+        for (Tween? t = this; t != null; t = t.parent)
             if (t == tween) throw new InvalidOperationException("A sequence cannot contain itself.");
         tween.CheckNotBegun();
         tween.manager?.Detach(tween);

@@ -9,12 +9,12 @@ namespace TamsorGames.Platform.Tweening;
 /// tick goes to whatever follows it in its sequence.</summary>
 public abstract class Tween
 {
-    internal TweenManager manager;
+    internal TweenManager? manager;
     internal int slot = -1;          // index in the manager's list while it runs on its own
-    internal Sequence parent;
-    internal object id;
-    internal SceneObject link;
-    internal Action onComplete;
+    internal Sequence? parent;
+    internal object? id;
+    internal SceneObject? link;
+    internal Action? onComplete;
     internal int loops = 1;          // negative: without end
     internal float delay;
     internal double delayLeft;
@@ -22,7 +22,7 @@ public abstract class Tween
     internal bool completed;
     internal bool killed;
 
-    public object Id => id;
+    public object? Id => id;
     /// <summary>Neither finished nor killed.</summary>
     public bool IsActive => !killed && !completed;
     public bool IsComplete => completed;

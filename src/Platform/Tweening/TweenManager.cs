@@ -8,7 +8,7 @@ namespace TamsorGames.Platform.Tweening;
 /// created during it (by completion actions) first move in the next tick.</summary>
 public sealed class TweenManager : IFrameTicker
 {
-    readonly List<Tween> running = new(256);
+    readonly List<Tween?> running = new(256); // a removed tween leaves a null until the tick ends
     int holes;
 
     /// <summary>Tweens and sequences running on their own (members of sequences are not counted).</summary>
@@ -61,7 +61,7 @@ public sealed class TweenManager : IFrameTicker
 
     /// <summary>Kills every running tween and sequence whose id equals <paramref name="id"/>, by default
     /// without completing it. Returns how many were killed. A null id kills nothing.</summary>
-    public int Kill(object id, bool complete = false)
+    public int Kill(object? id, bool complete = false)
     {
         if (id == null) return 0;
         int count = 0, n = running.Count;

@@ -15,7 +15,6 @@ public abstract class Tweener : Tween
     protected Tweener(float duration) { this.duration = duration; }
 
     public Ease Ease => ease;
-    public bool IsSpeedBased => speedBased;
 
     /// <summary>Seconds per loop: known once the tween has started (speed-based ones depend on the distance).</summary>
     public float Duration => started ? (float)loopLength : speedBased ? float.NaN : Math.Max(0f, duration);

@@ -11,7 +11,7 @@ public static class Tweens
 {
     /// <summary>The manager the factories register with: the first tween manager that the current engine
     /// ticks, or null.</summary>
-    public static TweenManager Manager => Engine.Current is { } engine ? ManagerOf(engine) : null;
+    public static TweenManager? Manager => Engine.Current is { } engine ? ManagerOf(engine) : null;
 
     /// <summary>Makes sure <paramref name="engine"/> ticks a tween manager; calling it again for the same engine
     /// reuses the manager rather than ticking tweens twice.</summary>
@@ -24,7 +24,7 @@ public static class Tweens
         return manager;
     }
 
-    static TweenManager ManagerOf(Engine engine)
+    static TweenManager? ManagerOf(Engine engine)
     {
         foreach (var ticker in engine.Tickers)
             if (ticker is TweenManager m) return m;
@@ -91,7 +91,7 @@ public static class Tweens
     public static Sequence Sequence() => Register(new Sequence());
 
     /// <summary>Kills the running tweens and sequences with this id; see <see cref="TweenManager.Kill"/>.</summary>
-    public static int Kill(object id, bool complete = false) => Manager?.Kill(id, complete) ?? 0;
+    public static int Kill(object? id, bool complete = false) => Manager?.Kill(id, complete) ?? 0;
 
     static T Register<T>(T tween) where T : Tween
     {

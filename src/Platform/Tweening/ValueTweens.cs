@@ -20,7 +20,6 @@ public abstract class ValueTween<T> : Tweener where T : struct
 
     /// <summary>The value read when the tween started.</summary>
     public T StartValue => from;
-    public T EndValue => to;
 
     protected override void CaptureStart() => from = getter();
     protected override void Apply(float eased) => setter(Lerp(from, to, eased));

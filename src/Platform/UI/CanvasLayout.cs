@@ -39,7 +39,7 @@ internal static class CanvasLayout
         var unit = parentUnit;
         if (!isCanvasRoot)
         {
-            ScreenRect screenRect = null;
+            ScreenRect? screenRect = null;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];

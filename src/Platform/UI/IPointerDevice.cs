@@ -20,3 +20,10 @@ public interface IPointerDevice
     /// device that records its changes reports them all, so a press and release within one frame still count.</summary>
     void TakeEdges(List<PointerEdge> edges);
 }
+
+/// <summary>A pointer with a scroll wheel (the desktop mouse).</summary>
+public interface IScrollWheel
+{
+    /// <summary>Notches the wheel turned in the last frame: positive away from the user, fractions from touchpads.</summary>
+    float Wheel { get; }
+}

@@ -9,6 +9,9 @@ public readonly struct PixelRect : IEquatable<PixelRect>
 
     public PixelRect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
 
+    public static bool operator ==(PixelRect a, PixelRect b) => a.Equals(b);
+    public static bool operator !=(PixelRect a, PixelRect b) => !a.Equals(b);
+
     /// <summary>The rectangle spanned by two corners in any order (a negative scale flips an element).</summary>
     public static PixelRect FromCorners(Vector2 a, Vector2 b)
     {
@@ -35,7 +38,7 @@ public readonly struct PixelRect : IEquatable<PixelRect>
     }
 
     public bool Equals(PixelRect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
-    public override bool Equals(object obj) => obj is PixelRect r && Equals(r);
+    public override bool Equals(object? obj) => obj is PixelRect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }

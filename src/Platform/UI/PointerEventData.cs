@@ -18,7 +18,7 @@ public sealed class PointerEventData
     /// <summary>True from the begin drag until the end drag.</summary>
     public bool Dragging;
     /// <summary>The element hit when the press began, or null when it began over no element.</summary>
-    public SceneObject PressedObject;
+    public SceneObject? PressedObject;
 
     public override string ToString() =>
         $"pointer {PointerId} at ({Position.X:0.#}, {Position.Y:0.#}), pressed at ({PressPosition.X:0.#}, {PressPosition.Y:0.#}), delta ({Delta.X:0.#}, {Delta.Y:0.#}){(Dragging ? ", dragging" : "")}";

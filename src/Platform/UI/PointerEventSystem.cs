@@ -32,7 +32,7 @@ public sealed class PointerEventSystem : IInputStage
     readonly List<PointerEdge> edges = new();
     bool pressed, dragging, hasPosition, sentThisFrame;
     Vector2 lastPosition, lastEventPosition;
-    Component upReceiver, clickReceiver, beginDragReceiver, dragReceiver, endDragReceiver, overReceiver;
+    Component? upReceiver, clickReceiver, beginDragReceiver, dragReceiver, endDragReceiver, overReceiver;
 
     public PointerEventSystem(Engine engine, IPointerDevice device)
     {
@@ -55,10 +55,9 @@ public sealed class PointerEventSystem : IInputStage
     public float DragThreshold { get; set; } = 10f;
 
     public bool IsPressed => pressed;
-    public bool IsDragging => dragging;
 
     /// <summary>The topmost active graphic that receives hits at a screen point, or null.</summary>
-    public Graphic Raycast(Vector2 screenPoint)
+    public Graphic? Raycast(Vector2 screenPoint)
     {
         var hit = new TopmostHit(screenPoint);
         CanvasLayout.Walk(engine, ref hit, withPressFeedback: false);
@@ -167,7 +166,7 @@ public sealed class PointerEventSystem : IInputStage
     }
 
     /// <summary>Sends exit when the pointer is no longer over the element that takes its exits.</summary>
-    void UpdateOver(SceneObject hit)
+    void UpdateOver(SceneObject? hit)
     {
         var now = Nearest<IPointerExitHandler>(hit);
         if (now == overReceiver) return;
@@ -177,7 +176,7 @@ public sealed class PointerEventSystem : IInputStage
     }
 
     /// <summary>The nearest active component implementing <typeparamref name="T"/> on the object or its parents.</summary>
-    static Component Nearest<T>(SceneObject from) where T : class
+    static Component? Nearest<T>(SceneObject? from) where T : class
     {
         for (var t = from?.Transform; t != null; t = t.Parent)
         {
@@ -188,7 +187,7 @@ public sealed class PointerEventSystem : IInputStage
         return null;
     }
 
-    void Send(Component receiver, EventKind kind)
+    void Send(Component? receiver, EventKind kind)
     {
         // A receiver found earlier may have been switched off or destroyed by another listener since.
         if (receiver == null || !receiver.IsActiveAndEnabled) return;
@@ -213,7 +212,7 @@ public sealed class PointerEventSystem : IInputStage
     struct TopmostHit : IGraphicVisitor
     {
         readonly Vector2 point;
-        public Graphic Result;
+        public Graphic? Result;
 
         public TopmostHit(Vector2 point) { this.point = point; Result = null; }
 

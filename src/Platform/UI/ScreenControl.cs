@@ -7,7 +7,7 @@ namespace TamsorGames.Platform.UI;
 public interface IControlArgumentCheck
 {
     /// <summary>Null when <paramref name="argument"/> suits <paramref name="operation"/>, otherwise why not.</summary>
-    string CheckArgument(string operation, string argument);
+    string? CheckArgument(string operation, string? argument);
 }
 
 /// <summary>A button: a click calls the public method named <see cref="operation"/> on <see cref="target"/>,
@@ -20,17 +20,17 @@ public sealed class ScreenControl : Component, Data.IDataValidation, IPointerDow
     /// <summary>Drawn scale of a held control.</summary>
     public const float PressedScale = 0.94f;
 
-    [Data] public Component target;
-    [Data] public string operation;
-    [Data] public string argument;
+    [Data] public Component? target;
+    [Data] public string? operation;
+    [Data] public string? argument;
     /// <summary>For a control whose operation takes its screen away (the level-end card's buttons): one click
     /// per showing, so a double click before the screen has gone does not run the operation twice.</summary>
     [Data] public bool oncePerShowing;
     bool clickedThisShowing;
 
-    Action bound;
-    Component boundTarget;
-    string boundOperation, boundArgument;
+    Action? bound;
+    Component? boundTarget;
+    string? boundOperation, boundArgument;
 
     public bool IsHeld { get; private set; }
 
@@ -38,19 +38,20 @@ public sealed class ScreenControl : Component, Data.IDataValidation, IPointerDow
     /// calls it at load.</summary>
     public IEnumerable<string> Validate()
     {
-        var problem = Bind(out var error) ? (target as IControlArgumentCheck)?.CheckArgument(operation, argument) : error;
+        var problem = Bind(out var error) is not null ? (target as IControlArgumentCheck)?.CheckArgument(operation ?? "", argument) : error;
         if (problem != null) yield return problem;
     }
 
     /// <summary>Calls the operation as a click would.</summary>
     public void Invoke()
     {
-        if (!Bind(out var error))
+        var call = Bind(out var error);
+        if (call == null)
         {
             Log.Error($"Screen control '{Name}' cannot run: {error}");
             return;
         }
-        bound();
+        call();
     }
 
     // The click sounds after the operation, so switching the sound on is heard and switching it off is not.
@@ -78,26 +79,27 @@ public sealed class ScreenControl : Component, Data.IDataValidation, IPointerDow
         if (rect != null) rect.pressScale = held ? PressedScale : 1f;
     }
 
-    bool Bind(out string error)
+    // The call a click makes, or null and the reason.
+    Action? Bind(out string error)
     {
-        error = null;
+        error = "";
         if (bound != null && ReferenceEquals(target, boundTarget) && operation == boundOperation && argument == boundArgument)
-            return true;
+            return bound;
         bound = null;
         var call = BuildCall(target, operation, argument, out error);
-        if (call == null) return false;
+        if (call == null) return null;
         bound = call;
         boundTarget = target;
         boundOperation = operation;
         boundArgument = argument;
-        return true;
+        return call;
     }
 
     /// <summary>A delegate calling <paramref name="op"/> on <paramref name="t"/> with <paramref name="arg"/>
     /// (or with no argument when it is empty), or null and the reason.</summary>
-    static Action BuildCall(Component t, string op, string arg, out string error)
+    static Action? BuildCall(Component? t, string? op, string? arg, out string error)
     {
-        error = null;
+        error = "";
         if (t == null) { error = "it has no target"; return null; }
         if (!t.IsAlive) { error = $"its target {t.GetType().Name} has been destroyed"; return null; }
         if (string.IsNullOrWhiteSpace(op)) { error = $"it has no operation to call on {t.GetType().Name}"; return null; }
@@ -132,9 +134,10 @@ public sealed class ScreenControl : Component, Data.IDataValidation, IPointerDow
         {
             if (!hasArgument) return method.CreateDelegate<Action>(t);
             var withArgument = method.CreateDelegate<Action<string>>(t);
-            return () => withArgument(arg);
+            var given = arg ?? "";
+            return () => withArgument(given);
         }
-        object[] arguments = hasArgument ? new object[] { arg } : null;
+        object?[]? arguments = hasArgument ? new object?[] { arg } : null;
         return () => method.Invoke(t, arguments);
     }
 

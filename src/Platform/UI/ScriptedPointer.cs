@@ -49,9 +49,6 @@ public sealed class ScriptedPointer : IPointerReplay
     /// <summary>Press and release at one point, one frame each.</summary>
     public ScriptedPointer Tap(Vector2 at) => Press(at).Release();
 
-    /// <summary>Drops the samples not yet taken; the pointer stays where it is.</summary>
-    public void ClearQueue() => samples.Clear();
-
     // Each queued sample lasts a whole frame, so the sampled state carries every change.
     void IPointerDevice.TakeEdges(List<PointerEdge> edges) { }
 

@@ -13,15 +13,15 @@ public sealed class TextElement : Graphic
     [Data] public TextAlignment Alignment = TextAlignment.Center;
     [Data] public bool Bold;
 
-    string encodedFor;
-    byte[] encoded;
+    string? encodedFor;
+    byte[]? encoded;
 
     /// <summary>The text as zero-terminated UTF-8, re-encoded only when the text changes, so drawing an
     /// unchanged label allocates nothing.</summary>
     internal byte[] Utf8()
     {
         var text = Text ?? "";
-        if (!ReferenceEquals(text, encodedFor))
+        if (encoded == null || !ReferenceEquals(text, encodedFor))
         {
             int n = Encoding.UTF8.GetByteCount(text);
             if (encoded == null || encoded.Length < n + 1) encoded = new byte[n + 1];

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class CameraSystemTests : IDisposable
+public sealed class CameraSystemTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly CameraSystem cameras;

@@ -9,8 +9,9 @@ namespace TamsorGames.Tests.Campaign;
 /// level; the caller picks each level's script and steps the frames.</summary>
 static class HeadlessPlay
 {
+    /// <param name="addToHost">Adds more to the host object, given the levels as loaded (their own scripts).</param>
     public static AutoplayBot Start(TestGame game, int level, Func<LevelData, PointerScript> script,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, Action<SceneObject, IReadOnlyDictionary<string, LevelData>> addToHost = null)
     {
         var engine = game.Engine;
         engine.ScreenWidth = screenWidth;
@@ -24,6 +25,7 @@ static class HeadlessPlay
         bot.Pointer = pointer;
         bot.Levels = data.Levels.ToDictionary(p => p.Key, p => p.Value with { Solution = script(p.Value) });
         bot.Output = TextWriter.Null;
+        addToHost?.Invoke(bot.SceneObject, data.Levels);
         engine.StartScene();
         engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = level;
         return bot;

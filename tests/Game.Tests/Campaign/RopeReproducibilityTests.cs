@@ -32,7 +32,7 @@ public class RopeReproducibilityTests
             UseShellExecute = false,
         };
         foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--autoplay", "--levels", "1",
-                     "--level", level.ToString(), "--data-dir", dataDir, "--seconds", "120" })
+                     "--level", level.ToString(), "--data-dir", dataDir, "--seconds", "120", "--log-level", "debug" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

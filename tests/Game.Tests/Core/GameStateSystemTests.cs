@@ -26,7 +26,7 @@ public class GameStateSystemTests
     public static TheoryData<int[], int[], int, int> Sequences => new()
     {
         // states set in turn; states announced; current; previous
-        { new[] { 0 }, new int[0], 0, 0 },
+        { new[] { 0 }, Array.Empty<int>(), 0, 0 },
         { new[] { 27 }, new[] { 27 }, 27, 0 },
         { new[] { 27, 27 }, new[] { 27 }, 27, 0 },
         { new[] { 18 }, new[] { 18 }, 18, 0 },

@@ -133,6 +133,42 @@ public class DrawnShapeTests
     }
 
     [Fact]
+    public void TakingBackAStroke_UndoesTheMergesItMade_AndNothingAfterTheDrop()
+    {
+        using var s = new DrawingScene();
+        s.Steps(1);
+        var a = s.Line(-3, -1, 0);
+        s.Settle();
+        var b = s.Line(1, 3, 0);
+        s.Settle();
+        var d = s.Line(1, 3, 0.15f); // into b
+        s.Settle();
+        var e = s.Line(-1.1f, 1.1f, 0.1f); // bridges a and b: b and what it holds go to a
+        s.Settle();
+        AssertAbsorbedInto(a, b);
+
+        Assert.True(s.Manager.TakeBackLastStroke());
+        s.Steps(1);
+        Assert.False(e.SceneObject.ActiveInHierarchy); // back in its pool
+        AssertOwnsItself(a);
+        Assert.Empty(a.GetAdditionalPolylineParent());
+        Assert.Empty(a.GetAdditionalCollidersParent());
+        AssertOwnsItself(b);
+        AssertAbsorbedInto(b, d); // the earlier merge stands
+        foreach (var c in DrawingScene.Colliders(b)) Assert.Same(b.rb, c.col.AttachedRigidbody);
+
+        Assert.True(s.Manager.TakeBackLastStroke());
+        AssertOwnsItself(b);
+        Assert.Empty(b.GetAdditionalPolylineParent());
+        Assert.Equal(new[] { a, b }, s.Manager.DrawingParents);
+        Assert.Equal(2, s.LevelManager.parents.Count);
+
+        s.Hub.OnLevelEndBegin.Invoke();
+        Assert.False(s.Manager.TakeBackLastStroke());
+        Assert.Equal(2, s.Manager.DrawingParents.Count);
+    }
+
+    [Fact]
     public void APlacedStaticShape_AbsorbsAStrokeThatTouchesIt()
     {
         DrawingParent placed = null;

@@ -41,6 +41,7 @@ public class UserLevelsTests
         Directory.CreateDirectory(user.Folder);
         File.WriteAllText(user.PathOf("Broken"), "{ \"name\": \"Broken\", \"children\": [ { \"copy\": \"Nothing\" } ] }");
         File.WriteAllText(user.PathOf("Cut"), "{ \"name\": \"Cut\", ");
+        TestGame.MakeFifo(user.PathOf("Pipe")); // reading it would wait for a writer for ever
 
         var levels = user.LoadAll(data);
 
@@ -49,10 +50,11 @@ public class UserLevelsTests
         Assert.Same(levels["Mine"].Root, levels["Mine"].Root.GetComponent<LevelController>().SceneObject);
         Assert.True(data.Succeeded, "a user level's errors are its own, not the shipped data's");
         var warnings = game.Warnings.ToList();
-        Assert.True(warnings.Count == 3, string.Join("\n", warnings));
+        Assert.True(warnings.Count == 4, string.Join("\n", warnings));
         Assert.Contains(warnings, w => w.Contains(user.PathOf("Broken")) && w.Contains("Nothing"));
         Assert.Contains(warnings, w => w.Contains(user.PathOf("Cut")) && w.Contains("malformed JSON"));
         Assert.Contains(warnings, w => w.Contains(user.PathOf("Level03")) && w.Contains("already the name"));
+        Assert.Contains(warnings, w => w.Contains(user.PathOf("Pipe")) && w.Contains("cannot read the file"));
         Assert.All(warnings, w => Assert.DoesNotContain('\n', w));
     }
 

@@ -24,6 +24,14 @@ public class CommandLineTests
         Assert.Equal(16, o.Given.Count);
     }
 
+    [Fact]
+    public void EditorOptions_AreRead()
+    {
+        var r = CommandLine.Parse(new[] { "--edit", "new", "--kind", "rope", "--name", "Mine", "--data-dir", "D" });
+        Assert.Null(r.Error);
+        Assert.Equal(("new", LevelKind.Rope, "Mine"), (r.Options.Edit, r.Options.EditKind, r.Options.EditName));
+    }
+
     [Theory]
     [InlineData("--log-level error", LogLevel.Error)]
     [InlineData("--log-level assert", LogLevel.Assert)]
@@ -48,6 +56,12 @@ public class CommandLineTests
     [InlineData("--levels 1.5", "--levels: '1.5' is not")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--capture=", "--capture: needs a folder")]
+    [InlineData("--edit new", "--edit new needs --kind drawing or --kind rope")]
+    [InlineData("--edit new --kind maze", "--kind: 'maze' is not one of drawing, rope")]
+    [InlineData("--edit Level03 --kind rope", "--kind goes with --edit new")]
+    [InlineData("--name Mine", "--name goes with --edit")]
+    [InlineData("--edit Level03 --name ../up", "--name: '../up' cannot name a level")]
+    [InlineData("--edit Level03 --headless", "--edit opens the editor in the window; it cannot be used with --headless")]
     public void BadCommandLine_GivesAOneLineError(string args, string error)
     {
         var r = CommandLine.Parse(args.Split(' '));

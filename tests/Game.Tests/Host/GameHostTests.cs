@@ -15,10 +15,12 @@ public class GameHostTests
         return (code, host, output.ToString(), error.ToString());
     }
 
-    [Fact]
-    public void Help_PrintsTheUsage_AndExitsZero()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_PrintsTheUsage_AndExitsZero(string option)
     {
-        var r = Run("--help");
+        var r = Run(option);
         Assert.Equal(0, r.Code);
         Assert.Equal(CommandLine.Usage, r.Out);
         Assert.Null(r.Host.Engine);
@@ -123,6 +125,31 @@ public class GameHostTests
         Assert.Contains("fps summary", r.Out);
         var started = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("level_started"));
         Assert.True(started >= 3, $"the scene was started {started} times in 30 s");
+    }
+
+    [Fact]
+    public void UserLevels_AreCheckedByCheckData_AndPlayedByPlay()
+    {
+        using var game = new TestGame();
+        var user = new UserLevels(new Storage(game.DataDir));
+        var tree = LevelDocument.ParseTree(File.ReadAllText(Path.Combine(GameHost.DefaultAssetsDir, "levels", "Level03.json")));
+        tree["name"] = "Mine";
+        user.Save("Mine", tree);
+
+        var check = Run("--check-data", "--data-dir", game.DataDir);
+        Assert.Equal(0, check.Code);
+        Assert.Contains($"{user.Folder}: 1 level(s), no errors", check.Out);
+        var play = Run("--headless", "--play", "Mine", "--autoplay", "--levels", "1", "--data-dir", game.DataDir);
+        Assert.Equal(0, play.Code);
+        Assert.Contains("level 1 won", play.Out);
+
+        File.WriteAllText(user.PathOf("Broken"), "{ \"name\": \"Broken\", \"children\": [ { \"copy\": \"Nothing\" } ] }");
+        check = Run("--check-data", "--data-dir", game.DataDir);
+        Assert.Equal(1, check.Code);
+        Assert.Contains($"{user.PathOf("Broken")}: $.children[0].copy: unknown template 'Nothing'", check.Err);
+        var broken = Run("--headless", "--play", "Broken", "--data-dir", game.DataDir);
+        Assert.Equal(2, broken.Code);
+        Assert.StartsWith($"error: --play: the level {user.PathOf("Broken")} cannot be played: $.children[0].copy: unknown template 'Nothing'", broken.Err);
     }
 
     [Fact]

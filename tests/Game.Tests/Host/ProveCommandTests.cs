@@ -4,7 +4,7 @@ using Xunit;
 namespace TamsorGames.Tests;
 
 /// <summary>--prove judges a level by what its scripts do when replayed, never by what the file claims.</summary>
-public class ProveCommandTests : IDisposable
+public sealed class ProveCommandTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tamsor-prove-" + Guid.NewGuid().ToString("N"));
 

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class InputRelayTests : IDisposable
+public sealed class InputRelayTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly TouchInputHandler relay;

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class LevelOutcomeTests : IDisposable
+public sealed class LevelOutcomeTests : IDisposable
 {
     const float Frame = 1f / 60f;
 

@@ -5,7 +5,7 @@ using Xunit;
 namespace TamsorGames.Tests;
 
 [Collection(ClassWideGameState.Name)]
-public class LevelTransitionTests : IDisposable
+public sealed class LevelTransitionTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly SaveSystem save;
@@ -105,6 +105,32 @@ public class LevelTransitionTests : IDisposable
 
         Assert.Equal(new[] { "unload T2Level3", "next", "loaded T3Level4" }, events);
         Assert.Equal(4, levels.CurrentLevel);
+    }
+
+    // The Levels screen's replay: the saved place stays where it was through the replay, its retry and
+    // its win, and Next goes back to it.
+    [Fact]
+    public void Replay_KeepsTheSavedPlace_AndNextGoesBackToIt()
+    {
+        save.SaveDataContainer.currentLevel = 3;
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        Transition(() => levels.ReplayLevel(1));
+        Transition(levels.RestartLevel);
+        scene.Hub.OnWinLevel.Invoke();
+        int savedDuringReplay = SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath)).Record.currentLevel;
+        Transition(levels.NextLevel);
+
+        Assert.Equal(new[]
+        {
+            "unload T2Level3", "restart", "loaded T0Level1",
+            "unload T0Level1", "restart", "loaded T0Level1",
+            "unload T0Level1", "next", "loaded T2Level3",
+        }, events);
+        Assert.Equal(3, savedDuringReplay);
+        Assert.Equal(3, save.SaveDataContainer.currentLevel);
+        Assert.False(levels.IsReplaying);
     }
 
     [Fact]

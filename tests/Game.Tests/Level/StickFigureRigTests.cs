@@ -8,7 +8,7 @@ namespace TamsorGames.Tests;
 
 /// <summary>The shipped stick figure template: its look by role, its idle pose on the animation clock, and
 /// its dead pose once a drawn shape has hit it.</summary>
-public class StickFigureRigTests : IDisposable
+public sealed class StickFigureRigTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly string assetsDir = Path.Combine(Path.GetTempPath(), "tamsor-figure-" + Guid.NewGuid().ToString("N"));

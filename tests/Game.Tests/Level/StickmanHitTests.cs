@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class StickmanHitTests : IDisposable
+public sealed class StickmanHitTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly SceneObject level;

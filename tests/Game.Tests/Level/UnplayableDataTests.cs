@@ -52,7 +52,7 @@ public class UnplayableDataTests
 
     public static IEnumerable<object[]> Labels => Cases.Select(c => new object[] { c.Label });
 
-    static IReadOnlyList<string> Check(Action<string> change)
+    static List<string> Check(Action<string> change)
     {
         var copy = Path.Combine(Path.GetTempPath(), "tamsor-unplayable-" + Guid.NewGuid().ToString("N"));
         try

@@ -59,7 +59,7 @@ public class CurrencyTests
         using var f = new Fixture(gold: 10f);
         Assert.Equal(ok, f.Currency.TryRemoveCurrency(amount, CurrencyType.Gold));
         Assert.Equal(gold, f.Record.GoldCount);
-        Assert.Equal(ok ? new[] { "decreased 0" } : new string[0], f.Events);
+        Assert.Equal(ok ? new[] { "decreased 0" } : Array.Empty<string>(), f.Events);
     }
 
     [Fact]

@@ -97,6 +97,20 @@ public class SettingsTests
         Assert.Contains("sound \"off\" is not true or false", Assert.Single(r.Repairs));
     }
 
+    [Theory]
+    [InlineData("{\"x\":-20,\"y\":40,\"width\":396,\"height\":704}", true)]
+    [InlineData("{\"x\":1.5,\"y\":40,\"width\":396,\"height\":704}", false)]
+    [InlineData("{\"x\":1,\"y\":40,\"width\":99999999999}", false)]
+    [InlineData("\"big\"", false)]
+    public void TheWindowsPlace_IsReadAsFourWholeNumbers_OrDropped(string window, bool read)
+    {
+        var r = SettingsFileFormat.Read($"{{\"sound\":false,\"window\":{window}}}");
+        Assert.False(r.Settings.SoundOn);
+        Assert.Equal(read ? new WindowPlacement(-20, 40, 396, 704) : null, r.Settings.Window);
+        Assert.Equal(read ? 0 : 1, r.Repairs.Count);
+        if (read) Assert.Equal($"{{\"sound\":false,\"vibration\":true,\"window\":{window}}}", SettingsFileFormat.Write(r.Settings));
+    }
+
     [Fact]
     public async Task SettingsFileThatIsAFifo_IsLeftAlone_AndTheChoicesAreNotWritten()
     {

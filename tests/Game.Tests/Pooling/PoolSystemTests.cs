@@ -5,7 +5,7 @@ using Xunit;
 namespace TamsorGames.Tests;
 
 /// <summary>A pooled object that records its hooks and where it stood when they ran.</summary>
-class PooledProbe : Component, IPoolable
+sealed class PooledProbe : Component, IPoolable
 {
     [Data] public string poolID;
     [Data] public string templateName;
@@ -17,7 +17,7 @@ class PooledProbe : Component, IPoolable
     public void OnDespawn() => Hooks.Add($"despawn active={SceneObject.ActiveInHierarchy} parent={Transform.Parent?.Name}");
 }
 
-public class PoolSystemTests : IDisposable
+public sealed class PoolSystemTests : IDisposable
 {
     readonly GameScene scene = new();
     readonly PoolSystem pools;

@@ -6,7 +6,7 @@ using Xunit;
 namespace TamsorGames.Tests;
 
 [Collection(ClassWideGameState.Name)]
-public class PoolableSceneObjectTests : IDisposable
+public sealed class PoolableSceneObjectTests : IDisposable
 {
     // A frame length that adds up exactly, so the 15 s boundary falls between two known frames.
     const float Frame = 0.25f;

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class LevelCameraTests : IDisposable
+public sealed class LevelCameraTests : IDisposable
 {
     static readonly Vector3 Start = new(-10, 12, -10);
     readonly RopeScene s = new();

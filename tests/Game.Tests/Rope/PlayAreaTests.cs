@@ -4,7 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class PlayAreaTests : IDisposable
+public sealed class PlayAreaTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly GameplayAreaController area;

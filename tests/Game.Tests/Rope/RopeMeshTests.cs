@@ -4,7 +4,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class RopeMeshTests : IDisposable
+public sealed class RopeMeshTests : IDisposable
 {
     readonly RopeScene s = new();
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Rope;
 
-public class RopeTutorialTests : IDisposable
+public sealed class RopeTutorialTests : IDisposable
 {
     readonly RopeScene s = new();
     readonly SceneObject checkIcon;

@@ -8,7 +8,7 @@ namespace TamsorGames.Tests;
 
 /// <summary>The main scene as shipped in src/Game/assets, loaded headless and played with a scripted
 /// pointer at the default window size.</summary>
-public class ShippedSceneTests : IDisposable
+public sealed class ShippedSceneTests : IDisposable
 {
     readonly Engine engine = new();
     readonly CaptureLogSink log = new();

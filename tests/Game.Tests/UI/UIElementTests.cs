@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests;
 
-public class UIElementTests : IDisposable
+public sealed class UIElementTests : IDisposable
 {
     readonly GameScene scene = new();
 

@@ -18,8 +18,8 @@ class Probe : Component
     protected internal override void OnDestroy() => Journal.Add($"destroy {tag}");
 }
 
-[StartupPriority(-999)] class EarlyProbe : Probe { }
-[StartupPriority(-900)] class SecondProbe : Probe { }
+[StartupPriority(-999)] sealed class EarlyProbe : Probe { }
+[StartupPriority(-900)] sealed class SecondProbe : Probe { }
 
 public class LifecycleTests
 {
@@ -85,7 +85,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "create late", "enable late", "start late", "fixed late", "update late" }, Probe.Journal);
     }
 
-    class SpawnOnUpdate : Component
+    sealed class SpawnOnUpdate : Component
     {
         bool done;
         protected internal override void Update()
@@ -145,10 +145,10 @@ public class LifecycleTests
         Assert.Equal(2, Probe.Journal.Count);
     }
 
-    class Killer : Component
+    sealed class Killer : Component
     {
-        public SceneObject victim;
-        protected internal override void Update() { if (victim.IsAlive) Engine.Destroy(victim); }
+        public SceneObject? victim;
+        protected internal override void Update() { if (victim?.IsAlive == true) Engine.Destroy(victim); }
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class LifecycleTests
         Assert.Contains("update good", Probe.Journal);
     }
 
-    class Thrower : Component
+    sealed class Thrower : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }

@@ -6,7 +6,7 @@ namespace TamsorGames.Tests.Core;
 
 public class RoutineTests
 {
-    class Host : Component
+    sealed class Host : Component
     {
         public readonly List<string> log = new();
         public IEnumerator<Wait> Seq(Wait w, string name)

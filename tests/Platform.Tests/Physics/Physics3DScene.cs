@@ -21,7 +21,7 @@ public class Physics3DScene : IDisposable
 
     public void Steps(int n) => Engine.RunFrames(n, Step);
 
-    public BoxCollider3D Box(string name, Vector3 at, Vector3 size, int layer = 0, Transform parent = null)
+    public BoxCollider3D Box(string name, Vector3 at, Vector3 size, int layer = 0, Transform? parent = null)
     {
         var o = Engine.CreateObject(name, parent);
         o.Layer = layer;
@@ -41,5 +41,9 @@ public class Physics3DScene : IDisposable
 
     public void Ground(int layer = 0) => Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -8,33 +8,13 @@ public class DesktopHelpersTests
     [Theory]
     [InlineData("Inter-Regular.ttf")]
     [InlineData("Inter-Bold.ttf")]
-    public void InterFonts_AreReadFromTheFontPackageWithoutLoadingIt(string file)
+    public void InterFonts_ArePlainFilesBesideTheProgram_WithTheirLicence(string file)
     {
-        var bytes = InterFontResource.TryRead(InterFontResource.DefaultPath, file, out var error);
-        Assert.True(bytes != null, error);
+        var bytes = File.ReadAllBytes(Path.Combine(Fonts.FontFolder, file));
         Assert.True(bytes.Length > 100_000);
         // TrueType files start with the version 1.0 tag.
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, bytes[..4]);
-        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Avalonia.Fonts.Inter");
-    }
-
-    [Fact]
-    public void MissingOrBrokenFontSources_GiveAReason_NotAnException()
-    {
-        Assert.Null(InterFontResource.TryRead(InterFontResource.DefaultPath, "Nope.ttf", out var notThere));
-        Assert.Contains("not in the resource", notThere);
-
-        Assert.Null(InterFontResource.TryRead("/nonexistent/fonts.dll", "Inter-Regular.ttf", out var missing));
-        Assert.Contains("missing", missing);
-
-        var junk = Path.Combine(Path.GetTempPath(), $"junk-{Guid.NewGuid():N}.dll");
-        File.WriteAllBytes(junk, new byte[] { 1, 2, 3, 4, 5 });
-        try
-        {
-            Assert.Null(InterFontResource.TryRead(junk, "Inter-Regular.ttf", out var broken));
-            Assert.False(string.IsNullOrEmpty(broken));
-        }
-        finally { File.Delete(junk); }
+        Assert.Contains("SIL Open Font License", File.ReadAllText(Path.Combine(Fonts.FontFolder, "Inter-LICENSE.txt")));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.Services;
 
-public class AnalyticsTests : IDisposable
+public sealed class AnalyticsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "analytics-tests-" + Guid.NewGuid().ToString("N"));
     readonly CaptureLogSink log = new();

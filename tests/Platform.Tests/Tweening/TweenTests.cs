@@ -200,7 +200,7 @@ public class TweenTests
     public void TweenMadeByACompletionAction_FirstMovesInTheNextTick()
     {
         float other = 0;
-        FloatTween second = null;
+        FloatTween? second = null;
         ValueTo(1f, 0.1f).OnComplete(() => second = Tweens.To(() => other, v => other = v, 1f, 1f).SetEase(Ease.Linear));
         manager.Tick(0.5f);
         Assert.NotNull(second);
@@ -227,7 +227,7 @@ public class TweenTests
     [Fact]
     public void Factories_WithoutAManager_SayHowToMakeOne()
     {
-        new Engine(); // the current engine now, and it ticks no tween manager
+        _ = new Engine(); // the current engine now, and it ticks no tween manager
         var e = Assert.Throws<InvalidOperationException>(() => ValueTo(1f, 1f));
         Assert.Contains("Tweens.Init", e.Message);
     }

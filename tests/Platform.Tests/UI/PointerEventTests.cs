@@ -7,12 +7,12 @@ using Xunit;
 
 namespace TamsorGames.Tests.UI;
 
-class ThrowingHandler : Component, IPointerDownHandler
+sealed class ThrowingHandler : Component, IPointerDownHandler
 {
     public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("listener fault");
 }
 
-class DeactivateOnDown : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+sealed class DeactivateOnDown : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public static int Ups, Clicks;
     public void OnPointerDown(PointerEventData e) => SceneObject.SetActive(false);

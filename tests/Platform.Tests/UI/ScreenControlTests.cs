@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TamsorGames.Tests.UI;
 
-class ControlTarget : Component
+sealed class ControlTarget : Component
 {
     public readonly List<string> Calls = new();
     public void Ping() => Calls.Add("Ping");
@@ -15,6 +15,7 @@ class ControlTarget : Component
     public void Either() => Calls.Add("Either()");
     public void Either(string s) => Calls.Add($"Either({s})");
     public void SetLevel(int level) => Calls.Add($"SetLevel {level}");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A control's operation is found by name on its target instance.")]
     public void Pair(string a, string b) { }
     public bool Flag { get; set; }
 }
@@ -47,7 +48,7 @@ public class ScreenControlTests
     [InlineData("Pair", "a", "must take no argument or one string", null)]
     [InlineData("get_Flag", null, "has no public method", null)]   // property accessors are not operations
     [InlineData("", null, "has no operation", null)]
-    public void Validate_AndClick_FollowTheOperationsSignature(string operation, string argument, string error, string call)
+    public void Validate_AndClick_FollowTheOperationsSignature(string operation, string? argument, string? error, string? call)
     {
         var (ui, control, target) = Scene();
         control.operation = operation;
