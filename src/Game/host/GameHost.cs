@@ -400,7 +400,8 @@ public sealed class GameHost
                 window.Close();
                 Environment.Exit(0);
             };
-        var hub = Tamsor.SystemContainer?.EventSystem;
+        // This engine's own: the window's loop is not the flow of control that started it.
+        var hub = engine.FindFirst<SystemContainer>()?.EventSystem;
         using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
         var fps = options.Fps ? new FrameRateReport(Output, phases is { } p ? () => p.Current : null) : null;
         if (fps != null)
