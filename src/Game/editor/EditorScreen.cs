@@ -49,9 +49,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     float wheelTurn;
 
-    SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle;
-    TextElement status, proofLine, verdictText, gridLabel, modeLabel;
-    EditorButton keepButton;
+    SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle, prompt;
+    TextElement status, proofLine, verdictText, gridLabel, modeLabel, promptText;
+    EditorButton keepButton, saveAndQuitButton, quitButton;
     readonly Image[] frameSides = new Image[4];
 
     /// <summary>Opens the level --edit names on the loaded data and puts the editor on the screen; returns the
@@ -91,6 +91,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
+        Engine.Application.CloseGuard = AskBeforeClosing;
         playKeys = Engine.FindAll<PlayKeys>();
         shownTemplate = editor.Built.Root;
         shownVersion = editor.Version;
@@ -103,6 +104,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     protected internal override void OnDestroy()
     {
+        if (Engine.Application.CloseGuard == AskBeforeClosing) Engine.Application.CloseGuard = null;
         hub?.OnWinLevel.UnRegister(OnWin);
         hub?.OnLoseLevel.UnRegister(OnLose);
         hub?.OnNextLevel.UnRegister(OnLevelEndButton);
@@ -278,6 +280,11 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // for a moment after it was let go.
         bool ctrl = now - ctrlSeen <= ModifierGrace;
         bool shift = now - shiftSeen <= ModifierGrace;
+        if (prompt.ActiveSelf)
+        {
+            if (k.WasPressed(Key.Escape)) CancelQuit();
+            return;
+        }
         if (mode != Mode.Edit)
         {
             if (k.WasPressed(Key.Escape)) BackToEdit();
@@ -293,7 +300,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             if (k.WasPressed(Key.D)) Duplicate();
             return;
         }
-        if (k.WasPressed(Key.Escape)) Select(-1);
+        if (k.WasPressed(Key.Escape)) { if (selected >= 0) Select(-1); else AskToQuit(); }
         if (k.WasPressed(Key.Delete)) Delete();
         if (k.WasPressed(Key.G)) ToggleGrid();
         if (selected < 0) return;
@@ -403,9 +410,42 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         if (proof.ResultVersion == savedVersion && savedVersion == editor.Version && !savedProven && proof.IsProven(savedVersion)) Save();
     }
 
+    // ---------- leaving ----------
+
+    bool Unsaved => editor.Version != savedVersion;
+
+    // The window's close button: with changes not saved, the first close asks; a second one closes.
+    bool AskBeforeClosing()
+    {
+        if (!Unsaved || prompt.ActiveSelf) return false;
+        AskToQuit();
+        return true;
+    }
+
+    /// <summary>Esc with nothing selected, or the window closed: quit, with a word first about changes not saved.</summary>
+    public void AskToQuit()
+    {
+        EndDrag();
+        bool unsaved = Unsaved;
+        promptText.Text = unsaved ? "Your changes are not saved.\nClosing the window again discards them." : "Quit the editor?";
+        saveAndQuitButton.SceneObject.SetActive(unsaved);
+        quitButton.Label = unsaved ? "Discard" : "Quit";
+        prompt.SetActive(true);
+    }
+
+    public void SaveAndQuit()
+    {
+        if (Save()) Engine.Application.Quit();
+        else CancelQuit(); // the status line says why it was not saved; nothing is lost
+    }
+
+    public void Quit() => Engine.Application.Quit();
+
+    public void CancelQuit() => prompt.SetActive(false);
+
     /// <summary>Writes the tree as it stands: as proven when a proof of exactly this tree holds, otherwise as a
-    /// draft (a proof still running for it saves it again once it holds).</summary>
-    public void Save()
+    /// draft (a proof still running for it saves it again once it holds). False when it could not be written.</summary>
+    public bool Save()
     {
         var doc = editor.Document;
         int version = editor.Version;
@@ -417,10 +457,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             var file = $"{UserLevels.FolderName}/{doc.Name}.json";
             Say(proven ? $"Saved {file} as proven."
                 : $"Saved {file} as a draft: it needs {proof.Missing(version)}" + (proof.ResultVersion != version ? "; it is saved as proven once that holds." : "."));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say($"Not saved: {e.Message}");
+            return false;
         }
     }
 
@@ -621,7 +663,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
         var tools = new List<(string, Action)>
         {
-            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", Save), ("Play", Play),
+            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", () => Save()), ("Play", Play),
         };
         var toolButtons = Row(editBar.Transform, 1, tools);
         gridLabel = toolButtons[4].Text;
@@ -667,6 +709,18 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var proofText = Element(proofBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
         proofLine = AddText(proofText, "", 26);
         proofLine.Alignment = TextAlignment.Left;
+
+        // Over everything, and over the game's own buttons: the question about leaving.
+        prompt = Element(root.Transform, "QuitPrompt", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        AddImage(prompt, new Color(0, 0, 0, 0.55f), 0, raycast: true);
+        var card = Element(prompt.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 420));
+        AddImage(card, new Color(0.12f, 0.14f, 0.2f, 0.96f), 24, raycast: true);
+        var question = Element(card.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 200));
+        promptText = AddText(question, "", 44);
+        saveAndQuitButton = Button(card.Transform, "Save and quit", new Vector2(-320, -330), new Vector2(300, 100), SaveAndQuit, anchored: true);
+        quitButton = Button(card.Transform, "Discard", new Vector2(0, -330), new Vector2(300, 100), Quit, anchored: true);
+        Button(card.Transform, "Cancel", new Vector2(320, -330), new Vector2(300, 100), CancelQuit, anchored: true);
+        prompt.SetActive(false);
     }
 
     List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)
