@@ -338,7 +338,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         var p = editor.PoseOf(i);
         var turn = editor.Kind == LevelKind.Drawing ? p.Rotation.Z : p.Rotation.Y;
-        return $"{editor.NameOf(i)} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
+        var swipe = editor.StepSwipe(i) is { } sw ? (sw == "finish" ? " (shows the check icon)" : $" (swipe {sw})") : "";
+        return $"{editor.NameOf(i)}{swipe} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
                $"turned {turn:0.#}°, scale {p.Scale.X:0.##} x {p.Scale.Y:0.##}";
     }
 
@@ -358,6 +359,14 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // A post stands on the floor; an object hangs where the shipped levels hang theirs.
         var at = ScreenCentreOnPlane(kind.Template == PieceKind.Pillar ? editor.TemplatePose(kind.Template).Scale.Y / 2 : 5);
         var index = editor.Place(kind, at);
+        if (index is int i) { selected = i; Report(true); }
+        else Report(false);
+    }
+
+    /// <summary>A step of the guided tutorial, on the floor's first layer where the head goes by.</summary>
+    public void PlaceStep(string direction)
+    {
+        var index = editor.PlaceStep(ScreenCentreOnPlane(0.5f), direction);
         if (index is int i) { selected = i; Report(true); }
         else Report(false);
     }
@@ -660,7 +669,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BandHeight));
         AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
-        Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
+        var pieces = palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList();
+        if (editor.Kind == LevelKind.Rope) pieces.AddRange(new (string, Action)[] { ("Step", () => PlaceStep("forward")), ("Finish", () => PlaceStep(null)) });
+        Row(editBar.Transform, 0, pieces);
         var tools = new List<(string, Action)>
         {
             ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", () => Save()), ("Play", Play),
@@ -675,6 +686,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
                 ("Raise", () => { if (selected >= 0) Raise(1); else Say("Select a piece first."); }),
                 ("Lower", () => { if (selected >= 0) Raise(-1); else Say("Select a piece first."); }),
                 ("Turn", () => { if (selected >= 0) Report(editor.Rotate(selected, RotateStep)); else Say("Select a piece first."); }),
+                ("Swipe", () => Report(editor.TurnStepSwipe(selected))),
             });
             modeLabel = rope[0].Text;
         }
