@@ -26,7 +26,7 @@ public class ContactNoticeBenchmarks
         }
     }
 
-    Engine engine;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
     readonly List<Rigidbody2D> left = new(), right = new();
     readonly List<Counter> counters = new();
 
@@ -65,7 +65,7 @@ public class ContactNoticeBenchmarks
             Place(right[i], new Vector2(Radius - Overlap / 2, i), Vector2.Zero);
         }
         foreach (var c in counters) c.begins = 0;
-        Physics2DWorld.Of(engine).SyncTransforms();
+        Physics2DWorld.Of(engine).Must().SyncTransforms();
     }
 
     static void Place(Rigidbody2D rb, Vector2 at, Vector2 velocity)

@@ -17,9 +17,9 @@ namespace TamsorGames.Bench;
 public class DrawingAllocationBenchmarks
 {
     public const int PointsPerStroke = 40;
-    TamsorGames.Platform.Engine engine;
+    TamsorGames.Platform.Engine engine = null!; // made by the set-up, before any benchmark runs
     internal TamsorGames.Platform.Engine Engine => engine;
-    ScriptedPointer pointer;
+    ScriptedPointer pointer = null!;
     int iteration;
     float x, dir = 1;
 
@@ -58,7 +58,7 @@ public class DrawingAllocationBenchmarks
 
     void Restart()
     {
-        engine.FindFirst<LevelSystem>().RestartLevel();
+        engine.FindFirst<LevelSystem>().Must().RestartLevel();
         Frames(90);
     }
 
@@ -83,8 +83,8 @@ public class DrawingAllocationBenchmarks
     public void WholeStrokeAndFall()
     {
         DrawStroke();
-        engine.FindFirst<DrawingManager>().OnLevelEndBegin();
-        for (int i = 0; i < 900 && !engine.FindFirst<DrawingManager>().DrawingParents.All(p => p.IsRbSleeping()); i++) Frames(1);
+        engine.FindFirst<DrawingManager>().Must().OnLevelEndBegin();
+        for (int i = 0; i < 900 && !engine.FindFirst<DrawingManager>().Must().DrawingParents.All(p => p.IsRbSleeping()); i++) Frames(1);
     }
 
     void DrawStroke()

@@ -21,8 +21,8 @@ public class DrawingPhysicsBenchmarks
     const float ShapeRadius = 0.8f, ColliderRadius = 0.08f, Friction = 0.4f;
     static readonly float AngularDrag = new Rigidbody2D().AngularDrag; // the adapter's default
 
-    TamsorGames.Platform.Engine engine;
-    World world;
+    TamsorGames.Platform.Engine engine = null!; // made by the set-up, before any benchmark runs
+    World world = null!;
 
     static System.Numerics.Vector2 ShapeCentre(int i) => new(-4f + (i % 5) * 2f, 2f + (i / 5) * 2.2f);
     static System.Numerics.Vector2 PointOnShape(int k) =>
@@ -60,7 +60,7 @@ public class DrawingPhysicsBenchmarks
             }
         }
         engine.StartScene();
-        Physics2DWorld.Of(engine).SyncTransforms(); // the fixtures, which the first step would make
+        Physics2DWorld.Of(engine).Must().SyncTransforms(); // the fixtures, which the first step would make
     }
 
     [IterationSetup(Target = nameof(DirectAether))]

@@ -11,10 +11,10 @@ namespace TamsorGames.Bench;
 public class EditorRebuildBenchmarks
 {
     [Params("Level03", "Rope06")]
-    public string Level;
+    public string Level = "";
 
-    LoadResult data;
-    string text;
+    LoadResult data = null!; // made by the set-up, before any benchmark runs
+    string text = "";
 
     [GlobalSetup]
     public void Setup()

@@ -10,14 +10,14 @@ public static class FallProfile
         var b = new DrawingAllocationBenchmarks();
         b.Setup();
         var engine = b.Engine;
-        var world = TamsorGames.Platform.Physics2D.Physics2DWorld.Of(engine).AetherWorld;
+        var world = TamsorGames.Platform.Physics2D.Physics2DWorld.Of(engine).Must().AetherWorld;
         for (int round = 0; round < rounds; round++)
         {
             b.FreshLevel();
             long start = GC.GetAllocatedBytesForCurrentThread();
             b.WholeStroke();
             long stroke = GC.GetAllocatedBytesForCurrentThread() - start;
-            var manager = engine.FindFirst<DrawingManager>();
+            var manager = engine.FindFirst<DrawingManager>().Must();
             manager.OnLevelEndBegin();
             long fall = 0;
             int frames = 0;

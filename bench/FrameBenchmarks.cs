@@ -15,7 +15,7 @@ public class FrameBenchmarks
         protected internal override void FixedUpdate() => steps++;
     }
 
-    Engine engine;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
 
     [GlobalSetup]
     public void Setup()

@@ -17,8 +17,8 @@ public class MeshPlanBenchmarks
     [Params(false, true)]
     public bool Turning;
 
-    Engine engine;
-    RenderRegistry registry;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
+    RenderRegistry registry = null!;
     readonly MeshBatcher batcher = new();
     Vector3 forward, turned;
     int frame;
@@ -27,7 +27,7 @@ public class MeshPlanBenchmarks
     public void Setup()
     {
         engine = HeadlessGame.Start(out _);
-        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = RopeLevel;
+        engine.FindFirst<SaveSystem>().Must().SaveDataContainer.currentLevel = RopeLevel;
         for (int i = 0; i < 300; i++) engine.Frame(1 / 60f); // the loading panel and the level coming up
         if (engine.FindFirst<RopeDirectorController>() == null) throw new InvalidOperationException("No rope level is live.");
         registry = RenderRegistry.Of(engine);

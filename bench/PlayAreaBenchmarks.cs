@@ -12,8 +12,8 @@ namespace TamsorGames.Bench;
 [MemoryDiagnoser]
 public class PlayAreaBenchmarks
 {
-    Engine engine;
-    SceneObject playArea;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
+    SceneObject playArea = null!;
 
     [GlobalSetup]
     public void Setup()

@@ -15,15 +15,15 @@ public class RopeSteeringBenchmarks
 {
     public const int FramesPerInvoke = 60;
     const int RopeLevel = 7;
-    Engine engine;
-    ScriptedPointer pointer;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
+    ScriptedPointer pointer = null!;
     float x = 400, dir = 1;
 
     [GlobalSetup]
     public void Setup()
     {
         engine = HeadlessGame.Start(out pointer);
-        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = RopeLevel;
+        engine.FindFirst<SaveSystem>().Must().SaveDataContainer.currentLevel = RopeLevel;
         Frames(300); // loading panel and the rope level
         var director = engine.FindFirst<RopeDirectorController>() ?? throw new InvalidOperationException("No rope level is live.");
         var before = director.Transform.Position;

@@ -16,17 +16,17 @@ public class TemplateCopyBenchmarks
     {
         [Data] public int x, y;
         [Data] public float height;
-        [Data] public Transform neighbour; // redirected to the copy's own neighbour
+        [Data] public Transform? neighbour; // redirected to the copy's own neighbour
     }
 
     public sealed class CellLook : Component
     {
-        [Data] public Material material; // each copy owns its own
+        [Data] public Material? material; // each copy owns its own
         [Data] public bool visible = true;
     }
 
-    Engine engine;
-    SceneObject template;
+    Engine engine = null!; // made by the set-up, before any benchmark runs
+    SceneObject template = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,7 +47,7 @@ public class TemplateCopyBenchmarks
         engine.Destroy(engine.Instantiate(template)); // warm the compiled copiers
     }
 
-    static void AddParts(SceneObject o, int x, int y, Transform neighbour)
+    static void AddParts(SceneObject o, int x, int y, Transform? neighbour)
     {
         o.AddComponent(new GridCell { x = x, y = y, height = 0.5f, neighbour = neighbour });
         o.AddComponent(new CellLook { material = new Material { Name = "cell", Color = Color.White } });

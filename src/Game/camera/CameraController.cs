@@ -82,6 +82,7 @@ public class CameraController : TamsorBehaviour
     {
         Tweens.Kill(Transform);
         StopAllRoutines();
+        levelObj = null; // it goes with its level: the camera must not keep that level alive
         Transform.Position = initPos;
         if (cam != null) cam.FieldOfView = initFOV;
         Engine.Time.TimeScale = PLAY_TIME_SCALE;

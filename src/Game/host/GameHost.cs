@@ -171,6 +171,7 @@ public sealed class GameHost
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
+        engine.FindFirst<LevelsScreen>()?.Use(data, assets);
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         if (pinned != null) PlayOnly(engine, pinned);

@@ -28,15 +28,27 @@ public class LevelSystem : TamsorBehaviour
     // scene still plays instead of stopping at the first level change.
     int levelWithoutSave = 1;
 
-    /// <summary>The player's level number, 1-based, kept in the save record so it outlives the process.</summary>
+    /// <summary>The number of the level being played: the one replayed, else the one reached.</summary>
     public int CurrentLevel
+    {
+        get => replay?.Number ?? ReachedLevel;
+        set
+        {
+            replay = null;
+            ReachedLevel = value;
+        }
+    }
+
+    /// <summary>The player's place in the sequence, 1-based, kept in the save record so it outlives the
+    /// process. A replay leaves it as it is.</summary>
+    public int ReachedLevel
     {
         get
         {
             var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
             return save?.currentLevel ?? levelWithoutSave;
         }
-        set
+        private set
         {
             var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
             if (save != null) save.currentLevel = value;
@@ -73,6 +85,33 @@ public class LevelSystem : TamsorBehaviour
         LevelStopped?.Invoke(CurrentLevel);
     }
 
+    /// <summary>A level played again from the Levels screen, outside the sequence: a catalogue level by its
+    /// number, or a player's own level (its template, shown under the number reached).</summary>
+    sealed record Replay(int Number, LevelController Template);
+
+    Replay replay;
+
+    /// <summary>True while a level is replayed; Next then goes back to the level reached.</summary>
+    public bool IsReplaying => replay != null;
+
+    /// <summary>True while the replay is of a player's own level rather than a catalogue one.</summary>
+    public bool IsReplayingOwnLevel => replay?.Template != null;
+
+    /// <summary>Plays catalogue level <paramref name="level"/> again, with the fade, without moving the place
+    /// reached: the save keeps it, and Next after the replay goes back to it.</summary>
+    /// <remarks>The level reached itself is simply played again, so its win still moves the player on.</remarks>
+    public void ReplayLevel(int level) => StartReplay(level == ReachedLevel ? null : new Replay(Math.Max(1, level), null));
+
+    /// <summary>Plays <paramref name="template"/> (a player's own level) the same way.</summary>
+    public void ReplayTemplate(LevelController template) =>
+        StartReplay(new Replay(ReachedLevel, template ?? throw new ArgumentNullException(nameof(template))));
+
+    void StartReplay(Replay wanted)
+    {
+        StopAllRoutines();
+        StartRoutine(TransitionCor(restart: true, before: () => replay = wanted));
+    }
+
     /// <summary>Plays the current level again. A transition that has not swapped the level yet is abandoned.</summary>
     public void RestartLevel()
     {
@@ -87,7 +126,7 @@ public class LevelSystem : TamsorBehaviour
 
     IEnumerator<Wait> NextLevelCor() => TransitionCor(restart: false);
 
-    IEnumerator<Wait> TransitionCor(bool restart)
+    IEnumerator<Wait> TransitionCor(bool restart, Action before = null)
     {
         yield return Wait.NextFrame;
         var ui = Tamsor.SystemContainer?.UISystem;
@@ -97,6 +136,7 @@ public class LevelSystem : TamsorBehaviour
         var hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) yield break;
         // From here on the swap runs without a wait, so no frame ever shows two levels or none.
+        before?.Invoke();
         SwapLevel(hub, restart);
     }
 
@@ -104,7 +144,8 @@ public class LevelSystem : TamsorBehaviour
     {
         UnloadCurrentLevel();
         if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
-        GetLevel(restart ? CurrentLevel : NextLevelNumber());
+        if (restart && replay != null) LoadCopy(replay.Number, replay.Template);
+        else GetLevel(restart ? CurrentLevel : NextLevelNumber());
         SetLevelCounterUI();
         hub.OnLevelLoaded.Invoke();
     }
@@ -122,6 +163,8 @@ public class LevelSystem : TamsorBehaviour
     /// than wrapping round to a negative number, which nothing downstream could use.</summary>
     int NextLevelNumber()
     {
+        // After a replay the sequence goes on where the player had got to.
+        if (replay != null) return ReachedLevel;
         if (CurrentLevel < int.MaxValue) return CurrentLevel + 1;
         PlatformLog.Info($"Level {int.MaxValue} is the last level number; it is played again.");
         return int.MaxValue;
@@ -135,7 +178,12 @@ public class LevelSystem : TamsorBehaviour
     {
         // The number is stored first: the copy's components read it while they are created.
         CurrentLevel = level;
-        var template = FindTemplate(level);
+        return LoadCopy(level, null);
+    }
+
+    LevelController LoadCopy(int level, LevelController replayed)
+    {
+        var template = replayed ?? FindTemplate(level);
         if (template == null) return null;
         // The stopped level is gone, and with it what made its physics fail.
         foreach (var world in Engine.PhysicsWorlds) world.ClearFault();
@@ -148,8 +196,19 @@ public class LevelSystem : TamsorBehaviour
         return root;
     }
 
-    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
-    public LevelController PinnedTemplate { get; set; }
+    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play, the
+    /// editor); pinning one ends a replay.</summary>
+    public LevelController PinnedTemplate
+    {
+        get => pinnedTemplate;
+        set
+        {
+            pinnedTemplate = value;
+            replay = null;
+        }
+    }
+
+    LevelController pinnedTemplate;
 
     LevelController FindTemplate(int level)
     {

@@ -19,12 +19,19 @@ public class RealHead : Component
     protected internal override void FixedUpdate()
     {
         if (rb == null || Target == null) return;
-        var pull = PullFor(Target.Position - Transform.Position, force);
-        // A resting body ignores forces: a head that is pulled must wake first.
-        if (rb.IsSleeping && pull != Vector3.Zero) rb.WakeUp();
-        rb.AddForce(pull);
-        if (firstJoint != null)
-            Transform.Rotation = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
+        // A resting head wakes only if the pull is a real push (the body decides).
+        rb.AddForce(PullFor(Target.Position - Transform.Position, force));
+        if (firstJoint != null) FaceFirstJoint();
+    }
+
+    // Turning the head moves its body, which wakes the rope: a turn smaller than a resting body makes in a
+    // step is left out, so a still rope can rest.
+    void FaceFirstJoint()
+    {
+        var current = Transform.Rotation;
+        var facing = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
+        float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, facing))));
+        if (angle > Rigidbody3D.RestingTurn * GameClock.FixedDeltaTime) Transform.Rotation = facing;
     }
 
     internal static Vector3 PullFor(Vector3 d, float force)

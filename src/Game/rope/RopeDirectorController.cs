@@ -167,12 +167,18 @@ public class RopeDirectorController : TamsorBehaviour
             rb.MovePosition(rb.Position + additionalPos);
             additionalPos = Vector3.Zero;
             var p = rb.Position;
-            rb.MovePosition(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE2), p.Z));
+            KeepAt(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE2), p.Z));
         }
         else if (inputType == 1)
         {
             var p = rb.Position;
-            rb.MovePosition(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE1), Math.Clamp(p.Z, MIN_Z, MAX_Z)));
+            KeepAt(new Vector3(Math.Clamp(p.X, MIN_X, MAX_X), Math.Clamp(p.Y, MIN_Y, MAX_Y_MODE1), Math.Clamp(p.Z, MIN_Z, MAX_Z)));
         }
+    }
+
+    // A move to where the head already is would only wake it: a still head may rest.
+    void KeepAt(Vector3 inside)
+    {
+        if (inside != rb.Position) rb.MovePosition(inside);
     }
 }

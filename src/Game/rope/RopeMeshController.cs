@@ -20,23 +20,65 @@ public class RopeMeshController : TamsorBehaviour
     protected internal override void OnEnable() { }
     protected internal override void OnDisable() { }
 
+    // Below this the bones have caught up with the joints (in units, and in 1 - |cos| of half a turn).
+    const float SETTLED = 1e-6f;
+
+    Vector3[] lastJoints = System.Array.Empty<Vector3>();
+    Vector3[] positions = System.Array.Empty<Vector3>();
+    Quaternion[] rotations = System.Array.Empty<Quaternion>();
+    bool settled;
+
     protected internal override void FixedUpdate()
     {
         // A chain needs two joints and two bones per joint; anything less is left as the data placed it.
         if (joints.Count < 2 || bones.Count < 2 * joints.Count) return;
-        SetMainBonesPositions();
+        // A resting rope's bones catch up and then stay: nothing to do until a joint moves.
+        if (!JointsMoved() && settled) return;
+        int count = 2 * joints.Count;
+        if (positions.Length != count)
+        {
+            positions = new Vector3[count];
+            rotations = new Quaternion[count];
+        }
+        // Worked out in place, then each bone is set once.
+        for (int k = 0; k < count; k++)
+        {
+            positions[k] = bones[k].Position;
+            rotations[k] = bones[k].Rotation;
+        }
+        float moved = SetMainBonesPositions();
         SetMidBonesPositions();
-        SetMainBonesRotation();
+        moved = MathF.Max(moved, SetMainBonesRotation());
+        for (int k = 0; k < count; k++) bones[k].SetPositionAndRotation(positions[k], rotations[k]);
+        settled = moved < SETTLED;
     }
 
-    void SetMainBonesPositions()
+    bool JointsMoved()
     {
-        float t = MathEx.Clamp01(smooth);
+        if (lastJoints.Length != joints.Count) lastJoints = new Vector3[joints.Count];
+        bool moved = false;
         for (int j = 0; j < joints.Count; j++)
         {
-            var main = bones[2 * j];
-            main.Position = Vector3.Lerp(main.Position, joints[j].Position, t);
+            var p = joints[j].Position;
+            if (p == lastJoints[j]) continue;
+            lastJoints[j] = p;
+            moved = true;
         }
+        return moved;
+    }
+
+    // The largest step a main bone made.
+    float SetMainBonesPositions()
+    {
+        float t = MathEx.Clamp01(smooth), moved = 0f;
+        for (int j = 0; j < joints.Count; j++)
+        {
+            var from = positions[2 * j];
+            var to = Vector3.Lerp(from, joints[j].Position, t);
+            positions[2 * j] = to;
+            moved = MathF.Max(moved, Vector3.DistanceSquared(from, to));
+        }
+        return MathF.Sqrt(moved);
     }
 
     // In increasing order: the mid bone before is already moved, the one after still holds last step's place.
@@ -44,49 +86,53 @@ public class RopeMeshController : TamsorBehaviour
     {
         int n = joints.Count;
         float keep = MathEx.Clamp01(midSmooth);
+        var p = positions;
         for (int j = 0; j < n; j++)
         {
-            var mid = bones[2 * j + 1];
             if (j < n - 1)
             {
-                var c = Vector3.Lerp(bones[2 * j].Position, bones[2 * j + 2].Position, 0.5f);
-                if (j == 0) mid.Position = c;
+                var c = Vector3.Lerp(p[2 * j], p[2 * j + 2], 0.5f);
+                if (j == 0) p[2 * j + 1] = c;
                 else
                 {
-                    var rounded = c + (2 * c - bones[2 * j - 1].Position - bones[2 * j + 3].Position);
-                    mid.Position = Vector3.Lerp(rounded, c, keep);
+                    var rounded = c + (2 * c - p[2 * j - 1] - p[2 * j + 3]);
+                    p[2 * j + 1] = Vector3.Lerp(rounded, c, keep);
                 }
             }
             else
             {
                 // The last mid bone mirrors the one before it through the last main bone.
-                var last = bones[2 * j].Position;
-                mid.Position = last + (last - bones[2 * j - 1].Position);
+                var last = p[2 * j];
+                p[2 * j + 1] = last + (last - p[2 * j - 1]);
             }
         }
     }
 
-    void SetMainBonesRotation()
+    // The largest turn a bone made, as 1 - |cos| of half of it.
+    float SetMainBonesRotation()
     {
-        float t = MathEx.Clamp01(smooth);
+        float t = MathEx.Clamp01(smooth), turned = 0f;
         int count = 2 * joints.Count;
+        var p = positions;
         for (int k = 0; k < count; k++)
         {
-            var bone = bones[k];
+            var from = rotations[k];
             Quaternion target;
             if (k == 0) target = joints[0].Rotation;
-            else if (k == count - 1) target = bones[k - 1].Rotation;
+            else if (k == count - 1) target = rotations[k - 1];
             else
             {
-                var previous = bones[k - 1];
-                var a = Vector3.Normalize(bone.Position - previous.Position);
-                var b = Vector3.Normalize(bones[k + 1].Position - bone.Position);
+                var a = Vector3.Normalize(p[k] - p[k - 1]);
+                var b = Vector3.Normalize(p[k + 1] - p[k]);
                 var f = Vector3.Normalize(a + b);
                 // Coincident bones give no direction; the bone then keeps its turn.
-                target = float.IsFinite(f.X) ? MathEx.LookRotation(f, previous.Up) : bone.Rotation;
+                target = float.IsFinite(f.X) ? MathEx.LookRotation(f, Vector3.Transform(Vector3.UnitY, rotations[k - 1])) : from;
             }
-            bone.Rotation = Nlerp(bone.Rotation, target, t);
+            var to = Nlerp(from, target, t);
+            rotations[k] = to;
+            turned = MathF.Max(turned, 1f - MathF.Abs(Quaternion.Dot(from, to)));
         }
+        return turned;
     }
 
     static Quaternion Nlerp(Quaternion from, Quaternion to, float t)

@@ -28,8 +28,7 @@ public class Snake : Component
         rb.LinearDrag = DragFor(m, maxDist, initDrag);
         var pull = CapToOneStep(PullFor(d, force), m, rb.Mass);
         var turn = ReturnTorqueFor(Transform.Rotation, tork);
-        // A resting body ignores forces: one that is pulled must wake first.
-        if (rb.IsSleeping && (pull != Vector3.Zero || turn != Vector3.Zero)) rb.WakeUp();
+        // A resting body wakes only if the pull and turn are a real push (the body decides).
         rb.AddForce(pull);
         rb.AddTorque(turn);
     }

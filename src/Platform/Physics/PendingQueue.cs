@@ -6,6 +6,7 @@ namespace TamsorGames.Platform.Physics;
 internal sealed class PendingQueue<T> where T : class
 {
     readonly List<T> items = new();
+    bool applying;
 
     public void Add(T item, ref bool queued)
     {
@@ -14,14 +15,28 @@ internal sealed class PendingQueue<T> where T : class
         items.Add(item);
     }
 
+    /// <summary>The object's change is void (it left its world): it is listed no more, so the list does not
+    /// keep a destroyed object, and the scene it hung in, until the next sync.</summary>
+    public void Drop(T item, ref bool queued)
+    {
+        if (!queued) return;
+        queued = false;
+        if (!applying) items.Remove(item); // while applying, the lowered flag voids the entry
+    }
+
     /// <summary>Applies every listed change, also those listed while it runs.</summary>
     public void ApplyAll(Action<T> apply)
     {
-        // One broken object must not hold up the others.
-        for (int i = 0; i < items.Count; i++)
+        applying = true;
+        try
         {
-            try { apply(items[i]); } catch (Exception e) { Log.Exception(e); }
+            // One broken object must not hold up the others.
+            for (int i = 0; i < items.Count; i++)
+            {
+                try { apply(items[i]); } catch (Exception e) { Log.Exception(e); }
+            }
         }
+        finally { applying = false; }
         items.Clear();
     }
 }

@@ -62,7 +62,7 @@ public abstract class PhysicsBody<TWorld, TCollider, TBody> : Component
         colliders.Clear();
         world.SetMoving(Self, false);
         RemoveBody();
-        poseQueued = massQueued = false;
+        world.Unqueue(Self);
     }
 
     // A move by a body above is no move of this body: at its next write-back it puts its object back where

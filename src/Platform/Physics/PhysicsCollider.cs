@@ -70,6 +70,7 @@ public abstract class PhysicsCollider<TWorld, TCollider, TBody> : Component
         RemoveShapes(livesOn: false);
         Detach();
         DropOwnStatic();
+        world.Unqueue(Self);
     }
 
     void OnPoseChanged(Transform t)

@@ -134,6 +134,13 @@ public abstract class PhysicsWorld<TWorld, TCollider, TBody> : IPhysicsWorld
     internal void Queue(TCollider c) => queuedColliders.Add(c, ref c.queued);
     internal void QueuePose(TBody b) => queuedPoses.Add(b, ref b.poseQueued);
     internal void QueueMass(TBody b) => queuedMasses.Add(b, ref b.massQueued);
+    internal void Unqueue(TCollider c) => queuedColliders.Drop(c, ref c.queued);
+
+    internal void Unqueue(TBody b)
+    {
+        queuedPoses.Drop(b, ref b.poseQueued);
+        queuedMasses.Drop(b, ref b.massQueued);
+    }
 
     internal void SetMoving(TBody b, bool moving)
     {

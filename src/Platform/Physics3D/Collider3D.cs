@@ -90,6 +90,7 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
 
     internal override void OnBodyRemoved()
     {
+        shape?.Release();
         shape = null;
         attached = null;
         if (IsRegistered) world.Queue(this);
@@ -188,6 +189,7 @@ public abstract class Collider3D : PhysicsCollider<Physics3DWorld, Collider3D, R
             b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             if (attached != null && attached.body == b) { attached.UpdateMaterial(); world.QueueMass(attached); }
         }
+        shape.Release();
         shape = null;
     }
 
@@ -209,6 +211,10 @@ sealed class ColliderShape : TransformedShape
         IsTrigger = isTrigger;
     }
 
-    public Collider3D Collider { get; }
+    public Collider3D Collider { get; private set; }
     public bool IsTrigger { get; }
+
+    /// <summary>The shape has left its body: the engine may still hold it for a while (its broad phase keeps
+    /// freed slots), and it must not keep the collider, and the scene around it, alive.</summary>
+    public void Release() => Collider = null!;
 }

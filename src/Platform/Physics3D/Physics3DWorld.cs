@@ -16,17 +16,20 @@ namespace TamsorGames.Platform.Physics3D;
 /// order follows a pair set hashed with the process's random hash seed, so two processes drift apart
 /// within tens of steps), and everything the adapter reports is ordered by collider ids.
 ///
-/// Solver: 8 substeps and 8 solver iterations per 0.02 s step, and a gentle joint drift correction
-/// (<see cref="JointBias"/>), which keep a 40-link ball-socket chain at its length and still. Triggers have no response: a narrow-phase filter records the pairs that overlap a trigger
+/// Solver: 8 substeps and 4 solver iterations per 0.02 s step, and a gentle joint drift correction
+/// (<see cref="JointBias"/>): the cheapest settings measured that keep a 40-link ball-socket chain at its
+/// length and bring it to rest, and hold a rope level's rope and object (docs/physics.md). Triggers have no
+/// response: a narrow-phase filter records the pairs that overlap a trigger
 /// and drops them.</summary>
 public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Rigidbody3D>, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-    public const int DefaultSubsteps = 8, DefaultSolverIterations = 8, DefaultRelaxationIterations = 4;
+    public const int DefaultSubsteps = 8, DefaultSolverIterations = 4, DefaultRelaxationIterations = 4;
 
     /// <summary>Share of a joint's drift corrected per substep. The engine's 0.2 feeds energy into long
-    /// chains (a hanging 40-link chain zig-zags at 1 to 2 u/s); 0.05 lets it hang still.</summary>
-    internal const float JointBias = 0.05f;
+    /// chains (a hanging 40-link chain zig-zags at 1 to 2 u/s); with 4 iterations 0.05 still leaves it
+    /// moving at 0.2 u/s, and 0.02 lets it come to rest.</summary>
+    internal const float JointBias = 0.02f;
 
     readonly World world;
     readonly TriggerTracker triggers = new();
@@ -36,6 +39,7 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     readonly List<Arbiter> scratchArbiters = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     float substepDt;
+    long steps;
     int rayMask;
     bool rayHitsTriggers;
 
@@ -80,6 +84,9 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
 
     /// <summary>True while nothing in the world moves: steps are skipped (ray casts still work).</summary>
     public bool IsIdle => movingBodies.Count == 0;
+
+    /// <summary>True while every body rests (or there are none): steps are skipped until something wakes.</summary>
+    public bool IsAtRest => world.Islands.ActiveCount == 0;
 
     /// <summary>Frees the Jitter world's memory; the engine does this when it is disposed. The components let
     /// go of their engine objects first, so that they read as having no body.</summary>
@@ -199,7 +206,11 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             triggers.BeginStep();
             if (IsIdle) { ClearForces(); return; } // nothing moves: the step would change nothing
             substepDt = dt / world.SubstepCount;
+            WakeForRealPushes(dt);
             StartKinematicMoves(dt);
+            // Everything rests (a move, a push, a new body or contact would have woken its island): the
+            // step would change nothing, so a still scene costs nothing.
+            if (IsAtRest) { EndKinematicMoves(); ClearForces(); return; }
             world.Step(dt, false);
             EndKinematicMoves();
             ClearForces();
@@ -249,6 +260,12 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     void ApplyForces(TimeStep step)
     {
         for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].ApplyForceSubstep(substepDt);
+    }
+
+    void WakeForRealPushes(float dt)
+    {
+        steps++;
+        for (int i = 0; i < forcedBodies.Count; i++) forcedBodies[i].WakeForRealPush(dt, steps);
     }
 
     void ClearForces()
@@ -302,7 +319,11 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion FromJitter(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    /// <summary>Skips pairs on layers that do not collide and pairs of bodies joined to each other.</summary>
+    /// <summary>Skips pairs on layers that do not collide, pairs of bodies joined to each other, and two
+    /// spheres apart. The broad phase pairs boxes grown by a margin, so a rope's links pair up with their
+    /// neighbours' neighbours all along it; two spheres are told apart exactly in a few operations, where
+    /// the engine's general test costs about a microsecond and finds no contact either. A swept body's pairs
+    /// go to the engine: its sweep looks for what it will meet during the step.</summary>
     sealed class PairFilter : IBroadPhaseFilter
     {
         readonly Physics3DWorld owner;
@@ -314,8 +335,21 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
             var ca = a.Collider;
             var cb = b.Collider;
             if (!owner.Layers.Collide(ca.owner.Layer, cb.owner.Layer)) return false;
+            if (SpheresApart(a, b)) return false;
             var ba = ca.attached;
             return ba == null || cb.attached == null || !ba.IsJoinedTo(cb.attached);
+        }
+
+        static bool SpheresApart(ColliderShape a, ColliderShape b)
+        {
+            if (a.OriginalShape is not SphereShape sa || b.OriginalShape is not SphereShape sb) return false;
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            if (bodyA == null || bodyB == null || bodyA.EnableCcd || bodyB.EnableCcd) return false;
+            var d = bodyA.Position + JVector.Transform(a.Translation, bodyA.Orientation)
+                    - bodyB.Position - JVector.Transform(b.Translation, bodyB.Orientation);
+            float reach = sa.Radius + sb.Radius;
+            return JVector.Dot(d, d) > reach * reach;
         }
     }
 

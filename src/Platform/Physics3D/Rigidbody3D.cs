@@ -29,6 +29,8 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     internal readonly List<Joint3D> joints = new(); // joints that use this body, on either side
     internal bool forceListed, moveListed;
     Vector3 force, torque;
+    Vector3 lastForce, lastTorque; // the push of step pushStep
+    long pushStep = -2;
     Vector3 moveTarget;
     Quaternion moveRotation;
     bool hasMoveTarget, hasMoveRotation, updatingMass;
@@ -62,7 +64,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     public bool UseGravity
     {
         get => useGravity;
-        set { if (useGravity == value) return; useGravity = value; ApplySettings(); }
+        set { if (useGravity == value) return; useGravity = value; ApplySettings(wake: value); } // no pull, no reason to wake
     }
 
     /// <summary>Per second: each step scales the velocity by 1 - drag x step (never below 0).</summary>
@@ -83,7 +85,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     public bool Continuous
     {
         get => continuous;
-        set { if (continuous == value) return; continuous = value; ApplySettings(); }
+        set { if (continuous == value) return; continuous = value; ApplySettings(wake: false); }
     }
 
     /// <summary>In the object's local space. Setting it fixes the centre of mass there;
@@ -142,7 +144,11 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
     public void WakeUp() { if (body != null && bodyType != RigidbodyType3D.Static) body.SetActivationState(true); }
     public void Sleep() => body?.SetActivationState(false);
 
-    /// <summary>A force at the centre of mass that acts evenly over the coming step (dynamic bodies only).</summary>
+    /// <summary>A force at the centre of mass that acts evenly over the coming step (dynamic bodies only). A
+    /// resting body wakes only for a real push: when the forces and torques of a step differ from those of the
+    /// step before (none, if it had none) by enough to move or turn it faster within the step than the speeds
+    /// it may rest at. Otherwise they are dropped: a body that came to rest under a steady pull (a rope's head
+    /// held back by the rope) stays at rest under it.</summary>
     public void AddForce(Vector3 f)
     {
         if (body == null || bodyType != RigidbodyType3D.Dynamic || !IsFinite(f)) return;
@@ -257,7 +263,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         moving = false;
     }
 
-    void ApplySettings()
+    void ApplySettings(bool wake = true)
     {
         if (body == null) return;
         var type = bodyType switch
@@ -273,13 +279,14 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         }
         body.AffectedByGravity = useGravity && bodyType == RigidbodyType3D.Dynamic;
         body.EnableCcd = continuous;
-        // A kinematic body is moved by velocity and must not fall asleep between moves.
-        body.DeactivationThreshold = bodyType == RigidbodyType3D.Kinematic ? (0f, 0f) : DefaultSleepThreshold;
         world.SetMoving(this, bodyType != RigidbodyType3D.Static);
-        if (bodyType != RigidbodyType3D.Static) body.SetActivationState(true);
+        if (wake && bodyType != RigidbodyType3D.Static) body.SetActivationState(true);
     }
 
-    static readonly (float angular, float linear) DefaultSleepThreshold = (0.1f, 0.1f);
+    /// <summary>The engine's own rule for rest: a body whose speed (units per second) and turn (radians per
+    /// second) stay below these for a second rests, with all it is joined to or touches, once they all do. A
+    /// kinematic body rests once it has not moved for a second (every move wakes it).</summary>
+    public const float RestingSpeed = 0.31622776f, RestingTurn = 0.31622776f;
 
     void ApplyDamping()
     {
@@ -365,6 +372,24 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
             if (hasMoveRotation) body.AngularVelocity = JVector.Zero;
         }
         hasMoveTarget = hasMoveRotation = false;
+    }
+
+    /// <summary>Before step <paramref name="step"/>: a resting body wakes only for a real push (see
+    /// <see cref="AddForce"/>).</summary>
+    internal void WakeForRealPush(float dt, long step)
+    {
+        if (body == null) return;
+        bool pushedBefore = pushStep == step - 1;
+        var change = force - (pushedBefore ? lastForce : Vector3.Zero);
+        var turnChange = torque - (pushedBefore ? lastTorque : Vector3.Zero);
+        pushStep = step;
+        lastForce = force;
+        lastTorque = torque;
+        if (body.IsActive) return;
+        ref var data = ref body.Data;
+        var dv = change * dt * Physics3DWorld.FromJitter(data.InverseMassVector);
+        var dw = Physics3DWorld.FromJitter(JVector.Transform(Physics3DWorld.ToJitter(turnChange * dt), data.InverseInertiaWorld));
+        if (dv.Length() > RestingSpeed || dw.Length() > RestingTurn) body.SetActivationState(true);
     }
 
     internal void ApplyForceSubstep(float substepDt)

@@ -137,7 +137,7 @@ public sealed class Transform
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (null: the scene root) as its last
     /// child. With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose.</summary>
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         SceneObject.CheckAlive();
         if (newParent == parent) { MoveToLast(); return; }

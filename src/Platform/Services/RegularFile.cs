@@ -9,8 +9,9 @@ public static class RegularFile
 {
     /// <summary>Limit of the save file and the settings file.</summary>
     public const long SmallFileLimit = 1L << 20;
-    /// <summary>Limit of one game data file.</summary>
-    public const long DataFileLimit = 64L << 20;
+    /// <summary>Limit of one game data file: several times the largest file that keeps to the object limit of
+    /// a data file, so a file too big to be a level is refused before any time goes into reading it.</summary>
+    public const long DataFileLimit = 16L << 20;
 
     /// <summary>The file's text (UTF-8, a byte-order mark honoured). Throws an IOException whose message says
     /// what is wrong, without the path: the caller names the file in its own words.</summary>

@@ -61,7 +61,7 @@ public sealed class TweenManager : IFrameTicker
 
     /// <summary>Kills every running tween and sequence whose id equals <paramref name="id"/>, by default
     /// without completing it. Returns how many were killed. A null id kills nothing.</summary>
-    public int Kill(object id, bool complete = false)
+    public int Kill(object? id, bool complete = false)
     {
         if (id == null) return 0;
         int count = 0, n = running.Count;

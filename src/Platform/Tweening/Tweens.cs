@@ -91,7 +91,7 @@ public static class Tweens
     public static Sequence Sequence() => Register(new Sequence());
 
     /// <summary>Kills the running tweens and sequences with this id; see <see cref="TweenManager.Kill"/>.</summary>
-    public static int Kill(object id, bool complete = false) => Manager?.Kill(id, complete) ?? 0;
+    public static int Kill(object? id, bool complete = false) => Manager?.Kill(id, complete) ?? 0;
 
     static T Register<T>(T tween) where T : Tween
     {

@@ -147,8 +147,8 @@ public class LifecycleTests
 
     sealed class Killer : Component
     {
-        public SceneObject victim;
-        protected internal override void Update() { if (victim.IsAlive) Engine.Destroy(victim); }
+        public SceneObject? victim;
+        protected internal override void Update() { if (victim?.IsAlive == true) Engine.Destroy(victim); }
     }
 
     [Fact]

@@ -9,12 +9,12 @@ public class SceneModelTests
 {
     sealed class Linker : Component
     {
-        [Data] public Transform inner;
-        [Data] public Transform outer;
-        [Data] public Linker peer;
+        [Data] public Transform? inner;
+        [Data] public Transform? outer;
+        [Data] public Linker? peer;
         [Data] public List<Transform> many = new();
         [Data] public float speed;
-        [Data] public Material material;
+        [Data] public Material? material;
         public int runtimeCounter;   // not data: a copy starts fresh
         public bool createdRan;
         protected internal override void OnCreate() => createdRan = true;
@@ -43,9 +43,9 @@ public class SceneModelTests
         a.material = shared;
 
         var copy = e.Instantiate(t, new Vector3(10, 0, 0), Quaternion.Identity);
-        var ca = copy.GetComponent<Linker>();
+        var ca = copy.GetComponent<Linker>().Must();
         var cchild = copy.Transform.GetChild(0).SceneObject;
-        var cb = cchild.GetComponent<Linker>();
+        var cb = cchild.GetComponent<Linker>().Must();
 
         Assert.Equal("root", copy.Name);
         Assert.Equal("child", cchild.Name);
@@ -60,7 +60,7 @@ public class SceneModelTests
         Assert.Equal(2.5f, ca.speed);
         Assert.Equal(0, ca.runtimeCounter);
         Assert.NotSame(shared, ca.material);
-        Assert.Equal(shared.Color, ca.material.Color);
+        Assert.Equal(shared.Color, ca.material.Must().Color);
         Assert.True(ca.createdRan);          // reactions ran before Instantiate returned
         Assert.False(cb.createdRan);         // the inactive child has not been created
         Assert.False(a.createdRan);          // templates never react
@@ -75,8 +75,8 @@ public class SceneModelTests
         live.AddComponent<Linker>().speed = 1;
         e.StartScene();
         var copy = e.Instantiate(live);
-        copy.GetComponent<Linker>().speed = 5;
-        Assert.Equal(1, live.GetComponent<Linker>().speed);
+        copy.GetComponent<Linker>().Must().speed = 5;
+        Assert.Equal(1, live.GetComponent<Linker>().Must().speed);
         Assert.Equal(2, e.FindAll<Linker>().Count);
     }
 
@@ -163,7 +163,7 @@ public class CopyQueryTests
 {
     sealed class Seeker : Component
     {
-        public Target found;
+        public Target? found;
         protected internal override void OnEnable() => found = Engine.FindFirst<Target>();
     }
     sealed class Target : Component { }
@@ -177,7 +177,7 @@ public class CopyQueryTests
         var seeker = e.CreateTemplate("seeker", t.Transform).AddComponent<Seeker>();
         e.CreateTemplate("target", t.Transform).AddComponent<Target>();
         var copy = e.Instantiate(t);
-        var found = copy.GetComponentInChildren<Seeker>().found;
+        var found = copy.GetComponentInChildren<Seeker>().Must().found;
         Assert.NotNull(found);
         Assert.Same(copy.Transform.GetChild(1).SceneObject, found.SceneObject);
     }

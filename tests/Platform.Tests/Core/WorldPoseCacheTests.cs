@@ -105,7 +105,7 @@ public class WorldPoseCacheTests
         foreach (var t in all) AssertMatchesLocals(t);
     }
 
-    static Transform Node(Engine e, string name, Transform parent, Vector3 local, float degreesZ, float scale)
+    static Transform Node(Engine e, string name, Transform? parent, Vector3 local, float degreesZ, float scale)
     {
         var t = e.CreateObject(name, parent).Transform;
         t.LocalPosition = local;

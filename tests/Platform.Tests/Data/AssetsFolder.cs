@@ -3,7 +3,7 @@ namespace TamsorGames.Platform.Data.Tests;
 /// <summary>A throw-away assets folder written file by file.</summary>
 public sealed class AssetsFolder : IDisposable
 {
-    public AssetsFolder(IReadOnlyDictionary<string, string> files = null)
+    public AssetsFolder(IReadOnlyDictionary<string, string>? files = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "tamsor-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);

@@ -20,6 +20,8 @@ public class DataErrorTableTests
 
     const string C0 = "scene.json: $.objects[0].components[0]";
 
+    // A file given as NoFile is deleted from the base set.
+    const string NoFile = "(no file)";
     static readonly (string Label, string Expected, (string File, string Json)[] Files)[] Cases =
     {
         ("unknown component type", $"{C0}.type: unknown component type 'Prob' (did you mean 'Probe'?)", new[] { ("scene.json", Scene("""{ "type": "Prob" }""")) }),
@@ -60,7 +62,7 @@ public class DataErrorTableTests
         ("reference without the component it needs", $"{C0}.probe: object 'B' has no Probe component, which it needs here", new[] { ("scene.json", Scene("""{ "type": "Ruled", "target": "B", "probe": "B" }""")) }),
         ("template of more objects than a file may hold", $"templates/big.json: $: the file describes {DataLoader.MaxObjectsPerFile + 1} objects, more than the {DataLoader.MaxObjectsPerFile} a file may hold", new[] {
             ("templates/big.json", "{ \"children\": [" + string.Join(", ", Enumerable.Repeat("""{ "name": "x" }""", DataLoader.MaxObjectsPerFile)) + "] }") }),
-        ("folder with a data file's name", "templates/box.json: $: this is a folder, not a data file", new[] { ("templates/box.json/", (string)null) }),
+        ("folder with a data file's name", "templates/box.json: $: this is a folder, not a data file", new[] { ("templates/box.json/", NoFile) }),
         ("own check of a standalone template", "templates/loose.json: $.components[0]: min must be at least 0", new[] { ("templates/loose.json", """{ "components": [ { "type": "CheckedByInterface", "min": -1 } ] }""") }),
         ("own check of a copy, at the copy, after its overrides", "scene.json: $.objects[0]: Icon:CheckedByInterface: min must be at least 0", new[] {
             ("templates/button.json", """{ "components": [ { "type": "CheckedOperation", "operation": "Missing" } ], "children": [ { "name": "Icon", "components": [ { "type": "CheckedByInterface", "min": -1 } ] } ] }"""),
@@ -78,7 +80,7 @@ public class DataErrorTableTests
         ("override path typo", "scene.json: $.objects[0].overrides['Hed:Probe.count']: no object 'Hed' under 'probe' (its children: Head)", new[] { ("scene.json", Objects("""{ "copy": "probe", "overrides": { "Hed:Probe.count": 1 } }""")) }),
         ("override of a missing component", "scene.json: $.objects[0].overrides['Head:Probe.count']: object 'Head' has no Probe component (it has no components)", new[] { ("scene.json", Objects("""{ "copy": "probe", "overrides": { "Head:Probe.count": 1 } }""")) }),
         ("override key without a type", "scene.json: $.objects[0].overrides.count: malformed override key 'count' (expected \"ComponentType.field\" or \"Child/Path:ComponentType.field\")", new[] { ("scene.json", Objects("""{ "copy": "probe", "overrides": { "count": 1 } }""")) }),
-        ("missing scene", "scene.json: $: missing file: the main scene is required", new[] { ("scene.json", (string)null) }),
+        ("missing scene", "scene.json: $: missing file: the main scene is required", new[] { ("scene.json", NoFile) }),
         ("duplicate asset name", "materials.json: $.assets[1].name: duplicate asset name 'Ink'", new[] { ("materials.json", """{ "assets": [ { "name": "Ink" }, { "name": "Ink" }, { "type": "TestFriction", "name": "Slippery" } ] }""") }),
         ("unknown asset type", "materials.json: $.assets[2].type: unknown asset type 'Nopeity'", new[] { ("materials.json", """{ "assets": [ { "name": "Ink" }, { "type": "TestFriction", "name": "Slippery" }, { "type": "Nopeity", "name": "X" } ] }""") }),
         ("property of an asset", "materials.json: $.assets[2].Alpha: 'Alpha' is a property of Material; only fields can be set (fields: Name, Color, Transparent)", new[] { ("materials.json", """{ "assets": [ { "name": "Ink" }, { "type": "TestFriction", "name": "Slippery" }, { "name": "M", "Alpha": 0.5 } ] }""") }),
@@ -112,7 +114,7 @@ public class DataErrorTableTests
         using var folder = new AssetsFolder(Base);
         foreach (var (file, json) in c.Files)
             if (file.EndsWith('/')) Directory.CreateDirectory(Path.Combine(folder.Dir, file)); // a folder in a file's place
-            else if (json == null) folder.Delete(file); else folder.Write(file, json);
+            else if (json == NoFile) folder.Delete(file); else folder.Write(file, json);
 
         var errors = DataLoader.Check(folder.Dir).Select(e => e.ToString()).ToList();
 

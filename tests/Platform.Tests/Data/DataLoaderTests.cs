@@ -12,7 +12,7 @@ public class DataLoaderTests
             { "type": "TestFriction", "name": "Slippery", "Dynamic": 0.01, "Static": 0.02 } ] }
         """;
 
-    static Probe ProbeOn(SceneObject o) => o.GetComponent<Probe>();
+    static Probe ProbeOn(SceneObject? o) => o.Must().GetComponent<Probe>().Must();
 
     [Fact]
     public void FilesReadAhead_LoadAsReadInPlace_AndALaterLoadReadsThemAfresh()
@@ -112,7 +112,7 @@ public class DataLoaderTests
         var result = DataLoader.Load(engine, folder.Dir);
 
         Assert.Empty(result.Errors);
-        var ink = result.GetAsset<Material>("Ink");
+        var ink = result.GetAsset<Material>("Ink").Must();
         var slippery = result.GetAsset<TestFriction>("Slippery");
         Assert.Equal("Ink", ink.Name);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), ProbeOn(result.Templates["shape"]).tint);
@@ -126,19 +126,19 @@ public class DataLoaderTests
         Assert.True(Quaternion.Dot(MathEx.Euler(0, 90, 0), p.turn) > 0.9999f);
         Assert.Equal(new[] { 1, 2 }, p.numbers);
         Assert.Equal((1f, 2f), (p.range.Min, p.range.Max));
-        var arm = template.FindChild("Arm");
+        var arm = template.FindChild("Arm").Must();
         Assert.Equal((new Vector3(0, 1, 0), new Vector3(2), false), (arm.Transform.LocalPosition, arm.Transform.LocalScale, arm.ActiveSelf));
-        Assert.False(ProbeOn(template.FindChild("Arm/Hand")).Enabled);
+        Assert.False(ProbeOn(template.FindChild("Arm/Hand").Must()).Enabled);
         // Every renderer-style field owns its material; the asset itself stays untouched.
         Assert.NotSame(ink, p.material);
-        Assert.NotSame(p.material, ProbeOn(template.FindChild("Arm/Hand")).material);
-        Assert.Equal(ink.Color, p.material.Color);
+        Assert.NotSame(p.material, ProbeOn(template.FindChild("Arm/Hand").Must()).material);
+        Assert.Equal(ink.Color, p.material.Must().Color);
 
         var copy = engine.Instantiate(template);
         var c = ProbeOn(copy);
-        Assert.Same(copy.FindChild("Arm").Transform, c.target);
+        Assert.Same(copy.FindChild("Arm").Must().Transform, c.target);
         Assert.Same(copy.FindChild("Arm/Hand"), c.obj);
-        Assert.Same(ProbeOn(copy.FindChild("Arm/Hand")), c.other);
+        Assert.Same(ProbeOn(copy.FindChild("Arm/Hand").Must()), c.other);
         Assert.NotSame(p.material, c.material);
         Assert.Same(slippery, c.friction);
         Assert.Same(result.Templates["effect"].Transform, c.prefab);
@@ -146,7 +146,7 @@ public class DataLoaderTests
         var world = Assert.Single(result.SceneRoots);
         Assert.Same(world, engine.Roots[0]);
         Assert.Same(template.Transform, ProbeOn(world).prefab);
-        Assert.Same(world.FindChild("Spawned").Transform, ProbeOn(world).target);
+        Assert.Same(world.FindChild("Spawned").Must().Transform, ProbeOn(world).target);
         // Loading starts nothing; the host does.
         Assert.False(engine.Started);
         Assert.Null(engine.FindFirst<Probe>());
@@ -195,43 +195,43 @@ public class DataLoaderTests
         var level = result.Levels["level01"];
         var root = level.Root;
         Assert.Equal(new[] { "Enemy", "Friend" }, root.Transform.Children.Select(t => t.Name));
-        var enemy = root.FindChild("Enemy");
-        var friend = root.FindChild("Friend");
+        var enemy = root.FindChild("Enemy").Must();
+        var friend = root.FindChild("Friend").Must();
         Assert.Equal(new Vector3(1.5f, -2, 0), enemy.Transform.LocalPosition);
         Assert.Equal((new Vector3(-1.5f, -2, 0), new Vector3(1, 2, 1), 5), (friend.Transform.LocalPosition, friend.Transform.LocalScale, friend.Layer));
         Assert.Equal(new[] { "Head", "Hat" }, friend.Transform.Children.Select(t => t.Name));
         Assert.NotNull(friend.GetComponent<CheckedByInterface>());
-        Assert.Equal((Side.innocent, 5, 9), (ProbeOn(friend).side, ProbeOn(friend).count, ProbeOn(friend.FindChild("Head")).count));
-        Assert.Equal((Side.enemy, 0, 1), (ProbeOn(enemy).side, ProbeOn(enemy).count, ProbeOn(enemy.FindChild("Head")).count));
-        Assert.Equal(new Color(1, 0, 0), ProbeOn(friend).material.Color);
+        Assert.Equal((Side.innocent, 5, 9), (ProbeOn(friend).side, ProbeOn(friend).count, ProbeOn(friend.FindChild("Head").Must()).count));
+        Assert.Equal((Side.enemy, 0, 1), (ProbeOn(enemy).side, ProbeOn(enemy).count, ProbeOn(enemy.FindChild("Head").Must()).count));
+        Assert.Equal(new Color(1, 0, 0), ProbeOn(friend).material.Must().Color);
         Assert.NotSame(result.GetAsset<Material>("Red"), ProbeOn(friend).material);
 
         // The placed copies changed, their templates did not.
         var stickman = result.Templates["Stickman"];
         var tall = result.Templates["tall"];
-        Assert.Equal((Side.enemy, 0, 1), (ProbeOn(stickman).side, ProbeOn(stickman).count, ProbeOn(stickman.FindChild("Head")).count));
+        Assert.Equal((Side.enemy, 0, 1), (ProbeOn(stickman).side, ProbeOn(stickman).count, ProbeOn(stickman.FindChild("Head").Must()).count));
         Assert.Equal(("tall", 5, Side.enemy), (tall.Name, ProbeOn(tall).count, ProbeOn(tall).side));
         Assert.NotSame(ProbeOn(stickman).material, ProbeOn(enemy).material);
 
         // References into placed copies resolve by their path in the level file.
         var levelProbe = ProbeOn(root);
-        Assert.Same(friend.FindChild("Head").Transform, levelProbe.target);
+        Assert.Same(friend.FindChild("Head").Must().Transform, levelProbe.target);
         Assert.Same(ProbeOn(enemy), levelProbe.other);
-        Assert.Same(result.GetAsset<TestFriction>("Slippery"), root.GetComponent<LevelRoot>().friction);
+        Assert.Same(result.GetAsset<TestFriction>("Slippery"), root.GetComponent<LevelRoot>().Must().friction);
 
         var catalogue = Assert.IsType<TestCatalogue>(result.Catalogue);
         Assert.Same(catalogue, result.Assets["Catalogue"]);
-        var group = Assert.Single(catalogue.Groups);
+        var group = Assert.Single(catalogue.Groups.Must());
         Assert.Equal(("first", 3), (group.Id, group.Hidden));
-        Assert.All(group.Levels, l => Assert.Same(root.GetComponent<LevelRoot>(), l));
+        Assert.All(group.Levels.Must(), l => Assert.Same(root.GetComponent<LevelRoot>(), l));
 
         Assert.Equal(new[]
         {
             PointerStep.Down(new Vector2(100, 100)), PointerStep.Move(new Vector2(400, 100), 0.3f), PointerStep.Move(new Vector2(400, 200), 0.1f),
             PointerStep.Up(), PointerStep.Wait(0.5f), PointerStep.Click("check"),
-        }, level.Solution.Steps, new StepComparer());
+        }, level.Solution.Must().Steps, new StepComparer());
         Assert.Equal(new[] { PointerStep.Down(new Vector2(10, 10)), PointerStep.Move(new Vector2(20, 20), 0.1f), PointerStep.Up() },
-            level.Failure.Steps, new StepComparer());
+            level.Failure.Must().Steps, new StepComparer());
     }
 
     sealed class StepComparer : IEqualityComparer<PointerStep>
@@ -284,7 +284,7 @@ public class DataLoaderTests
     [InlineData("ToString", null)]
     [InlineData("Hide", "scene.json: $.objects[1].overrides: Probe has no public method 'Hide'")]
     [InlineData(null, "scene.json: $.objects[1]: Close:ScreenControl: it has no target")]
-    public void ScreenControlInACopiedPanel_IsCheckedWithTheTargetItsCopyGets(string operation, string expected)
+    public void ScreenControlInACopiedPanel_IsCheckedWithTheTargetItsCopyGets(string? operation, string? expected)
     {
         var overrides = operation == null ? "{}" : $$"""{ "Close:ScreenControl.target": "Systems:Probe", "Close:ScreenControl.operation": "{{operation}}" }""";
         using var folder = new AssetsFolder(new Dictionary<string, string>

@@ -11,26 +11,26 @@ namespace TamsorGames.Platform.Data.Tests
         [Data] public int count;
         [Data] public float speed;
         [Data] public bool flag;
-        [Data] public string label;
+        [Data] public string? label;
         [Data] public Side side;
         [Data] public Vector3 offset;
         [Data] public Quaternion turn;
         [Data] public Color tint;
-        [Data] public List<int> numbers;
-        [Data] public Transform target;
-        [Data] public SceneObject obj;
-        [Data] public Probe other;
-        [Data] public Component any;
-        [Data] public Material material;
-        [Data] public TestFriction friction;
-        [Data] public Transform prefab;
+        [Data] public List<int>? numbers;
+        [Data] public Transform? target;
+        [Data] public SceneObject? obj;
+        [Data] public Probe? other;
+        [Data] public Component? any;
+        [Data] public Material? material;
+        [Data] public TestFriction? friction;
+        [Data] public Transform? prefab;
         [Data] public TestRange range;
         public int notData;
     }
 
     public sealed class LevelRoot : Component
     {
-        [Data] public TestFriction friction;
+        [Data] public TestFriction? friction;
     }
 
     /// <summary>A shared asset (not cloned per copy), like a physics material.</summary>
@@ -46,14 +46,14 @@ namespace TamsorGames.Platform.Data.Tests
 
     public sealed class TestCatalogue
     {
-        public List<TestGroup> Groups;
+        public List<TestGroup>? Groups;
         public int Loop;
     }
 
     public sealed class TestGroup
     {
-        public string Id;
-        public List<LevelRoot> Levels;
+        public string? Id;
+        public List<LevelRoot>? Levels;
         [Data] int hidden;
         public int Hidden => hidden;
     }
@@ -66,7 +66,7 @@ namespace TamsorGames.Platform.Data.Tests
 
     public sealed class CheckedOperation : Component, IDataValidation
     {
-        [Data] public string operation;
+        [Data] public string? operation;
         public IEnumerable<string> Validate()
         {
             if (operation == "Missing") yield return $"no operation '{operation}' on the target";
@@ -80,8 +80,8 @@ namespace TamsorGames.Platform.Data.Tests
         [Data, OneOf(1, 2)] public int mode = 1;
         [Data, NonZero] public Vector3 direction = Vector3.UnitX;
         [Data, MaxCount(2)] public List<Transform> links = new();
-        [Data, Required, NotSelf] public Transform target;
-        [Data, Carrying(typeof(Probe))] public SceneObject probe;
+        [Data, Required, NotSelf] public Transform? target;
+        [Data, Carrying(typeof(Probe))] public SceneObject? probe;
         [Data] public float free;
     }
 

@@ -30,7 +30,7 @@ sealed class Physics2DScene
         return o;
     }
 
-    public Rigidbody2D Body(string name, Vector2 at, float gravityScale = 1f, Transform parent = null)
+    public Rigidbody2D Body(string name, Vector2 at, float gravityScale = 1f, Transform? parent = null)
     {
         var o = Engine.CreateObject(name, parent);
         o.Transform.Position = new Vector3(at, 0);
@@ -61,7 +61,7 @@ sealed class NoticeRecorder : Component, ICollisionBegin2DHandler, ITriggerStay2
 {
     public readonly List<Collision2D> Begins = new();
     public readonly List<Collider2D> Stays = new();
-    public System.Action<Collision2D> OnBegin;
+    public System.Action<Collision2D>? OnBegin;
     public void OnCollisionBegin2D(Collision2D c) { Begins.Add(c.Copy()); OnBegin?.Invoke(c); }
     public void OnTriggerStay2D(Collider2D other) => Stays.Add(other);
 }

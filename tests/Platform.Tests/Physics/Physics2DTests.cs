@@ -61,8 +61,8 @@ public class Physics2DTests
         switch (change)
         {
             case Wake.MoveTransform: ball.Transform.Position = new Vector3(2, 3, 0); break;
-            case Wake.GroundTurnsTrigger: ground.GetComponent<BoxCollider2D>().IsTrigger = true; break;
-            case Wake.GroundDisabled: ground.GetComponent<BoxCollider2D>().Enabled = false; break;
+            case Wake.GroundTurnsTrigger: ground.GetComponent<BoxCollider2D>().Must().IsTrigger = true; break;
+            case Wake.GroundDisabled: ground.GetComponent<BoxCollider2D>().Must().Enabled = false; break;
             case Wake.GroundDestroyed: s.Engine.Destroy(ground); break;
         }
         s.Steps(10);
@@ -242,8 +242,8 @@ public class Physics2DTests
 
         Assert.Same(a, c1.AttachedRigidbody);
         Assert.Same(a, c2.AttachedRigidbody);
-        Assert.Equal(3, a.AetherBody.FixtureList.Count);
-        Assert.Empty(b.AetherBody.FixtureList);
+        Assert.Equal(3, a.AetherBody.Must().FixtureList.Count);
+        Assert.Empty(b.AetherBody.Must().FixtureList);
         var after = WorldCircles(s);
         Assert.Equal(before.Length, after.Length);
         for (int i = 0; i < before.Length; i++)
@@ -293,8 +293,8 @@ public class Physics2DTests
         var s = new Physics2DScene();
         var settings = s.Engine.CreateObject("Physics").AddComponent<Physics2DSettings>();
         var info = ComponentTypeInfo.Of(typeof(Physics2DSettings));
-        info.DataField("ignoredLayerPairs").SetValue(settings, new[] { "8:9", "3-4", "2:40" });
-        info.DataField("gravity").SetValue(settings, new Vector2(0, -5));
+        info.DataField("ignoredLayerPairs").Must().SetValue(settings, new[] { "8:9", "3-4", "2:40" });
+        info.DataField("gravity").Must().SetValue(settings, new Vector2(0, -5));
         s.Steps(1);
         Assert.False(s.World.LayersCollide(8, 9));
         Assert.False(s.World.LayersCollide(9, 8));
@@ -326,8 +326,8 @@ public class Physics2DTests
         s.Ground();
         var figure = s.Box("Figure", new Vector2(0, 0.5f));
         var rec = figure.SceneObject.AddComponent<NoticeRecorder>();
-        var figureCollider = figure.SceneObject.GetComponent<BoxCollider2D>();
-        Rigidbody2D rock = null;
+        var figureCollider = figure.SceneObject.GetComponent<BoxCollider2D>().Must();
+        Rigidbody2D? rock = null;
         rec.OnBegin = c =>
         {
             if (c.Rigidbody != rock) return;
@@ -358,7 +358,7 @@ public class Physics2DTests
         var copy = s.Engine.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
         s.Steps(1);
         Assert.Single(s.World.AetherWorld.BodyList);
-        Assert.Single(copy.GetComponent<Rigidbody2D>().AetherBody.FixtureList);
+        Assert.Single(copy.GetComponent<Rigidbody2D>().Must().AetherBody.Must().FixtureList);
 
         copy.SetActive(false);
         Assert.Empty(s.World.AetherWorld.BodyList);
@@ -367,7 +367,7 @@ public class Physics2DTests
         s.Steps(1);
         Assert.InRange(copy.Transform.Position.Y, 9.9f, 10f); // re-created where the object now is
 
-        copy.GetComponent<Rigidbody2D>().Enabled = false; // its collider becomes static in place
+        copy.GetComponent<Rigidbody2D>().Must().Enabled = false; // its collider becomes static in place
         s.Steps(5);
         Assert.Single(s.World.AetherWorld.BodyList);
         Assert.Equal(nkast.Aether.Physics2D.Dynamics.BodyType.Static, s.World.AetherWorld.BodyList[0].BodyType);
@@ -384,7 +384,7 @@ public class Physics2DTests
         var rb = s.Body("Ball", new Vector2(0, 3));
         var circle = s.Circle(rb.Transform, new Vector2(0, 3), 0.25f);
         s.Steps(100);
-        var body = rb.AetherBody;
+        var body = rb.AetherBody.Must();
         var fixture = body.FixtureList[0];
         rb.Velocity = new Vector2(5, 5);
 
@@ -393,7 +393,7 @@ public class Physics2DTests
         rb.SceneObject.SetActive(true);
         s.Steps(1);
         Assert.Same(body, rb.AetherBody);
-        Assert.Same(fixture, rb.AetherBody.FixtureList[0]);
+        Assert.Same(fixture, rb.AetherBody.Must().FixtureList[0]);
         Assert.Same(rb, circle.AttachedRigidbody);
         Assert.True(rb.Velocity.X == 0 && rb.Velocity.Y < 0, $"velocity {rb.Velocity}");
         s.Steps(100);

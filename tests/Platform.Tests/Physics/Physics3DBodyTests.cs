@@ -50,6 +50,29 @@ public class Physics3DBodyTests : Physics3DScene
         Assert.Equal(1f / 0.5f * dt, turned.AngularVelocity.Z, 1e-4f);
     }
 
+    /// <summary>A resting body wakes for a real push only: a change of the push of the step before that would
+    /// move it faster than its resting speed within a step. A push too small, or the same steady push it came
+    /// to rest under, leaves it at rest.</summary>
+    [Fact]
+    public void ARestingBody_WakesOnlyForARealPush_NotForASmallOrASteadyOne()
+    {
+        Ground();
+        Box("Wall", new Vector3(1.5f, 1f, 0), new Vector3(1, 2, 4));
+        var crate = BoxBody("Crate", new Vector3(0.5f, 0.5f, 0));
+        var pushHard = new Vector3(30f, 0, 0); // 30 N on 1 kg: 0.6 u/s within a step, well over the resting speed
+        for (int i = 0; i < 120; i++) { crate.AddForce(pushHard); Steps(1); }
+        Assert.True(crate.IsSleeping, "pressed against the wall, the crate should have come to rest");
+        for (int i = 0; i < 30; i++) { crate.AddForce(pushHard); Steps(1); }
+        Assert.True(crate.IsSleeping); // the same push as before: held by the wall, still at rest
+        for (int i = 0; i < 30; i++) Steps(1);
+        var small = new Vector3(0, 0, 10f); // from nothing, 0.2 u/s within a step: under the resting speed
+        for (int i = 0; i < 30; i++) { crate.AddForce(small); Steps(1); }
+        Assert.True(crate.IsSleeping);
+        crate.AddForce(small * 3f); // a change of 20 N: 0.4 u/s
+        Steps(1);
+        Assert.False(crate.IsSleeping);
+    }
+
     [Fact]
     public void KinematicMovePosition_IsReadAtOnce_AndPushesARestingBoxInsteadOfPassingThrough()
     {
@@ -156,7 +179,7 @@ public class Physics3DBodyTests : Physics3DScene
     {
         Box("Wall", new Vector3(5, 0, 0), new Vector3(0.1f, 4, 4));
         var ball = FloatingBox("Ball", Vector3.Zero, mass: 1f);
-        ball.SceneObject.GetComponent<BoxCollider3D>().Size = new Vector3(0.1f);
+        ball.SceneObject.GetComponent<BoxCollider3D>().Must().Size = new Vector3(0.1f);
         ball.Continuous = continuous;
         Steps(1);
         ball.Velocity = new Vector3(300, 0, 0);

@@ -62,7 +62,7 @@ public class Physics3DContactTests : Physics3DScene
 
         switch (how)
         {
-            case "disable collider": ball.SceneObject.GetComponent<BoxCollider3D>().Enabled = false; break;
+            case "disable collider": ball.SceneObject.GetComponent<BoxCollider3D>().Must().Enabled = false; break;
             case "destroy object": Engine.Destroy(ball.SceneObject); break;
             case "disable trigger": zone.Enabled = false; break;
         }
@@ -95,7 +95,7 @@ public class Physics3DContactTests : Physics3DScene
     public void LayerChangeAtRunTime_DropsTheContact_AndTheSharedSceneMatrixReaches3D()
     {
         var settings = Engine.CreateObject("Physics").AddComponent<Physics2DSettings>();
-        ComponentTypeInfo.Of(typeof(Physics2DSettings)).DataField("ignoredLayerPairs").SetValue(settings, new[] { "0:6" });
+        ComponentTypeInfo.Of(typeof(Physics2DSettings)).DataField("ignoredLayerPairs").Must().SetValue(settings, new[] { "0:6" });
         Ground();
         var box = BoxBody("Box", new Vector3(0, 0.5f, 0));
         Steps(80);
@@ -144,15 +144,15 @@ public class Physics3DContactTests : Physics3DScene
         Engine.StartScene();
 
         var copy = Engine.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
-        var copiedJoint = copy.FindChild("B").GetComponent<FixedJoint3D>();
-        Assert.Same(copy.FindChild("A").GetComponent<Rigidbody3D>(), copiedJoint.ConnectedBody);
+        var copiedJoint = copy.FindChild("B").Must().GetComponent<FixedJoint3D>().Must();
+        Assert.Same(copy.FindChild("A").Must().GetComponent<Rigidbody3D>(), copiedJoint.ConnectedBody);
         Steps(50);
         Assert.True(copiedJoint.IsBuilt);
-        var copiedB = copy.FindChild("B").GetComponent<Rigidbody3D>();
+        var copiedB = copy.FindChild("B").Must().GetComponent<Rigidbody3D>().Must();
         // Held in place, overlapping its partner without being pushed out.
         Assert.True(Vector3.Distance(new Vector3(10, 2.5f, 0), copiedB.Position) < 1e-3f, $"at {copiedB.Position}");
 
-        Engine.Destroy(copy.FindChild("A"));
+        Engine.Destroy(copy.FindChild("A").Must());
         Assert.False(copiedJoint.IsBuilt);
         Steps(30);
         Assert.True(copiedB.Position.Y < 1f, $"at {copiedB.Position}"); // free again, it falls

@@ -14,8 +14,9 @@ public class Physics3DJointTests : Physics3DScene
     readonly ITestOutputHelper output;
     public Physics3DJointTests(ITestOutputHelper output) { this.output = output; }
 
-    /// <summary>Hung straight down it must stay still, without stretching or jitter; released from the
-    /// horizontal it swings as a whip and must still keep its length.</summary>
+    /// <summary>Hung straight down it must come to rest at its length, without stretching or jitter (a chain
+    /// that zig-zags never rests); released from the horizontal it swings as a whip and must still keep its
+    /// length.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -26,19 +27,23 @@ public class Physics3DJointTests : Physics3DScene
         var links = RopeScene.BuildChain(Engine, null, anchor, anchor + direction * (RopeScene.LinkLength / 2), direction, 40);
         float rest = 40 * RopeScene.LinkLength;
         float shortest = float.MaxValue, longest = 0f;
+        int restedAt = -1;
         for (int s = 0; s < 600; s++)
         {
             Steps(1);
             float length = ChainLength(links, anchor);
             shortest = MathF.Min(shortest, length);
             longest = MathF.Max(longest, length);
+            if (restedAt < 0 && links.All(l => l.IsSleeping)) restedAt = s;
         }
-        float fastest = links.Max(l => l.Velocity.Length());
-        output.WriteLine($"length {ChainLength(links, anchor)} ({shortest} to {longest}) of {rest}, fastest link {fastest}, end {links[^1].Transform.Position}");
+        output.WriteLine($"length {ChainLength(links, anchor)} ({shortest} to {longest}) of {rest}, at rest from step {restedAt}, end {links[^1].Transform.Position}");
         Assert.InRange(shortest, rest * 0.98f, rest * 1.02f);
         Assert.InRange(longest, rest * 0.98f, rest * 1.02f);
         if (releasedFromHorizontal) return;
-        Assert.True(fastest < 0.05f);
+        // At rest by the engine's rule (every link under its resting speed for a second) within two seconds, and
+        // still at rest at the end.
+        Assert.InRange(restedAt, 0, 100);
+        Assert.True(links.All(l => l.IsSleeping));
         Assert.Equal(anchor.Y - rest, links[^1].Transform.TransformPoint(new Vector3(RopeScene.LinkLength / 2, 0, 0)).Y, 0.2f);
     }
 
@@ -54,7 +59,7 @@ public class Physics3DJointTests : Physics3DScene
 
         var anchor = new Vector3(5, 10, 0);
         var link = RopeScene.BuildChain(Engine, null, anchor, anchor + new Vector3(RopeScene.LinkLength / 2, 0, 0), Vector3.UnitX, 1)[0];
-        link.SceneObject.GetComponent<BallSocketJoint3D>().SwingLimit = 30f;
+        link.SceneObject.GetComponent<BallSocketJoint3D>().Must().SwingLimit = 30f;
         Steps(200);
 
         Assert.InRange(Vector3.Distance(new Vector3(0, 10, 0), weight.Position), 1.95f, 2.05f);

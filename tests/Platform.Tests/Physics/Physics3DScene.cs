@@ -21,7 +21,7 @@ public class Physics3DScene : IDisposable
 
     public void Steps(int n) => Engine.RunFrames(n, Step);
 
-    public BoxCollider3D Box(string name, Vector3 at, Vector3 size, int layer = 0, Transform parent = null)
+    public BoxCollider3D Box(string name, Vector3 at, Vector3 size, int layer = 0, Transform? parent = null)
     {
         var o = Engine.CreateObject(name, parent);
         o.Layer = layer;

@@ -32,13 +32,13 @@ public class Physics3DTests : Physics3DScene
     [InlineData(0f, 256, 9.5f, null, 0f)]       // the panel is beyond the maximum distance
     [InlineData(0f, 0, 200f, null, 0f)]
     [InlineData(10f, 256, 200f, "Holder", 2.9f)] // a collider under a body reports the body's object
-    public void Raycast_FindsTheNearestHitOnTheMaskedLayers(float x, int mask, float maxDistance, string expected, float distance)
+    public void Raycast_FindsTheNearestHitOnTheMaskedLayers(float x, int mask, float maxDistance, string? expected, float distance)
     {
         BuildPanels();
         bool hit = World.Raycast(new Vector3(x, 0, 0), new Vector3(0, 0, 3), maxDistance, mask, out var h);
         Assert.Equal(expected != null, hit);
         if (!hit) return;
-        Assert.Equal(expected, h.SceneObject.Name);
+        Assert.Equal(expected, h.SceneObject.Must().Name);
         Assert.Equal(distance, h.Distance, 3);
         Assert.True(Vector3.Distance(new Vector3(x, 0, distance), h.Point) < 1e-3f);
         Assert.Equal(-1f, h.Normal.Z, 3);
@@ -49,14 +49,14 @@ public class Physics3DTests : Physics3DScene
     public void Raycast_SeesMovesAndDisablesAtOnce_AndIsReachableFromComponents()
     {
         BuildPanels();
-        var panel = Engine.FindObject("Panel");
+        var panel = Engine.FindObject("Panel").Must();
         panel.Transform.Position = new Vector3(0, 0, 7);
         Assert.True(Physics3D.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 200f, 256, out var h));
         Assert.Equal(6.9f, h.Distance, 3);
 
-        panel.GetComponent<BoxCollider3D>().Enabled = false;
+        panel.GetComponent<BoxCollider3D>().Must().Enabled = false;
         Assert.False(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, 200f, 256, out _));
-        panel.GetComponent<BoxCollider3D>().Enabled = true;
+        panel.GetComponent<BoxCollider3D>().Must().Enabled = true;
         Assert.True(Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, 200f, 256, out _));
     }
 

@@ -126,6 +126,6 @@ public class PhysicsLifecycleTests
         panel.Transform.SetParent(b.Transform, worldPositionStays: true); // keeps its world pose
         Assert.Same(bodyB, Hit().Rigidbody);
         Assert.Same(bodyB, box.AttachedRigidbody);
-        Assert.Empty(bodyA.JitterBody.Shapes);
+        Assert.Empty(bodyA.JitterBody.Must().Shapes);
     }
 }

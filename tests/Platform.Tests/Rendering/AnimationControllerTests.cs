@@ -31,7 +31,7 @@ public class AnimationControllerTests
         var template = e.CreateTemplate("figure");
         template.AddComponent<AnimationController>().Time = 0.75f;
         e.StartScene();
-        var copy = e.Instantiate(template).GetComponent<AnimationController>();
+        var copy = e.Instantiate(template).GetComponent<AnimationController>().Must();
         Assert.Equal(0.75f, copy.Time);
         e.Frame(0.5f);
         Assert.Equal(0.75f + 1f / 3f, copy.Time, 4); // the real delta is clamped to 1/3 s

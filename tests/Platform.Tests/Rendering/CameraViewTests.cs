@@ -29,7 +29,7 @@ public class CameraViewTests
         var data = DataLoader.Load(engine, folder.Dir);
         Assert.Empty(data.Errors);
         engine.StartScene();
-        var camera = Camera.Main(engine);
+        var camera = Camera.Main(engine).Must();
 
         var level = engine.Instantiate(data.Levels["Rope"].Root, Vector3.Zero, Quaternion.Identity);
 

@@ -57,14 +57,14 @@ public class PolylineRendererTests
         Assert.Equal(3, limb.PointCount);
         e.StartScene();
 
-        var copy = e.Instantiate(template).GetComponent<PolylineRenderer>();
+        var copy = e.Instantiate(template).GetComponent<PolylineRenderer>().Must();
         Assert.Equal(3, copy.PointCount);
         copy.SetPoint(1, new Vector3(9, 9, 9));
         Assert.Equal(Vector3.UnitY, limb.GetPoint(1));
 
         // A stroke grown at run time is copied with its count, not its spare capacity.
         copy.PointCount = 5;
-        var second = e.Instantiate(copy.SceneObject).GetComponent<PolylineRenderer>();
+        var second = e.Instantiate(copy.SceneObject).GetComponent<PolylineRenderer>().Must();
         Assert.Equal(5, second.PointCount);
         Assert.Equal(new Vector3(9, 9, 9), second.GetPoint(1));
     }

@@ -25,7 +25,7 @@ public class RenderRegistryTests
         Assert.Empty(r.ActivePolylines);
 
         mesh.Enabled = true;
-        var copy = e.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity).GetComponent<MeshRenderer>();
+        var copy = e.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity).GetComponent<MeshRenderer>().Must();
         Assert.Equal(new[] { mesh, copy }, r.ActiveMeshes);
         e.Destroy(copy.SceneObject);
         Assert.Equal(new[] { mesh }, r.ActiveMeshes);
@@ -41,8 +41,8 @@ public class RenderRegistryTests
         source.Material.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         source.Material.Transparent = true;
         e.StartScene();
-        var a = e.Instantiate(template).GetComponent<MeshRenderer>();
-        var b = e.Instantiate(template).GetComponent<MeshRenderer>();
+        var a = e.Instantiate(template).GetComponent<MeshRenderer>().Must();
+        var b = e.Instantiate(template).GetComponent<MeshRenderer>().Must();
         Assert.NotSame(source.Material, a.Material);
         Assert.NotSame(a.Material, b.Material);
         Assert.Equal(PrimitiveMesh.Quad, a.Mesh);

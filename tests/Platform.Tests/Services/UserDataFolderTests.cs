@@ -20,7 +20,7 @@ public class UserDataFolderTests
     [InlineData(DesktopSystem.Windows, @"LOCALAPPDATA=Local", null)]
     [InlineData(DesktopSystem.MacOS, "HOME=/Users/ann;XDG_DATA_HOME=/data", "/Users/ann/Library/Application Support/TamsorGames")]
     [InlineData(DesktopSystem.MacOS, "", null)]
-    public void TheFolderFollowsTheSystemsConvention(DesktopSystem system, string environment, string expected)
+    public void TheFolderFollowsTheSystemsConvention(DesktopSystem system, string environment, string? expected)
     {
         var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
             .Select(pair => pair.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);

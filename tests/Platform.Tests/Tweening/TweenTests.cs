@@ -200,7 +200,7 @@ public class TweenTests
     public void TweenMadeByACompletionAction_FirstMovesInTheNextTick()
     {
         float other = 0;
-        FloatTween second = null;
+        FloatTween? second = null;
         ValueTo(1f, 0.1f).OnComplete(() => second = Tweens.To(() => other, v => other = v, 1f, 1f).SetEase(Ease.Linear));
         manager.Tick(0.5f);
         Assert.NotNull(second);

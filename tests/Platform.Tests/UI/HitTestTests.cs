@@ -26,7 +26,7 @@ public class HitTestTests
     [InlineData("high canvas inactive", 840f, 960f, "Back")]
     [InlineData("high canvas lowered", 840f, 960f, "Back")]
     [InlineData("transparent sibling", 540f, 960f, "Sibling")] // alpha never affects hits
-    public void Raycast_FindsTopmostActiveTarget(string change, float x, float y, string expected)
+    public void Raycast_FindsTopmostActiveTarget(string change, float x, float y, string? expected)
     {
         var ui = new UiScene();
         var high = ui.Canvas("High", 5);
@@ -38,14 +38,14 @@ public class HitTestTests
         var sibling = UiScene.Button(low, "Sibling", new Vector2(200));
         switch (change)
         {
-            case "sibling ignores hits": sibling.GetComponent<Image>().RaycastTarget = false; break;
+            case "sibling ignores hits": sibling.GetComponent<Image>().Must().RaycastTarget = false; break;
             case "sibling inactive": sibling.SetActive(false); break;
-            case "sibling image disabled": sibling.GetComponent<Image>().Enabled = false; break;
+            case "sibling image disabled": sibling.GetComponent<Image>().Must().Enabled = false; break;
             case "panel inactive": panel.SetActive(false); break;
-            case "panel inactive, sibling ignores hits": panel.SetActive(false); sibling.GetComponent<Image>().RaycastTarget = false; break;
+            case "panel inactive, sibling ignores hits": panel.SetActive(false); sibling.GetComponent<Image>().Must().RaycastTarget = false; break;
             case "high canvas inactive": high.SetActive(false); break;
-            case "high canvas lowered": high.GetComponent<Canvas>().SortOrder = -1; break;
-            case "transparent sibling": sibling.GetComponent<Image>().Material.Alpha = 0f; break;
+            case "high canvas lowered": high.GetComponent<Canvas>().Must().SortOrder = -1; break;
+            case "transparent sibling": sibling.GetComponent<Image>().Must().Material.Alpha = 0f; break;
         }
         Assert.Equal(expected, ui.Events.Raycast(new Vector2(x, y))?.Name);
     }

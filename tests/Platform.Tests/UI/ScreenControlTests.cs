@@ -48,7 +48,7 @@ public class ScreenControlTests
     [InlineData("Pair", "a", "must take no argument or one string", null)]
     [InlineData("get_Flag", null, "has no public method", null)]   // property accessors are not operations
     [InlineData("", null, "has no operation", null)]
-    public void Validate_AndClick_FollowTheOperationsSignature(string operation, string argument, string error, string call)
+    public void Validate_AndClick_FollowTheOperationsSignature(string operation, string? argument, string? error, string? call)
     {
         var (ui, control, target) = Scene();
         control.operation = operation;

@@ -33,7 +33,7 @@ public class ScreenCoverTests
             case "faded": image.Opacity = 0.5f; break;
             case "rounded corners": image.CornerRadius = 2f; break;        // 1 px on this screen
             case "barely rounded corners": image.CornerRadius = 0.8f; break;
-            case "one pixel short": panel.GetComponent<ScreenRect>().Size = new Vector2(0, -2); break;
+            case "one pixel short": panel.GetComponent<ScreenRect>().Must().Size = new Vector2(0, -2); break;
             case "image disabled": image.Enabled = false; break;
             case "canvas inactive": canvas.SetActive(false); break;
             case "no panel": ui.Engine.Destroy(panel); break;

@@ -42,7 +42,7 @@ public class ScreenRectTests
     {
         var ui = new UiScene(width, height);
         var canvas = ui.Canvas("Canvas");
-        SceneObject e = null;
+        SceneObject? e = null;
         switch (layout)
         {
             case "centre 200x100":
@@ -67,9 +67,10 @@ public class ScreenRectTests
                 var plain = ui.Engine.CreateObject("Group", p.Transform);
                 e = UiScene.Element(plain, "E", Vector2.Zero, anchorMin: Vector2.Zero, anchorMax: Vector2.One); break;
         }
-        e.AddComponent<Image>();
+        var element = e.Must();
+        element.AddComponent<Image>();
 
-        Assert.Equal(expected, e.GetComponent<ScreenRect>().GetScreenRect());
+        Assert.Equal(expected, element.GetComponent<ScreenRect>().Must().GetScreenRect());
         // Hits use the same layout: the centre is inside, a point just past the top-right corner is not.
         if (!expected.IsEmpty)
         {
@@ -86,7 +87,7 @@ public class ScreenRectTests
         var canvas = ui.Canvas("Canvas");
         var rect = canvas.AddComponent<ScreenRect>(); // its own anchors and size are ignored
         Assert.Equal(new PixelRect(0, 0, 800, 1000), rect.GetScreenRect());
-        Assert.Equal(1000f / 1920f, canvas.GetComponent<Canvas>().ScaleFactor, 5);
+        Assert.Equal(1000f / 1920f, canvas.GetComponent<Canvas>().Must().ScaleFactor, 5);
         var reference = Canvas.ReferenceArea(ui.Engine); // 562.5 x 1000, centred
         Assert.Equal((118.75f, 0f, 562.5f, 1000f), (reference.X, reference.Y, reference.Width, reference.Height), new ApproxTuple());
     }

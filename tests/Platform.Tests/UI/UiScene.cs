@@ -10,10 +10,10 @@ sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     // One journal per flow of control: the tests of several classes run side by side.
-    static readonly AsyncLocal<List<string>> journal = new();
-    static readonly AsyncLocal<List<PointerEventData>> snapshots = new();
-    public static List<string> Journal { get => journal.Value; set => journal.Value = value; }
-    public static List<PointerEventData> Snapshots { get => snapshots.Value; set => snapshots.Value = value; }
+    static readonly AsyncLocal<List<string>?> journal = new();
+    static readonly AsyncLocal<List<PointerEventData>?> snapshots = new();
+    public static List<string> Journal { get => journal.Value ??= new(); set => journal.Value = value; }
+    public static List<PointerEventData> Snapshots { get => snapshots.Value ??= new(); set => snapshots.Value = value; }
     [Data] public string tag = "";
 
     void Note(string what, PointerEventData e)
