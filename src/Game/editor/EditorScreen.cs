@@ -51,9 +51,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     float wheelTurn;
 
     // The screen's own controls, built when it is created, before any other reaction of it runs.
-    SceneObject catcher = null!, editBar = null!, playBar = null!, verdictBar = null!, frame = null!, rotateHandle = null!, scaleHandle = null!;
-    TextElement status = null!, proofLine = null!, verdictText = null!, gridLabel = null!, modeLabel = null!;
-    EditorButton keepButton = null!;
+    SceneObject catcher = null!, editBar = null!, playBar = null!, verdictBar = null!, frame = null!, rotateHandle = null!, scaleHandle = null!, prompt = null!;
+    TextElement status = null!, proofLine = null!, verdictText = null!, gridLabel = null!, modeLabel = null!, promptText = null!;
+    EditorButton keepButton = null!, saveAndQuitButton = null!, quitButton = null!;
     readonly Image[] frameSides = new Image[4];
 
     /// <summary>Opens the level --edit names on the loaded data and puts the editor on the screen; returns the
@@ -98,6 +98,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
+        Engine.Application.CloseGuard = AskBeforeClosing;
         playKeys = Engine.FindAll<PlayKeys>();
         shownTemplate = editor.Shown.Root;
         shownVersion = editor.Version;
@@ -110,6 +111,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     protected internal override void OnDestroy()
     {
+        if (Engine.Application.CloseGuard == AskBeforeClosing) Engine.Application.CloseGuard = null;
         hub?.OnWinLevel.UnRegister(OnWin);
         hub?.OnLoseLevel.UnRegister(OnLose);
         hub?.OnNextLevel.UnRegister(OnLevelEndButton);
@@ -285,6 +287,11 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // for a moment after it was let go.
         bool ctrl = now - ctrlSeen <= ModifierGrace;
         bool shift = now - shiftSeen <= ModifierGrace;
+        if (prompt.ActiveSelf)
+        {
+            if (k.WasPressed(Key.Escape)) CancelQuit();
+            return;
+        }
         if (mode != Mode.Edit)
         {
             if (k.WasPressed(Key.Escape)) BackToEdit();
@@ -300,7 +307,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             if (k.WasPressed(Key.D)) Duplicate();
             return;
         }
-        if (k.WasPressed(Key.Escape)) Select(-1);
+        if (k.WasPressed(Key.Escape)) { if (selected >= 0) Select(-1); else AskToQuit(); }
         if (k.WasPressed(Key.Delete)) Delete();
         if (k.WasPressed(Key.G)) ToggleGrid();
         if (selected < 0) return;
@@ -338,7 +345,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         var p = editor.PoseOf(i);
         var turn = editor.Kind == LevelKind.Drawing ? p.Rotation.Z : p.Rotation.Y;
-        return $"{editor.NameOf(i)} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
+        var swipe = editor.StepSwipe(i) is { } sw ? (sw == "finish" ? " (shows the check icon)" : $" (swipe {sw})") : "";
+        return $"{editor.NameOf(i)}{swipe} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
                $"turned {turn:0.#}°, scale {p.Scale.X:0.##} x {p.Scale.Y:0.##}";
     }
 
@@ -358,6 +366,14 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // A post stands on the floor; an object hangs where the shipped levels hang theirs.
         var at = ScreenCentreOnPlane(kind.Template == PieceKind.Pillar ? editor.TemplatePose(kind.Template).Scale.Y / 2 : 5);
         var index = editor.Place(kind, at);
+        if (index is int i) { selected = i; Report(true); }
+        else Report(false);
+    }
+
+    /// <summary>A step of the guided tutorial, on the floor's first layer where the head goes by.</summary>
+    public void PlaceStep(string? direction)
+    {
+        var index = editor.PlaceStep(ScreenCentreOnPlane(0.5f), direction);
         if (index is int i) { selected = i; Report(true); }
         else Report(false);
     }
@@ -410,9 +426,42 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         if (proof.ResultVersion == savedVersion && savedVersion == editor.Version && !savedProven && proof.IsProven(savedVersion)) Save();
     }
 
+    // ---------- leaving ----------
+
+    bool Unsaved => editor.Version != savedVersion;
+
+    // The window's close button: with changes not saved, the first close asks; a second one closes.
+    bool AskBeforeClosing()
+    {
+        if (!Unsaved || prompt.ActiveSelf) return false;
+        AskToQuit();
+        return true;
+    }
+
+    /// <summary>Esc with nothing selected, or the window closed: quit, with a word first about changes not saved.</summary>
+    public void AskToQuit()
+    {
+        EndDrag();
+        bool unsaved = Unsaved;
+        promptText.Text = unsaved ? "Your changes are not saved.\nClosing the window again discards them." : "Quit the editor?";
+        saveAndQuitButton.SceneObject.SetActive(unsaved);
+        quitButton.Label = unsaved ? "Discard" : "Quit";
+        prompt.SetActive(true);
+    }
+
+    public void SaveAndQuit()
+    {
+        if (Save()) Engine.Application.Quit();
+        else CancelQuit(); // the status line says why it was not saved; nothing is lost
+    }
+
+    public void Quit() => Engine.Application.Quit();
+
+    public void CancelQuit() => prompt.SetActive(false);
+
     /// <summary>Writes the tree as it stands: as proven when a proof of exactly this tree holds, otherwise as a
-    /// draft (a proof still running for it saves it again once it holds).</summary>
-    public void Save()
+    /// draft (a proof still running for it saves it again once it holds). False when it could not be written.</summary>
+    public bool Save()
     {
         var doc = editor.Document;
         int version = editor.Version;
@@ -424,10 +473,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             var file = $"{UserLevels.FolderName}/{doc.Name}.json";
             Say(proven ? $"Saved {file} as proven."
                 : $"Saved {file} as a draft: it needs {proof.Missing(version)}" + (proof.ResultVersion != version ? "; it is saved as proven once that holds." : "."));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say($"Not saved: {e.Message}");
+            return false;
         }
     }
 
@@ -625,10 +676,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BandHeight));
         AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
-        Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
+        var pieces = palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList();
+        if (editor.Kind == LevelKind.Rope) pieces.AddRange(new (string, Action)[] { ("Step", () => PlaceStep("forward")), ("Finish", () => PlaceStep(null)) });
+        Row(editBar.Transform, 0, pieces);
         var tools = new List<(string, Action)>
         {
-            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", Save), ("Play", Play),
+            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", () => Save()), ("Play", Play),
         };
         var toolButtons = Row(editBar.Transform, 1, tools);
         gridLabel = toolButtons[4].Text;
@@ -640,6 +693,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
                 ("Raise", () => { if (selected >= 0) Raise(1); else Say("Select a piece first."); }),
                 ("Lower", () => { if (selected >= 0) Raise(-1); else Say("Select a piece first."); }),
                 ("Turn", () => { if (selected >= 0) Report(editor.Rotate(selected, RotateStep)); else Say("Select a piece first."); }),
+                ("Swipe", () => Report(editor.TurnStepSwipe(selected))),
             });
             modeLabel = rope[0].Text;
         }
@@ -674,6 +728,18 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var proofText = Element(proofBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
         proofLine = AddText(proofText, "", 26);
         proofLine.Alignment = TextAlignment.Left;
+
+        // Over everything, and over the game's own buttons: the question about leaving.
+        prompt = Element(root.Transform, "QuitPrompt", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        AddImage(prompt, new Color(0, 0, 0, 0.55f), 0, raycast: true);
+        var card = Element(prompt.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 420));
+        AddImage(card, new Color(0.12f, 0.14f, 0.2f, 0.96f), 24, raycast: true);
+        var question = Element(card.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 200));
+        promptText = AddText(question, "", 44);
+        saveAndQuitButton = Button(card.Transform, "Save and quit", new Vector2(-320, -330), new Vector2(300, 100), SaveAndQuit, anchored: true);
+        quitButton = Button(card.Transform, "Discard", new Vector2(0, -330), new Vector2(300, 100), Quit, anchored: true);
+        Button(card.Transform, "Cancel", new Vector2(320, -330), new Vector2(300, 100), CancelQuit, anchored: true);
+        prompt.SetActive(false);
     }
 
     List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)

@@ -70,7 +70,10 @@ public sealed class LevelEditor
 
     public string? TemplateOf(int i) => (string?)Entry(i)["copy"];
 
-    public bool IsPiece(int i) => i >= 0 && i < Count && TemplateOf(i) is { } t && PieceKind.IsPiece(t);
+    public bool IsPiece(int i) => i >= 0 && i < Count && (TemplateOf(i) is { } t ? PieceKind.IsPiece(t) : IsStep(i));
+
+    /// <summary>A step of the rope level's guided tutorial (selected, moved and deleted like a piece).</summary>
+    public bool IsStep(int i) => i >= 0 && i < Count && TutorialSteps.IsStep(Entry(i));
 
     public IEnumerable<int> Pieces => Enumerable.Range(0, Count).Where(IsPiece);
 
@@ -199,6 +202,7 @@ public sealed class LevelEditor
     /// <summary>A copy of the piece beside it, one grid step or more to the right; its index, or null when refused.</summary>
     public int? Duplicate(int i)
     {
+        if (IsStep(i)) { Refusal = "a tutorial step is placed from the palette: each one follows the last"; return null; }
         if (TemplateOf(i) == PieceKind.Rope || PieceKind.IsLevelObject(TemplateOf(i))) { Refusal = $"a rope level has one {(TemplateOf(i) == PieceKind.Rope ? "rope" : "object")}"; return null; }
         var copy = (JsonObject)Entry(i).DeepClone();
         copy["name"] = UniqueName(PieceKind.Of(copy)?.Label ?? TemplateOf(i));
@@ -206,6 +210,63 @@ public sealed class LevelEditor
         WritePose(copy, pose with { Position = pose.Position + new Vector3(Math.Max(GridStep, 0.6f), 0, 0) }, templatePose(TemplateOf(i)));
         return Apply(new InsertChild(i + 1, copy)) ? i + 1 : null;
     }
+
+    /// <summary>Places a step of the guided tutorial at <paramref name="at"/>, after the level's last step: a
+    /// swipe <paramref name="direction"/> shown by a hand, or (null) the finishing step that shows the check
+    /// icon. The step's hand goes on the level's hand plane, which is made when there is none. Its index, or null when refused.</summary>
+    public int? PlaceStep(Vector3 at, string? direction)
+    {
+        if (Kind != LevelKind.Rope) { Refusal = "tutorial steps belong in a rope level"; return null; }
+        if (InputMode != 1) { Refusal = "the guided tutorial steers in input mode 1"; return null; }
+        var steps = Enumerable.Range(0, Count).Where(IsStep).ToList();
+        if (steps.Any(j => (bool?)TutorialSteps.TriggerOf(Entry(j))?["isTutorialFinisherTrigger"] == true)) { Refusal = "the tutorial is finished already: its last step shows the check icon"; return null; }
+        var name = UniqueName(direction == null ? "Finish" : "Step");
+        var level = (string?)Tree["name"] ?? "";
+        var commands = new List<IEditCommand>();
+        if (direction != null)
+        {
+            int plane = Enumerable.Range(0, Count).FirstOrDefault(j => (string?)Entry(j)["name"] == TutorialSteps.HandPlane && TemplateOf(j) == null, -1);
+            var hand = TutorialSteps.NewHand(name, direction);
+            if (plane < 0)
+            {
+                var newPlane = TutorialSteps.NewHandPlane();
+                foreach (var h in hand) newPlane["children"]!.AsArray().Add(h); // made with its children
+                commands.Add(new InsertChild(Count, newPlane));
+            }
+            else
+            {
+                var children = (Entry(plane)["children"] as JsonArray)?.DeepClone() as JsonArray ?? new JsonArray();
+                foreach (var h in hand) children.Add(h);
+                commands.Add(new SetMember(plane, "children", children));
+            }
+        }
+        int index = Count + (commands.FirstOrDefault() is InsertChild ? 1 : 0);
+        var p = Snap(at);
+        commands.Add(new InsertChild(index, TutorialSteps.NewStep(level, name, p, steps.Count > 0 ? NameOf(steps[^1]) : null, direction)));
+        return Apply(new CommandBatch(commands)) ? index : null;
+    }
+
+    /// <summary>Turns a step's swipe to the next direction, its hand with it.</summary>
+    public bool TurnStepSwipe(int i)
+    {
+        if (!IsStep(i)) { Refusal = "select a tutorial step first"; return false; }
+        var trigger = (JsonObject)TutorialSteps.TriggerOf(Entry(i))!.DeepClone(); // a step has its trigger
+        if ((bool?)trigger["isTutorialFinisherTrigger"] == true) { Refusal = "the finishing step shows no swipe"; return false; }
+        var next = TutorialSteps.Next((string?)trigger["dir"] ?? "forward");
+        trigger["dir"] = next;
+        var components = (JsonArray)Entry(i)["components"]!.DeepClone(); // where its trigger is
+        for (int c = 0; c < components.Count; c++)
+            if ((string?)components[c]?["type"] == TutorialSteps.Component) components[c] = trigger;
+        var commands = new List<IEditCommand> { new SetMember(i, "components", components) };
+        int plane = Enumerable.Range(0, Count).FirstOrDefault(j => (string?)Entry(j)["name"] == TutorialSteps.HandPlane && TemplateOf(j) == null, -1);
+        if (plane >= 0 && Entry(plane)["children"] is JsonArray handChildren)
+            commands.Add(new SetMember(plane, "children", TutorialSteps.WithHandFor(handChildren, trigger, next)));
+        return Apply(new CommandBatch(commands));
+    }
+
+    /// <summary>A step's swipe ("forward", ...), "finish" for the finishing step, null for any other entry.</summary>
+    public string? StepSwipe(int i) =>
+        !IsStep(i) ? null : (bool?)TutorialSteps.TriggerOf(Entry(i))?["isTutorialFinisherTrigger"] == true ? "finish" : (string?)TutorialSteps.TriggerOf(Entry(i))?["dir"] ?? "forward";
 
     /// <summary>The rope's input mode: 1 pushes the head one swipe at a time, 2 sweeps it while the finger is held.</summary>
     public int InputMode => RopeIndex() is int r && (Entry(r)["overrides"] as JsonObject)?[PieceKind.InputModeKey] is JsonValue v ? (int)Number(v) : 1;
