@@ -3,46 +3,55 @@ using System.Collections.Generic;
 namespace TamsorGames;
 
 /// <summary>How a released object met the rope, noted every physics step of its fall, so a loss can say what
-/// happened: it never came near the rope (missed it), it left the rope sideways (rolled off a single pass
-/// or over the V's edge), or it went down through the rope with little sideways travel (through a net whose
-/// passes lie too far apart). Near means within the object's half size plus the rope's reach of any joint.</summary>
+/// happened: it never came near the rope (missed it), it only ever had rope on one side of it (rolled off a
+/// single pass or over the V's edge), or at some step rope surrounded it (no half-plane through it, seen from
+/// above, held all the rope near it: it lay in a net and went down through it). Near means within the
+/// object's half size plus the rope's reach of a joint.</summary>
 public sealed class RopeLanding
 {
     public const string Missed = "It missed the rope", RolledOff = "It rolled off the rope", FellThrough = "It fell through the net";
-    // A link's radius and the play of a contact; and the sideways travel, in object sizes, that is a roll.
-    const float ROPE_REACH = 0.4f, ROLL_TRAVEL_PER_SIZE = 0.5f;
+    // A link's radius and the play of a contact.
+    const float ROPE_REACH = 0.4f;
 
     readonly IReadOnlyList<Transform> joints;
-    readonly float reach, rollTravel;
-    bool touched;
-    Vector2 firstTouch, lastTouch;
+    readonly float reach;
+    readonly List<float> angles = new();
+    bool touched, inNet;
 
     /// <param name="size">The object's largest extent in world units.</param>
-    public RopeLanding(IReadOnlyList<Transform> joints, float size)
+    public RopeLanding(IReadOnlyList<Transform>? joints, float size)
     {
         this.joints = joints ?? Array.Empty<Transform>();
         reach = size / 2 + ROPE_REACH;
-        rollTravel = size * ROLL_TRAVEL_PER_SIZE;
     }
 
     public void Note(Vector3 position)
     {
-        if (!NearRope(position)) return;
-        var flat = new Vector2(position.X, position.Z);
-        if (!touched) firstTouch = flat;
-        touched = true;
-        lastTouch = flat;
+        angles.Clear();
+        float r2 = reach * reach;
+        foreach (var joint in joints)
+        {
+            if (joint == null || !joint.SceneObject.IsAlive) continue;
+            var d = joint.Position - position;
+            if (d.LengthSquared() > r2) continue;
+            touched = true;
+            // A joint straight above or below says nothing about the sides.
+            if (d.X * d.X + d.Z * d.Z > 1e-6f) angles.Add(MathF.Atan2(d.Z, d.X));
+        }
+        if (!inNet && Surrounded(angles)) inNet = true;
     }
 
     /// <summary>What happened to an object that was lost.</summary>
-    public string LossReason =>
-        !touched ? Missed : Vector2.Distance(firstTouch, lastTouch) >= rollTravel ? RolledOff : FellThrough;
+    public string LossReason => !touched ? Missed : inNet ? FellThrough : RolledOff;
 
-    bool NearRope(Vector3 p)
+    /// <summary>Whether directions round a point leave no gap of half a turn or more.</summary>
+    static bool Surrounded(List<float> angles)
     {
-        float r2 = reach * reach;
-        foreach (var joint in joints)
-            if (joint != null && joint.SceneObject.IsAlive && Vector3.DistanceSquared(joint.Position, p) <= r2) return true;
-        return false;
+        if (angles.Count < 3) return false;
+        angles.Sort();
+        float widestGap = angles[0] + MathF.Tau - angles[^1];
+        for (int i = 1; i < angles.Count; i++) widestGap = MathF.Max(widestGap, angles[i] - angles[i - 1]);
+        // A little short of half a turn: a straight line under the point is not a net.
+        return widestGap < MathF.PI - 0.05f;
     }
 }

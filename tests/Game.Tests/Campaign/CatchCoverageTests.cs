@@ -61,7 +61,7 @@ public class CatchCoverageTests
     static (bool Won, bool OverNet) Drop(int level, Vector2 offset, int seed)
     {
         using var game = new TestGame();
-        var bot = HeadlessPlay.Start(game, level, data => ForgivingLevelsTests.Jittered(data.Solution, new Random(seed)));
+        var bot = HeadlessPlay.Start(game, level, data => ScriptJitter.Jittered(data.Solution, ForgivingLevelsTests.DrawingJitter, new Random(seed)));
         bot.MaxVerdicts = 1;
         LevelObject obj = null;
         Assert.True(HeadlessPlay.RunUntil(game.Engine, () => (obj = game.Engine.FindFirst<LevelObject>()) != null));

@@ -87,16 +87,19 @@ public sealed class LevelObjectTests : IDisposable
         Assert.InRange(verdicts[0].At - stoppedAt, 5.0, 5.0 + 2 * RopeScene.Step + 1e-6);
     }
 
-    // A rope of joints along x at height 1 under the object (at x 0, z 0), and the path the object is moved
-    // along after its release: what the card then says.
+    // A rope of joints along x at height 1 under the object (at x 0, z 0), or two passes of it 0.9 apart that
+    // the object lies between (a net too open to hold it), and the path the object is moved along after its
+    // release: what the card then says.
     [Theory]
-    [InlineData(new[] { 0f, 5, 0, 0, 1.5f, 0, 0, -3, 0, 0, -40, 0 }, "It fell through the net")]     // straight down through it
-    [InlineData(new[] { 0f, 5, 0, 0, 1.5f, 0, 0, 1.4f, 0.8f, 0, 0.8f, 1.6f, 0, -40, 2 }, "It rolled off the rope")] // down, then off sideways
-    [InlineData(new[] { 0f, 5, 3, 0, -40, 3 }, "It missed the rope")]                                // beside the rope all the way
-    public void ALoss_SaysHowTheObjectMetTheRope(float[] path, string reason)
+    [InlineData(true, new[] { 0f, 5, 0, 0, 1.5f, 0, 0, -3, 0, 0, -40, 0 }, "It fell through the net")]
+    [InlineData(false, new[] { 0f, 5, 0, 0, 1.5f, 0, 0, -3, 0, 0, -40, 0 }, "It rolled off the rope")] // straight down onto one pass
+    [InlineData(false, new[] { 0f, 5, 0.6f, 0, 1.2f, 0.6f, 0, 0.8f, 1.2f, 0, -40, 2 }, "It rolled off the rope")] // beside it, then off
+    [InlineData(true, new[] { 0f, 5, 3, 0, -40, 3 }, "It missed the rope")]                            // beside the rope all the way
+    public void ALoss_SaysHowTheObjectMetTheRope(bool twoPasses, float[] path, string reason)
     {
         var rope = s.Add("Rope").AddComponent<RopeMeshController>();
-        for (int i = -4; i <= 4; i++) rope.joints.Add(s.Add($"Joint{i}", new Vector3(i * 0.3f, 1, 0)).Transform);
+        foreach (float z in twoPasses ? new[] { -0.45f, 0.45f } : new[] { 0f })
+            for (int i = -4; i <= 4; i++) rope.joints.Add(s.Add($"Joint{i}", new Vector3(i * 0.3f, 1, z)).Transform);
         levelObject.Transform.Position = new Vector3(path[0], path[1], path[2]);
         body.UseGravity = false;
         BeginEnd();

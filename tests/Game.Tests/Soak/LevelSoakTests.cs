@@ -12,7 +12,10 @@ namespace TamsorGames.Tests.Soak;
 public class LevelSoakTests
 {
     const int Seed = 1224;
-    const int WarmUpLevels = 50;
+    // Long enough for the pools to reach the largest stroke's need: they grow on demand and keep what they
+    // made, and with the endless levels shuffled four at a time the stroke that needs the most colliders
+    // may first come some 60 to 80 levels in.
+    const int WarmUpLevels = 100;
     const double Tolerance = 0.05;
 
     readonly ITestOutputHelper output;
