@@ -186,7 +186,8 @@ public sealed class DesktopWindow : IDisposable
         while (!engine.QuitDelivered)
         {
             // raylib raises the close flag for one poll only: it is read once per frame, right after the poll.
-            if (!engine.QuitRequested && (WindowShouldClose() || X11WindowLoss.WindowLost || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
+            bool closed = WindowShouldClose();
+            if (!engine.QuitRequested && ((closed && engine.Application.CloseAllowed()) || X11WindowLoss.WindowLost || (shouldStop?.Invoke() ?? false))) engine.RequestQuit();
             // Drawing into a window that is gone can crash the GL driver: the last frames only save.
             if (X11WindowLoss.WindowLost) engine.Renderer = null;
             double now = RealTime;

@@ -22,7 +22,7 @@ public sealed class RaylibKeyboard : IKeyboard
         new[] { RKey.Tab }, new[] { RKey.Delete }, new[] { RKey.Y }, new[] { RKey.S }, new[] { RKey.G },
         new[] { RKey.Q }, new[] { RKey.E }, new[] { RKey.Up }, new[] { RKey.Down }, new[] { RKey.Left },
         new[] { RKey.Right }, new[] { RKey.PageUp }, new[] { RKey.PageDown }, new[] { RKey.LeftBracket },
-        new[] { RKey.RightBracket },
+        new[] { RKey.RightBracket }, new[] { RKey.L },
     };
     // Taps not yet handed out; a slow frame under load can take in several.
     readonly int[] waiting = new int[Codes.Length];

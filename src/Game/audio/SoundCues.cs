@@ -12,8 +12,8 @@ public class SoundCues : TamsorBehaviour
     const float LowPitch = 160f, PitchPerSpeed = 0.25f;
     const float SpeedSmoothing = 0.3f;
 
-    EventSystem hub;
-    DrawInputHandler drawInput;
+    EventSystem? hub;
+    DrawInputHandler? drawInput;
     Vector2 lastPointer;
     bool hasPointer;
     float speed;
@@ -55,7 +55,7 @@ public class SoundCues : TamsorBehaviour
         var pointer = (Engine.Input as PointerEventSystem)?.Device;
         float dt = Engine.Time.RealDeltaTime, scale = Canvas.ScaleFor(Engine);
         bool drawing = pointer != null && drawInput != null && drawInput.IsAlive && drawInput.CurrentDrawingPanel != null;
-        if (!drawing || !(dt > 0f) || !(scale > 0f))
+        if (!drawing || pointer == null || !(dt > 0f) || !(scale > 0f))
         {
             hasPointer = false;
             speed = 0f;

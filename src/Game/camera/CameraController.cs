@@ -13,15 +13,15 @@ public class CameraController : TamsorBehaviour
     const float END_FIELD_OF_VIEW_SECONDS = 9f;
     const float FOLLOW_TIME_SCALE = 2f, PLAY_TIME_SCALE = 1.5f;
 
-    internal LevelObject levelObj;
+    internal LevelObject? levelObj;
     internal float yOffset;
     [Data, Range(0, 1)] public float smooth = 0.005f;
     internal Vector3 initPos;
     internal float initFOV;
 
-    Camera cam;
-    EventSystem hub;
-    Action onLevelEndBegin, onRestartLevel, onNextLevel;
+    Camera? cam;
+    EventSystem? hub;
+    Action? onLevelEndBegin, onRestartLevel, onNextLevel;
 
     protected internal override void OnEnable()
     {

@@ -4,11 +4,11 @@ namespace TamsorGames;
 /// screen and the world through the main camera. It never changes either camera.</summary>
 public class CameraSystem : TamsorBehaviour
 {
-    [Data, Required] public Camera mainCamera;
-    [Data] public Camera uICamera;
+    [Data, Required] public Camera mainCamera = null!; // the loader refuses data without it
+    [Data] public Camera? uICamera;
 
     public Camera MainCamera => mainCamera;
-    public Camera UICamera => uICamera;
+    public Camera? UICamera => uICamera;
 
     /// <summary>Screen point (pixels from the bottom-left; z the distance in front of the camera) to world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => Main.ScreenToWorldPoint(screenPoint);

@@ -26,7 +26,7 @@ public static class DevCommands
                 if (m.GetCustomAttribute<DevCommandAttribute>()?.Name == name && m.GetParameters().Length == 0)
                 {
                     try { m.Invoke(component, null); }
-                    catch (TargetInvocationException e) { ExceptionDispatchInfo.Capture(e.InnerException).Throw(); }
+                    catch (TargetInvocationException e) { ExceptionDispatchInfo.Capture(e.InnerException ?? e).Throw(); }
                     return true;
                 }
         PlatformLog.Warning($"{component.GetType().Name} has no developer command \"{name}\".");

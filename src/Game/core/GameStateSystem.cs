@@ -8,13 +8,13 @@ public class GameStateSystem : TamsorBehaviour
 {
     GameStates currentGameState = GameStates.GameOpeningState;
     GameStates preGameState = GameStates.GameOpeningState;
-    EventSystem _eventSystem;
-    RoutineHandle currentRoutine;
+    EventSystem? _eventSystem;
+    RoutineHandle? currentRoutine;
 
     public GameStates CurrentGameState => currentGameState;
     public GameStates PreGameState => preGameState;
 
-    EventSystem eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
+    EventSystem? eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
 
     public void SetGameState(GameStates newGameState)
     {
@@ -33,7 +33,7 @@ public class GameStateSystem : TamsorBehaviour
         hub.OnGameStateChanged.Invoke(newGameState);
     }
 
-    static IEnumerator<Wait> StateRoutine(GameStates state) => state switch
+    static IEnumerator<Wait>? StateRoutine(GameStates state) => state switch
     {
         GameStates.GameOpeningState => OnGameOpeningState(),
         GameStates.LevelLoadingState => OnLevelLoadingState(),

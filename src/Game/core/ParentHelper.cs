@@ -4,7 +4,7 @@ namespace TamsorGames;
 /// every moved object's world pose.</summary>
 public class ParentHelper : TamsorBehaviour
 {
-    [Data] Transform parent;
+    [Data] Transform? parent;
 
     [DevCommand("SetParent")]
     void SetParent()

@@ -7,13 +7,13 @@ namespace TamsorGames;
 public class Tamsor : TamsorBehaviour
 {
     // One per thread: a level proved on a worker finds its own registry without making the window's look again.
-    [ThreadStatic] static SystemContainer systemContainer;
+    [ThreadStatic] static SystemContainer? systemContainer;
 
     /// <summary>Level handed to the log filter at creation.</summary>
     [Data] public LogLevel logType = LogLevel.Info;
 
     /// <summary>The registry, found in the scene on first use. Nothing found is not remembered.</summary>
-    public static SystemContainer SystemContainer
+    public static SystemContainer? SystemContainer
     {
         get
         {
@@ -46,7 +46,7 @@ public class Tamsor : TamsorBehaviour
         var ui = SystemContainer?.UISystem;
         if (ui == null) return;
         ui.ShowGameLoadingScreen(4);
-        var levels = SystemContainer.LevelSystem;
+        var levels = SystemContainer?.LevelSystem;
         if (levels == null) return;
         levels.RestartLevel();
         Engine.Time.TimeScale = 1.5f;

@@ -9,14 +9,14 @@ public class TamsorEvent
     readonly List<Action> actions = new();
     int version;
 
-    public void Register(Action listener)
+    public void Register(Action? listener)
     {
         if (listener == null || actions.Contains(listener)) return;
         actions.Add(listener);
         version++;
     }
 
-    public void UnRegister(Action listener)
+    public void UnRegister(Action? listener)
     {
         if (listener != null && actions.Remove(listener)) version++;
     }
@@ -43,14 +43,14 @@ public class TamsorEvent<T>
     readonly List<Action<T>> actions = new();
     int version;
 
-    public void Register(Action<T> listener)
+    public void Register(Action<T>? listener)
     {
         if (listener == null || actions.Contains(listener)) return;
         actions.Add(listener);
         version++;
     }
 
-    public void UnRegister(Action<T> listener)
+    public void UnRegister(Action<T>? listener)
     {
         if (listener != null && actions.Remove(listener)) version++;
     }

@@ -7,11 +7,11 @@ namespace TamsorGames;
 /// fresh stroke can find what it overlaps without pushing it, and turns solid on the hub's signal.</summary>
 public class ColliderObject : TamsorBehaviour, IPoolable, IDataValidation
 {
-    [Data] public string poolID;
-    [Data, Required("the collider object has no circle collider")] public CircleCollider2D col;
+    [Data] public string poolID = "";
+    [Data, Required("the collider object has no circle collider")] public CircleCollider2D col = null!; // the loader refuses data without it
 
-    EventSystem eventSystem;
-    Action onCollidersIsntTrigger; // one delegate per object, so pooled reuse allocates nothing
+    EventSystem? eventSystem;
+    Action? onCollidersIsntTrigger; // one delegate per object, so pooled reuse allocates nothing
 
     public string PoolID => poolID;
 

@@ -19,16 +19,16 @@ public class DrawInputHandler : TamsorBehaviour
 
     Vector2 referencePoint;
     bool canHandleInput = true;
-    EventSystem eventSystem;
-    DrawingPanel currentDrawingPanel;
+    EventSystem? eventSystem;
+    DrawingPanel? currentDrawingPanel;
     Vector2 lastPointOnPanel; // the stroke's last accepted point, where a stroke cut at the edge stopped
-    Camera mainCam;
+    Camera? mainCam;
 
-    Action<PointerEventData> onBeginDrag, onDrag, onEndDrag;
-    Action onLevelEndBegin;
+    Action<PointerEventData>? onBeginDrag, onDrag, onEndDrag;
+    Action? onLevelEndBegin;
 
     internal bool CanHandleInput => canHandleInput;
-    internal DrawingPanel CurrentDrawingPanel => currentDrawingPanel;
+    internal DrawingPanel? CurrentDrawingPanel => currentDrawingPanel;
 
     protected internal override void OnEnable()
     {
@@ -102,7 +102,7 @@ public class DrawInputHandler : TamsorBehaviour
 
     /// <summary>The panel under the pointer: the nearest layer-8 collider along the camera ray, if its object
     /// carries a panel (parents are not searched).</summary>
-    DrawingPanel TryHitDrawingPanel(PointerEventData eventData)
+    DrawingPanel? TryHitDrawingPanel(PointerEventData eventData)
     {
         if (mainCam == null || !mainCam.IsAlive) return null;
         var world = Physics3DWorld.Of(Engine);

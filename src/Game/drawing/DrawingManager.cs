@@ -14,19 +14,26 @@ public class DrawingManager : TamsorBehaviour
     /// <summary>Shapes stand just in front of the level so strokes draw over its geometry.</summary>
     static readonly Vector3 SpawnPosition = Vector3.UnitZ * -0.2f;
 
-    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate;
+    [Data, Required("strokes cannot become shapes")] public DrawingParent drawingParentTemplate = null!; // the loader refuses data without it
+    /// <summary>The level's ink: the most its strokes may measure together, in world units. A stroke that
+    /// reaches it stops there, and no new one starts; 0 leaves the ink unlimited.</summary>
+    [Data, NonNegative] public float inkLimit;
+
+    float inkUsed;
+    readonly Dictionary<DrawingParent, float> inkOf = new();
+    Vector2 lastInkPoint;
 
     readonly List<DrawingParent> drawingParents = new();
     readonly List<DrawingParent> owners = new(); // scratch of HandleTriggeredParents
-    DrawingParent currentParent;
-    PoolSystem poolSystem;
+    DrawingParent? currentParent;
+    PoolSystem? poolSystem;
     Vector2 firstInputPos;
-    Transform levelController;
-    LevelManager levelManager;
+    Transform? levelController;
+    LevelManager? levelManager;
     int hapticCount;
 
-    EventSystem eventSystem;
-    Action onLevelEndBegin, onLevelUnload;
+    EventSystem? eventSystem;
+    Action? onLevelEndBegin, onLevelUnload;
     bool dropped;
 
     /// <summary>One merge, kept so the stroke whose check brought it about can be taken back: the shapes
@@ -35,7 +42,14 @@ public class DrawingManager : TamsorBehaviour
     readonly List<Merge> merges = new();
 
     internal IReadOnlyList<DrawingParent> DrawingParents => drawingParents;
-    internal DrawingParent CurrentParent => currentParent;
+
+    public bool HasInkLimit => inkLimit > 0;
+
+    /// <summary>The share of the ink still to draw with, from 1 down to 0; always 1 without a limit.</summary>
+    public float InkLeftFraction => HasInkLimit ? Math.Clamp(1f - inkUsed / inkLimit, 0f, 1f) : 1f;
+
+    float InkLeft => inkLimit - inkUsed;
+    internal DrawingParent? CurrentParent => currentParent;
 
     protected internal override void OnEnable()
     {
@@ -68,6 +82,7 @@ public class DrawingManager : TamsorBehaviour
     {
         if (currentParent == null)
         {
+            if (HasInkLimit && InkLeft <= 0) return;
             CreateNewParent();
             if (currentParent == null) return; // no pool system: reported by the registry
             AddDrawingPoint(firstInputPos);
@@ -106,10 +121,35 @@ public class DrawingManager : TamsorBehaviour
         var cam = Tamsor.SystemContainer?.CameraSystem?.MainCamera;
         if (cam == null) return;
         // Depth 0 is the camera's own plane; the drawing levels' orthographic camera maps it to distinct points.
-        var world = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f));
-        currentParent.AddDrawingPoint(new Vector2(world.X, world.Y));
+        var world3 = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0f));
+        var world = new Vector2(world3.X, world3.Y);
+        if (HasInkLimit && !SpendInk(ref world)) return;
+        currentParent?.AddDrawingPoint(world);
         if (hapticCount % 2 == 0) GameServices.HapticLight();
         hapticCount++;
+    }
+
+    /// <summary>Charges the segment up to <paramref name="point"/> to the ink, shortened to the ink left; false
+    /// when there is none left for it. A stroke's first point costs nothing.</summary>
+    bool SpendInk(ref Vector2 point)
+    {
+        if (currentParent == null) return false; // no stroke to charge
+        inkOf.TryGetValue(currentParent, out var spent);
+        if (inkOf.ContainsKey(currentParent))
+        {
+            float length = Vector2.Distance(lastInkPoint, point);
+            if (InkLeft <= 0 || length <= 0) return false;
+            if (length > InkLeft)
+            {
+                point = lastInkPoint + (point - lastInkPoint) * (InkLeft / length);
+                length = InkLeft;
+            }
+            inkUsed += length;
+            spent += length;
+        }
+        inkOf[currentParent] = spent;
+        lastInkPoint = point;
+        return true;
     }
 
     /// <summary>Merges every shape of <paramref name="parents"/> into the oldest of them. The survivor takes
@@ -174,6 +214,7 @@ public class DrawingManager : TamsorBehaviour
             merges.RemoveAt(m);
         }
         drawingParents.RemoveAt(drawingParents.Count - 1);
+        if (inkOf.Remove(shape, out var ink)) inkUsed -= ink;
         levelManager?.UnregisterDrawingParent(shape);
         poolSystem.Despawn(shape);
         if (drawingParents.Count == 0 || drawingParents.TrueForAll(p => p.IsStaticParent()))

@@ -9,9 +9,9 @@ namespace TamsorGames;
 public class DrawingPanel : TamsorBehaviour, IDataValidation
 {
     /// <summary>Flashes where a stroke stopped at the panel's edge; optional.</summary>
-    [Data] public StrokeEdgeCue edgeCue;
+    [Data] public StrokeEdgeCue? edgeCue;
 
-    DrawingManager drawingManager;
+    DrawingManager? drawingManager;
 
     protected internal override void OnEnable() => drawingManager = Engine.FindFirst<DrawingManager>();
 
@@ -45,7 +45,7 @@ public class DrawingPanel : TamsorBehaviour, IDataValidation
 
     static string Show(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
-    DrawingManager Manager()
+    DrawingManager? Manager()
     {
         if (!IsActiveAndEnabled) return null;
         // A panel enabled before its level's manager looks again; a found manager is kept.

@@ -16,17 +16,17 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
     const int CheckSteps = 4;   // physics steps during which overlaps are collected
     const int SettleSteps = 2;  // physics steps after the merge before the colliders turn solid
 
-    [Data] public string poolID;
+    [Data] public string poolID = "";
     [Data] public bool isStaticParent;
-    [Data, Required] public Transform polylineParent;
-    [Data, Required] public Transform collidersParent;
-    [Data, Required("the shape has nothing to draw its stroke with")] public PolylineRenderer polyline;
-    [Data, Required("the shape has no 2D body")] public Rigidbody2D rb;
-    [Data] public ColliderObject colliderObjectTemplate;
+    [Data, Required] public Transform polylineParent = null!; // the loader refuses data without it
+    [Data, Required] public Transform collidersParent = null!; // the loader refuses data without it
+    [Data, Required("the shape has nothing to draw its stroke with")] public PolylineRenderer polyline = null!; // the loader refuses data without it
+    [Data, Required("the shape has no 2D body")] public Rigidbody2D rb = null!; // the loader refuses data without it
+    [Data] public ColliderObject? colliderObjectTemplate;
 
-    DrawingManager drawingManager;
+    DrawingManager? drawingManager;
     int parentIndex;
-    PoolSystem poolSystem;
+    PoolSystem? poolSystem;
     int pointCount;
     readonly List<Transform> additionalPolylineParents = new();
     readonly List<Transform> additionalCollidersParents = new();
@@ -73,7 +73,7 @@ public class DrawingParent : TamsorBehaviour, IPoolable, ITriggerStay2DHandler, 
     {
         checkTrigger = true;
         int n = polyline.PointCount;
-        if (poolSystem != null)
+        if (poolSystem != null && colliderObjectTemplate != null)
         {
             float spacing = MaxCircleSpacing();
             for (int i = 0; i < n; i++)

@@ -15,11 +15,11 @@ public sealed class SetMember : IEditCommand
 {
     readonly int child;
     readonly string key;
-    readonly JsonNode value;
-    JsonNode old;
+    readonly JsonNode? value; // null takes the member away
+    JsonNode? old;
     bool had;
 
-    public SetMember(int child, string key, JsonNode value)
+    public SetMember(int child, string key, JsonNode? value)
     {
         this.child = child;
         this.key = key;
@@ -36,7 +36,7 @@ public sealed class SetMember : IEditCommand
 
     public void Undo(JsonObject tree) => Put(Target(tree, child), key, had ? old?.DeepClone() : null, remove: !had);
 
-    static void Put(JsonObject target, string key, JsonNode value, bool remove = false)
+    static void Put(JsonObject target, string key, JsonNode? value, bool remove = false)
     {
         if (remove || value == null) { target.Remove(key); return; }
         // Replacing in place keeps the member where it was, so the file keeps its order.
@@ -44,7 +44,11 @@ public sealed class SetMember : IEditCommand
     }
 
     internal static JsonObject Target(JsonObject tree, int child) =>
-        child < 0 ? tree : (JsonObject)((JsonArray)tree["children"])[child];
+        child < 0 ? tree : ChildrenOf(tree)[child] as JsonObject ?? throw new InvalidOperationException($"Child {child} of the level is not an object.");
+
+    // A command changes a child only of a level that has children.
+    internal static JsonArray ChildrenOf(JsonObject tree) =>
+        tree["children"] as JsonArray ?? throw new InvalidOperationException("The level has no children.");
 }
 
 /// <summary>Puts a new entry among the root's children at <paramref name="index"/>.</summary>
@@ -65,25 +69,25 @@ public sealed class InsertChild : IEditCommand
         children.Insert(index, entry.DeepClone());
     }
 
-    public void Undo(JsonObject tree) => ((JsonArray)tree["children"]).RemoveAt(index);
+    public void Undo(JsonObject tree) => SetMember.ChildrenOf(tree).RemoveAt(index);
 }
 
 /// <summary>Takes the entry at <paramref name="index"/> out of the root's children.</summary>
 public sealed class RemoveChild : IEditCommand
 {
     readonly int index;
-    JsonNode removed;
+    JsonNode? removed;
 
     public RemoveChild(int index) { this.index = index; }
 
     public void Do(JsonObject tree)
     {
-        var children = (JsonArray)tree["children"];
-        removed = children[index].DeepClone();
+        var children = SetMember.ChildrenOf(tree);
+        removed = children[index]?.DeepClone();
         children.RemoveAt(index);
     }
 
-    public void Undo(JsonObject tree) => ((JsonArray)tree["children"]).Insert(index, removed.DeepClone());
+    public void Undo(JsonObject tree) => SetMember.ChildrenOf(tree).Insert(index, removed?.DeepClone());
 }
 
 /// <summary>Several changes that are done, and undone, as one.</summary>

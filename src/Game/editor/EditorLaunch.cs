@@ -10,10 +10,10 @@ public static class EditorLaunch
     public const string CopySuffix = "-copy";
 
     /// <summary>The document to edit, or null with <paramref name="error"/> saying why not.</summary>
-    public static LevelDocument Open(GameOptions options, LoadResult data, UserLevels user, string assetsDir, out string error)
+    public static LevelDocument? Open(GameOptions options, LoadResult data, UserLevels user, string assetsDir, out string? error)
     {
         error = null;
-        var asked = options.Edit;
+        var asked = options.Edit ?? CommandLine.EditNew;
         try
         {
             if (asked == CommandLine.EditNew)
@@ -48,7 +48,7 @@ public static class EditorLaunch
     }
 
     /// <summary>One of the player's levels, saved back as <paramref name="saveAs"/>.</summary>
-    static LevelDocument OpenUserLevel(string name, string saveAs, LoadResult data, UserLevels user, out string error)
+    static LevelDocument? OpenUserLevel(string name, string saveAs, LoadResult data, UserLevels user, out string? error)
     {
         error = null;
         // Checked as the game would load it, so a broken file is named with the loader's own words.
@@ -65,7 +65,7 @@ public static class EditorLaunch
 
     // A shipped name would shadow the shipped level; an existing user level is only written over on purpose
     // (editing it by its own name), never by a new level or a copy started under its name.
-    static string NameTaken(string name, LoadResult data, UserLevels user)
+    static string? NameTaken(string name, LoadResult data, UserLevels user)
     {
         if (data.Levels.ContainsKey(name) || data.Templates.ContainsKey(name)) return $"'{name}' is the name of a shipped level or template; choose another with --name";
         if (user.Exists(name)) return $"your level '{name}' exists already ({user.PathOf(name)}); --edit {name} edits it, or --name gives another name";
@@ -90,7 +90,7 @@ public static class EditorLaunch
         text.Replace($"\"{oldName}/", $"\"{name}/", StringComparison.Ordinal).Replace($"\"{oldName}:", $"\"{name}:", StringComparison.Ordinal);
 
     /// <summary>The pose of every template's root as its file sets it (copies that set no pose stand so).</summary>
-    public static Func<string, PiecePose> TemplatePoses(string assetsDir)
+    public static Func<string?, PiecePose> TemplatePoses(string assetsDir)
     {
         var poses = new Dictionary<string, PiecePose>(StringComparer.Ordinal);
         var folder = Path.Combine(assetsDir, DataLoader.TemplatesFolder);

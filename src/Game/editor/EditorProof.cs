@@ -12,7 +12,7 @@ public sealed class EditorProof
 {
     readonly string assets;
     readonly int trials;
-    Task<LevelProofResult> running;
+    Task<LevelProofResult>? running;
     int runningVersion;
 
     public EditorProof(string assetsDir, int trials = LevelProof.DefaultTrials)
@@ -22,11 +22,11 @@ public sealed class EditorProof
     }
 
     /// <summary>The last finished proof (null before the first, or when it failed: see <see cref="Fault"/>).</summary>
-    public LevelProofResult Result { get; private set; }
+    public LevelProofResult? Result { get; private set; }
     /// <summary>The version of the tree <see cref="Result"/> proved; -1 before the first.</summary>
     public int ResultVersion { get; private set; } = -1;
     /// <summary>Why the last proof gave no result, or null.</summary>
-    public string Fault { get; private set; }
+    public string? Fault { get; private set; }
     public bool Running => running != null;
 
     /// <summary>Takes a finished proof and starts the next one when the tree has changed since the last. The
@@ -66,7 +66,7 @@ public sealed class EditorProof
     public bool IsProven(int version) => ResultVersion == version && Result?.Proven == true;
 
     /// <summary>What the tree at <paramref name="version"/> still needs to be proven, in words; null when it is.</summary>
-    public string Missing(int version)
+    public string? Missing(int version)
     {
         if (ResultVersion != version) return "its proof, which is still running";
         if (Result == null) return $"a proof that runs (it failed: {Fault})";

@@ -20,44 +20,51 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     enum Mode { Edit, Playing, Verdict }
 
-    LevelEditor editor;
-    UserLevels user;
-    string assets;
+    // Set by Prepare, which makes the screen, before any reaction of it runs.
+    LevelEditor editor = null!;
+    UserLevels user = null!;
+    string assets = "";
     Mode mode;
     int shownVersion = -1;
-    SceneObject shownTemplate;
+    SceneObject? shownTemplate;
     int selected = -1;
-    EventSystem hub;
+    EventSystem? hub;
 
     // What a drag is doing, and the live object it moves until the drag ends.
     enum DragKind { None, Move, Rotate, Scale }
     DragKind drag;
     PiecePose dragStart;
     Vector3 dragWorldStart;
-    Transform dragObject;
+    Transform? dragObject;
 
-    EditorProof proof;
+    EditorProof proof = null!; // made by Prepare, with the screen
     // The tree's version last written, and whether it was written as proven.
     int savedVersion;
     bool savedProven;
 
-    InputRecorder recording;
-    PointerScript recorded;
+    InputRecorder? recording;
+    PointerScript? recorded;
     bool lastWon;
-    Task<ReplayResult> replaying;
+    Task<ReplayResult>? replaying;
 
     double ctrlSeen = double.NegativeInfinity, shiftSeen = double.NegativeInfinity;
     float wheelTurn;
 
-    SceneObject catcher, editBar, playBar, verdictBar, frame, rotateHandle, scaleHandle;
-    TextElement status, proofLine, verdictText, gridLabel, modeLabel;
-    EditorButton keepButton;
+    // The screen's own controls, built when it is created, before any other reaction of it runs.
+    SceneObject catcher = null!, editBar = null!, playBar = null!, verdictBar = null!, frame = null!, rotateHandle = null!, scaleHandle = null!, prompt = null!;
+    TextElement status = null!, proofLine = null!, verdictText = null!, gridLabel = null!, modeLabel = null!, promptText = null!;
+    EditorButton keepButton = null!, saveAndQuitButton = null!, quitButton = null!;
     readonly Image[] frameSides = new Image[4];
 
     /// <summary>Opens the level --edit names on the loaded data and puts the editor on the screen; returns the
     /// template the level system must play, or null with <paramref name="error"/>.</summary>
-    public static LevelController Prepare(Engine engine, GameOptions options, LoadResult data, string assetsDir, out string error)
+    public static LevelController? Prepare(Engine engine, GameOptions options, LoadResult data, string assetsDir, out string? error)
     {
+        if (engine.Storage == null)
+        {
+            error = "there is no user data folder to keep the level in";
+            return null;
+        }
         var user = new UserLevels(engine.Storage);
         var document = EditorLaunch.Open(options, data, user, assetsDir, out error);
         if (document == null) return null;
@@ -77,7 +84,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         screen.user = user;
         screen.assets = assetsDir;
         screen.proof = new EditorProof(assetsDir);
-        return editor.Built.Root.GetComponent<LevelController>();
+        return editor.Shown.Root.GetComponent<LevelController>();
     }
 
     protected internal override void Start()
@@ -91,8 +98,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         hub?.OnLevelEndBegin.Register(OnLevelEndBegin);
         // Escape belongs to the editor here (back from a test-play), not to the settings panel.
         foreach (var key in Engine.FindAll<SettingsPanelKey>()) key.Enabled = false;
+        Engine.Application.CloseGuard = AskBeforeClosing;
         playKeys = Engine.FindAll<PlayKeys>();
-        shownTemplate = editor.Built.Root;
+        shownTemplate = editor.Shown.Root;
         shownVersion = editor.Version;
         savedVersion = editor.Version;
         SetMode(Mode.Edit);
@@ -103,6 +111,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     protected internal override void OnDestroy()
     {
+        if (Engine.Application.CloseGuard == AskBeforeClosing) Engine.Application.CloseGuard = null;
         hub?.OnWinLevel.UnRegister(OnWin);
         hub?.OnLoseLevel.UnRegister(OnLose);
         hub?.OnNextLevel.UnRegister(OnLevelEndButton);
@@ -124,7 +133,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var line = proof.Line(editor.Version);
         if (proofLine.Text != line) proofLine.Text = line;
         HandleKeys();
-        if (editor.Version != shownVersion || editor.Built.Root != shownTemplate) ShowTree();
+        if (editor.Version != shownVersion || editor.Built?.Root != shownTemplate) ShowTree();
         if (selected >= editor.Count || (selected >= 0 && !editor.IsPiece(selected))) selected = -1;
         PlaceFrame();
     }
@@ -143,8 +152,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         editBar.SetActive(m == Mode.Edit);
         playBar.SetActive(m == Mode.Playing);
         verdictBar.SetActive(m == Mode.Verdict);
-        status.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
-        proofLine.SceneObject.Transform.Parent.SceneObject.SetActive(m != Mode.Playing);
+        status.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
+        proofLine.SceneObject.Transform.Parent?.SceneObject.SetActive(m != Mode.Playing);
     }
 
     /// <summary>Test-play: the game plays a fresh copy of the level, exactly as it would in the sequence.</summary>
@@ -208,7 +217,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var task = replaying;
         replaying = null;
         // Gone back to the edit meanwhile: the recording is no longer on offer.
-        if (mode != Mode.Verdict) return;
+        if (mode != Mode.Verdict || task == null || recorded == null) return;
         if (task.IsFaulted)
         {
             Say($"Not kept: the replay failed: {task.Exception?.GetBaseException().Message}");
@@ -248,7 +257,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     void ShowTree()
     {
         var levels = Tamsor.SystemContainer?.LevelSystem;
-        var built = editor.Built.Root;
+        var built = editor.Shown.Root;
         if (levels != null)
         {
             levels.PinnedTemplate = built.GetComponent<LevelController>();
@@ -259,7 +268,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         shownVersion = editor.Version;
     }
 
-    static SceneObject LivePiece(int i)
+    static SceneObject? LivePiece(int i)
     {
         var live = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
         if (live == null || i < 0 || i >= live.Transform.Children.Count) return null;
@@ -278,6 +287,11 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // for a moment after it was let go.
         bool ctrl = now - ctrlSeen <= ModifierGrace;
         bool shift = now - shiftSeen <= ModifierGrace;
+        if (prompt.ActiveSelf)
+        {
+            if (k.WasPressed(Key.Escape)) CancelQuit();
+            return;
+        }
         if (mode != Mode.Edit)
         {
             if (k.WasPressed(Key.Escape)) BackToEdit();
@@ -293,7 +307,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             if (k.WasPressed(Key.D)) Duplicate();
             return;
         }
-        if (k.WasPressed(Key.Escape)) Select(-1);
+        if (k.WasPressed(Key.Escape)) { if (selected >= 0) Select(-1); else AskToQuit(); }
         if (k.WasPressed(Key.Delete)) Delete();
         if (k.WasPressed(Key.G)) ToggleGrid();
         if (selected < 0) return;
@@ -320,7 +334,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 
     // ---------- actions (keys and buttons) ----------
 
-    void Report(bool done, string success = null)
+    void Report(bool done, string? success = null)
     {
         if (!done) Say("Refused: " + editor.Refusal);
         else if (success != null) Say(success);
@@ -331,7 +345,8 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         var p = editor.PoseOf(i);
         var turn = editor.Kind == LevelKind.Drawing ? p.Rotation.Z : p.Rotation.Y;
-        return $"{editor.NameOf(i)} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
+        var swipe = editor.StepSwipe(i) is { } sw ? (sw == "finish" ? " (shows the check icon)" : $" (swipe {sw})") : "";
+        return $"{editor.NameOf(i)}{swipe} at ({p.Position.X:0.##}, {p.Position.Y:0.##}{(editor.Kind == LevelKind.Rope ? $", {p.Position.Z:0.##}" : "")}), " +
                $"turned {turn:0.#}°, scale {p.Scale.X:0.##} x {p.Scale.Y:0.##}";
     }
 
@@ -351,6 +366,14 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         // A post stands on the floor; an object hangs where the shipped levels hang theirs.
         var at = ScreenCentreOnPlane(kind.Template == PieceKind.Pillar ? editor.TemplatePose(kind.Template).Scale.Y / 2 : 5);
         var index = editor.Place(kind, at);
+        if (index is int i) { selected = i; Report(true); }
+        else Report(false);
+    }
+
+    /// <summary>A step of the guided tutorial, on the floor's first layer where the head goes by.</summary>
+    public void PlaceStep(string? direction)
+    {
+        var index = editor.PlaceStep(ScreenCentreOnPlane(0.5f), direction);
         if (index is int i) { selected = i; Report(true); }
         else Report(false);
     }
@@ -393,7 +416,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         modeLabel.Text = $"Mode {editor.InputMode}";
     }
 
-    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Built));
+    (string, ProofSubject) ProofSubject() => (editor.Document.Text, LevelProof.Subject(editor.Shown));
 
     void ProofFinished()
     {
@@ -403,9 +426,42 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         if (proof.ResultVersion == savedVersion && savedVersion == editor.Version && !savedProven && proof.IsProven(savedVersion)) Save();
     }
 
+    // ---------- leaving ----------
+
+    bool Unsaved => editor.Version != savedVersion;
+
+    // The window's close button: with changes not saved, the first close asks; a second one closes.
+    bool AskBeforeClosing()
+    {
+        if (!Unsaved || prompt.ActiveSelf) return false;
+        AskToQuit();
+        return true;
+    }
+
+    /// <summary>Esc with nothing selected, or the window closed: quit, with a word first about changes not saved.</summary>
+    public void AskToQuit()
+    {
+        EndDrag();
+        bool unsaved = Unsaved;
+        promptText.Text = unsaved ? "Your changes are not saved.\nClosing the window again discards them." : "Quit the editor?";
+        saveAndQuitButton.SceneObject.SetActive(unsaved);
+        quitButton.Label = unsaved ? "Discard" : "Quit";
+        prompt.SetActive(true);
+    }
+
+    public void SaveAndQuit()
+    {
+        if (Save()) Engine.Application.Quit();
+        else CancelQuit(); // the status line says why it was not saved; nothing is lost
+    }
+
+    public void Quit() => Engine.Application.Quit();
+
+    public void CancelQuit() => prompt.SetActive(false);
+
     /// <summary>Writes the tree as it stands: as proven when a proof of exactly this tree holds, otherwise as a
-    /// draft (a proof still running for it saves it again once it holds).</summary>
-    public void Save()
+    /// draft (a proof still running for it saves it again once it holds). False when it could not be written.</summary>
+    public bool Save()
     {
         var doc = editor.Document;
         int version = editor.Version;
@@ -417,10 +473,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             var file = $"{UserLevels.FolderName}/{doc.Name}.json";
             Say(proven ? $"Saved {file} as proven."
                 : $"Saved {file} as a draft: it needs {proof.Missing(version)}" + (proof.ResultVersion != version ? "; it is saved as proven once that holds." : "."));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say($"Not saved: {e.Message}");
+            return false;
         }
     }
 
@@ -587,7 +645,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
     {
         float s = Canvas.ScaleFor(Engine);
         if (s <= 0) return;
-        var r = o.GetComponent<ScreenRect>();
+        if (o.GetComponent<ScreenRect>() is not { } r) return;
         o.Transform.LocalPosition = new Vector3(x / s, y / s, 0);
         r.Size = new Vector2(w / s, h / s);
     }
@@ -618,10 +676,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var band = Element(editBar.Transform, "Band", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BandHeight));
         AddImage(band, new Color(0.1f, 0.12f, 0.18f, 0.85f), 0, raycast: true);
         var palette = PieceKind.All.Where(k => k.Level == editor.Kind).ToList();
-        Row(editBar.Transform, 0, palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList());
+        var pieces = palette.Select(k => ((string)k.Label, (Action)(() => PlacePiece(k)))).ToList();
+        if (editor.Kind == LevelKind.Rope) pieces.AddRange(new (string, Action)[] { ("Step", () => PlaceStep("forward")), ("Finish", () => PlaceStep(null)) });
+        Row(editBar.Transform, 0, pieces);
         var tools = new List<(string, Action)>
         {
-            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", Save), ("Play", Play),
+            ("Undo", Undo), ("Redo", Redo), ("Delete", Delete), ("Copy", Duplicate), ("Grid on", ToggleGrid), ("Save", () => Save()), ("Play", Play),
         };
         var toolButtons = Row(editBar.Transform, 1, tools);
         gridLabel = toolButtons[4].Text;
@@ -633,6 +693,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
                 ("Raise", () => { if (selected >= 0) Raise(1); else Say("Select a piece first."); }),
                 ("Lower", () => { if (selected >= 0) Raise(-1); else Say("Select a piece first."); }),
                 ("Turn", () => { if (selected >= 0) Report(editor.Rotate(selected, RotateStep)); else Say("Select a piece first."); }),
+                ("Swipe", () => Report(editor.TurnStepSwipe(selected))),
             });
             modeLabel = rope[0].Text;
         }
@@ -667,6 +728,18 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         var proofText = Element(proofBar.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-30, 0));
         proofLine = AddText(proofText, "", 26);
         proofLine.Alignment = TextAlignment.Left;
+
+        // Over everything, and over the game's own buttons: the question about leaving.
+        prompt = Element(root.Transform, "QuitPrompt", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        AddImage(prompt, new Color(0, 0, 0, 0.55f), 0, raycast: true);
+        var card = Element(prompt.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 420));
+        AddImage(card, new Color(0.12f, 0.14f, 0.2f, 0.96f), 24, raycast: true);
+        var question = Element(card.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 200));
+        promptText = AddText(question, "", 44);
+        saveAndQuitButton = Button(card.Transform, "Save and quit", new Vector2(-320, -330), new Vector2(300, 100), SaveAndQuit, anchored: true);
+        quitButton = Button(card.Transform, "Discard", new Vector2(0, -330), new Vector2(300, 100), Quit, anchored: true);
+        Button(card.Transform, "Cancel", new Vector2(320, -330), new Vector2(300, 100), CancelQuit, anchored: true);
+        prompt.SetActive(false);
     }
 
     List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)
@@ -729,13 +802,13 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
 /// <summary>One of the editor's buttons: a click calls its action.</summary>
 public sealed class EditorButton : Component, IPointerClickHandler
 {
-    public Action Action;
-    public TextElement Text;
+    public Action? Action;
+    public TextElement Text = null!; // made with the button, by the screen that makes it
 
     public string Label
     {
-        get => Text?.Text;
-        set { if (Text != null) Text.Text = value; }
+        get => Text.Text;
+        set => Text.Text = value;
     }
 
     public void OnPointerClick(PointerEventData eventData) => Action?.Invoke();

@@ -9,7 +9,7 @@ public sealed class LevelDocument
 {
     static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 };
 
-    public LevelDocument(JsonObject tree, string name, string header = null)
+    public LevelDocument(JsonObject tree, string name, string? header = null)
     {
         Tree = tree ?? throw new ArgumentNullException(nameof(tree));
         Name = name;
@@ -19,21 +19,21 @@ public sealed class LevelDocument
     public JsonObject Tree { get; }
     /// <summary>The user level it is saved as (levels/NAME.json under the data folder).</summary>
     public string Name { get; }
-    public string Header { get; }
+    public string? Header { get; }
     /// <summary>What the player should know about how it was opened, or null.</summary>
-    public string Note { get; init; }
+    public string? Note { get; init; }
 
     /// <summary>The file's text, as it is saved and as the shown level is built from.</summary>
     public string Text => LevelWriter.Write(Tree, Header);
 
-    public JsonArray Children => Tree["children"] as JsonArray;
+    public JsonArray? Children => Tree["children"] as JsonArray;
 
     /// <summary>A level file's tree; JsonException when it is not JSON or not an object.</summary>
     public static JsonObject ParseTree(string text) =>
         JsonNode.Parse(text, documentOptions: ReadOptions) as JsonObject ?? throw new JsonException("a level file holds one object");
 
     /// <summary>The comment lines before the file's first brace, kept when the level is written again.</summary>
-    public static string HeaderOf(string text)
+    public static string? HeaderOf(string text)
     {
         var lines = new List<string>();
         foreach (var line in text.Split('\n'))

@@ -22,12 +22,12 @@ public sealed class LevelEditor
 
     static readonly HashSet<string> BoxTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp", "Pillar", "DrawingPanel" };
 
-    readonly Func<string, PiecePose> templatePose;
+    readonly Func<string?, PiecePose> templatePose;
     readonly Func<string, LevelLoad> build;
 
     /// <param name="templatePose">The pose a template's copy has when the entry sets none.</param>
     /// <param name="build">Builds a level from a level file's text, with the loader's checks.</param>
-    public LevelEditor(LevelDocument document, Func<string, PiecePose> templatePose, Func<string, LevelLoad> build)
+    public LevelEditor(LevelDocument document, Func<string?, PiecePose> templatePose, Func<string, LevelLoad> build)
     {
         Document = document;
         Kind = KindOf(document.Tree);
@@ -39,19 +39,21 @@ public sealed class LevelEditor
     public LevelKind Kind { get; }
     public EditHistory History { get; } = new();
     /// <summary>The level as last built from the tree.</summary>
-    public LevelData Built { get; private set; }
+    public LevelData? Built { get; private set; }
+    /// <summary>The level as last built, once <see cref="Open"/> has built it.</summary>
+    public LevelData Shown => Built ?? throw new InvalidOperationException("The level has not been built yet.");
     /// <summary>Why the last change was refused; null after one that was made.</summary>
-    public string Refusal { get; private set; }
+    public string? Refusal { get; private set; }
     /// <summary>Counts the tree's changes (made, undone, redone), so a view knows when to show it again.</summary>
     public int Version { get; private set; }
     public bool GridSnap { get; set; } = true;
     public float GridStep => Kind == LevelKind.Drawing ? 0.2f : 0.25f;
 
     JsonObject Tree => Document.Tree;
-    JsonArray Children => Document.Children;
+    JsonArray? Children => Document.Children;
 
     public static LevelKind KindOf(JsonObject tree) =>
-        (tree["children"] as JsonArray)?.OfType<JsonObject>().Any(c => (string)c["copy"] is "HangingRope" or "PlayArea") == true
+        (tree["children"] as JsonArray)?.OfType<JsonObject>().Any(c => (string?)c["copy"] is "HangingRope" or "PlayArea") == true
             ? LevelKind.Rope : LevelKind.Drawing;
 
     /// <summary>Builds the level as it stands; false (and <see cref="Refusal"/>) when the game would refuse it.</summary>
@@ -63,15 +65,19 @@ public sealed class LevelEditor
 
     public int Count => Children?.Count ?? 0;
 
-    public JsonObject Entry(int i) => (JsonObject)Children[i];
+    // The loader refuses a level whose children are not objects.
+    public JsonObject Entry(int i) => Children?[i] as JsonObject ?? throw new InvalidOperationException($"Child {i} of the level is not an object.");
 
-    public string TemplateOf(int i) => (string)Entry(i)["copy"];
+    public string? TemplateOf(int i) => (string?)Entry(i)["copy"];
 
-    public bool IsPiece(int i) => i >= 0 && i < Count && TemplateOf(i) is { } t && PieceKind.IsPiece(t);
+    public bool IsPiece(int i) => i >= 0 && i < Count && (TemplateOf(i) is { } t ? PieceKind.IsPiece(t) : IsStep(i));
+
+    /// <summary>A step of the rope level's guided tutorial (selected, moved and deleted like a piece).</summary>
+    public bool IsStep(int i) => i >= 0 && i < Count && TutorialSteps.IsStep(Entry(i));
 
     public IEnumerable<int> Pieces => Enumerable.Range(0, Count).Where(IsPiece);
 
-    public string NameOf(int i) => (string)Entry(i)["name"] ?? TemplateOf(i);
+    public string NameOf(int i) => (string?)Entry(i)["name"] ?? TemplateOf(i) ?? "";
 
     public PiecePose PoseOf(int i) => PoseIn(Entry(i), templatePose(TemplateOf(i)));
 
@@ -196,6 +202,7 @@ public sealed class LevelEditor
     /// <summary>A copy of the piece beside it, one grid step or more to the right; its index, or null when refused.</summary>
     public int? Duplicate(int i)
     {
+        if (IsStep(i)) { Refusal = "a tutorial step is placed from the palette: each one follows the last"; return null; }
         if (TemplateOf(i) == PieceKind.Rope || PieceKind.IsLevelObject(TemplateOf(i))) { Refusal = $"a rope level has one {(TemplateOf(i) == PieceKind.Rope ? "rope" : "object")}"; return null; }
         var copy = (JsonObject)Entry(i).DeepClone();
         copy["name"] = UniqueName(PieceKind.Of(copy)?.Label ?? TemplateOf(i));
@@ -203,6 +210,63 @@ public sealed class LevelEditor
         WritePose(copy, pose with { Position = pose.Position + new Vector3(Math.Max(GridStep, 0.6f), 0, 0) }, templatePose(TemplateOf(i)));
         return Apply(new InsertChild(i + 1, copy)) ? i + 1 : null;
     }
+
+    /// <summary>Places a step of the guided tutorial at <paramref name="at"/>, after the level's last step: a
+    /// swipe <paramref name="direction"/> shown by a hand, or (null) the finishing step that shows the check
+    /// icon. The step's hand goes on the level's hand plane, which is made when there is none. Its index, or null when refused.</summary>
+    public int? PlaceStep(Vector3 at, string? direction)
+    {
+        if (Kind != LevelKind.Rope) { Refusal = "tutorial steps belong in a rope level"; return null; }
+        if (InputMode != 1) { Refusal = "the guided tutorial steers in input mode 1"; return null; }
+        var steps = Enumerable.Range(0, Count).Where(IsStep).ToList();
+        if (steps.Any(j => (bool?)TutorialSteps.TriggerOf(Entry(j))?["isTutorialFinisherTrigger"] == true)) { Refusal = "the tutorial is finished already: its last step shows the check icon"; return null; }
+        var name = UniqueName(direction == null ? "Finish" : "Step");
+        var level = (string?)Tree["name"] ?? "";
+        var commands = new List<IEditCommand>();
+        if (direction != null)
+        {
+            int plane = Enumerable.Range(0, Count).FirstOrDefault(j => (string?)Entry(j)["name"] == TutorialSteps.HandPlane && TemplateOf(j) == null, -1);
+            var hand = TutorialSteps.NewHand(name, direction);
+            if (plane < 0)
+            {
+                var newPlane = TutorialSteps.NewHandPlane();
+                foreach (var h in hand) newPlane["children"]!.AsArray().Add(h); // made with its children
+                commands.Add(new InsertChild(Count, newPlane));
+            }
+            else
+            {
+                var children = (Entry(plane)["children"] as JsonArray)?.DeepClone() as JsonArray ?? new JsonArray();
+                foreach (var h in hand) children.Add(h);
+                commands.Add(new SetMember(plane, "children", children));
+            }
+        }
+        int index = Count + (commands.FirstOrDefault() is InsertChild ? 1 : 0);
+        var p = Snap(at);
+        commands.Add(new InsertChild(index, TutorialSteps.NewStep(level, name, p, steps.Count > 0 ? NameOf(steps[^1]) : null, direction)));
+        return Apply(new CommandBatch(commands)) ? index : null;
+    }
+
+    /// <summary>Turns a step's swipe to the next direction, its hand with it.</summary>
+    public bool TurnStepSwipe(int i)
+    {
+        if (!IsStep(i)) { Refusal = "select a tutorial step first"; return false; }
+        var trigger = (JsonObject)TutorialSteps.TriggerOf(Entry(i))!.DeepClone(); // a step has its trigger
+        if ((bool?)trigger["isTutorialFinisherTrigger"] == true) { Refusal = "the finishing step shows no swipe"; return false; }
+        var next = TutorialSteps.Next((string?)trigger["dir"] ?? "forward");
+        trigger["dir"] = next;
+        var components = (JsonArray)Entry(i)["components"]!.DeepClone(); // where its trigger is
+        for (int c = 0; c < components.Count; c++)
+            if ((string?)components[c]?["type"] == TutorialSteps.Component) components[c] = trigger;
+        var commands = new List<IEditCommand> { new SetMember(i, "components", components) };
+        int plane = Enumerable.Range(0, Count).FirstOrDefault(j => (string?)Entry(j)["name"] == TutorialSteps.HandPlane && TemplateOf(j) == null, -1);
+        if (plane >= 0 && Entry(plane)["children"] is JsonArray handChildren)
+            commands.Add(new SetMember(plane, "children", TutorialSteps.WithHandFor(handChildren, trigger, next)));
+        return Apply(new CommandBatch(commands));
+    }
+
+    /// <summary>A step's swipe ("forward", ...), "finish" for the finishing step, null for any other entry.</summary>
+    public string? StepSwipe(int i) =>
+        !IsStep(i) ? null : (bool?)TutorialSteps.TriggerOf(Entry(i))?["isTutorialFinisherTrigger"] == true ? "finish" : (string?)TutorialSteps.TriggerOf(Entry(i))?["dir"] ?? "forward";
 
     /// <summary>The rope's input mode: 1 pushes the head one swipe at a time, 2 sweeps it while the finger is held.</summary>
     public int InputMode => RopeIndex() is int r && (Entry(r)["overrides"] as JsonObject)?[PieceKind.InputModeKey] is JsonValue v ? (int)Number(v) : 1;
@@ -243,7 +307,7 @@ public sealed class LevelEditor
         return null;
     }
 
-    string DeleteProblem(int i)
+    string? DeleteProblem(int i)
     {
         if (!IsPiece(i)) return "only the pieces of the palette can be deleted";
         var t = TemplateOf(i);
@@ -256,7 +320,7 @@ public sealed class LevelEditor
         return null;
     }
 
-    string BuildProblem()
+    string? BuildProblem()
     {
         var load = build(Document.Text);
         if (load.Level == null) return UserLevels.Describe(load.Errors);
@@ -265,7 +329,7 @@ public sealed class LevelEditor
     }
 
     /// <summary>Why a piece stands where the level cannot have it, or null.</summary>
-    string AreaProblem()
+    string? AreaProblem()
     {
         foreach (int i in Pieces)
         {
@@ -273,7 +337,7 @@ public sealed class LevelEditor
             var name = NameOf(i);
             foreach (var v in new[] { pose.Position, pose.Rotation, pose.Scale })
                 if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return $"{name}: a value is not a finite number";
-            var half = BoxTemplates.Contains(TemplateOf(i)) ? Vector3.Abs(pose.Scale) / 2 : Vector3.Zero;
+            var half = TemplateOf(i) is { } t && BoxTemplates.Contains(t) ? Vector3.Abs(pose.Scale) / 2 : Vector3.Zero;
             var (lo, hi) = (pose.Position - half, pose.Position + half);
             bool inside = Kind == LevelKind.Drawing
                 ? hi.X >= -DrawingHalfWidth && lo.X <= DrawingHalfWidth && hi.Y >= -DrawingHalfHeight && lo.Y <= DrawingHalfHeight
@@ -286,12 +350,13 @@ public sealed class LevelEditor
     int InsertionIndex()
     {
         // Before the judge, so the file still reads like a layout: pieces first, the level's machinery last.
-        for (int i = 0; i < Count; i++) if ((string)Entry(i)["name"] == "Judge") return i;
+        for (int i = 0; i < Count; i++) if ((string?)Entry(i)["name"] == "Judge") return i;
         return Count;
     }
 
-    string UniqueName(string label)
+    string UniqueName(string? label)
     {
+        label ??= "Piece";
         var taken = Enumerable.Range(0, Count).Select(NameOf).ToHashSet(StringComparer.Ordinal);
         if (!taken.Contains(label)) return label;
         for (int n = 2; ; n++) if (!taken.Contains(label + n)) return label + n;
@@ -330,22 +395,22 @@ public sealed class LevelEditor
             : new JsonArray(Round(s.X), Round(s.Y), Round(s.Z)));
     }
 
-    static void Put(JsonObject entry, string key, JsonNode value)
+    static void Put(JsonObject entry, string key, JsonNode? value)
     {
         if (value == null) entry.Remove(key);
         else entry[key] = value;
     }
 
-    static Vector3 ReadVector(JsonNode node, Vector3 fallback, float missingZ)
+    static Vector3 ReadVector(JsonNode? node, Vector3 fallback, float missingZ)
     {
         if (node is not JsonArray a || a.Count < 2) return fallback;
         return new Vector3(Number(a[0]), Number(a[1]), a.Count > 2 ? Number(a[2]) : missingZ);
     }
 
     /// <summary>A number of the tree, whether the file gave it or the editor made it.</summary>
-    static float Number(JsonNode node)
+    static float Number(JsonNode? node)
     {
-        var v = node.AsValue();
+        var v = node?.AsValue() ?? throw new InvalidOperationException("A number of the level is missing.");
         if (v.TryGetValue<float>(out var f)) return f;
         if (v.TryGetValue<double>(out var d)) return (float)d;
         if (v.TryGetValue<int>(out var i)) return i;

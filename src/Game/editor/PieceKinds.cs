@@ -6,7 +6,7 @@ public enum LevelKind { Drawing, Rope }
 
 /// <summary>One entry of the editor's palette: a template the shipped levels are made of, with the overrides
 /// that make it this piece (an innocent is a stick figure with another type).</summary>
-public sealed record PieceKind(string Label, string Template, LevelKind Level, string OverrideKey = null, string OverrideValue = null)
+public sealed record PieceKind(string Label, string Template, LevelKind Level, string? OverrideKey = null, string? OverrideValue = null)
 {
     public const string Stickman = "Stickman", DrawingPanel = "DrawingPanel", Ground = "Ground", Rope = "HangingRope", Pillar = "Pillar";
     public const string StickmanTypeKey = "StickmanController.stickmanType";
@@ -32,7 +32,7 @@ public sealed record PieceKind(string Label, string Template, LevelKind Level, s
     };
 
     /// <summary>The rope level's object: one of them, which the palette swaps rather than adds.</summary>
-    public static bool IsLevelObject(string template) => template is "LevelBall" or "LevelBouncyBall" or "LevelCrate";
+    public static bool IsLevelObject(string? template) => template is "LevelBall" or "LevelBouncyBall" or "LevelCrate";
 
     /// <summary>Templates the editor lets the player select and shape (the rope only by its knot).</summary>
     public static bool IsPiece(string template) => template == Rope || All.Any(k => k.Template == template);
@@ -46,11 +46,11 @@ public sealed record PieceKind(string Label, string Template, LevelKind Level, s
     }
 
     /// <summary>The palette entry an existing entry of the level's children is.</summary>
-    public static PieceKind Of(JsonObject entry)
+    public static PieceKind? Of(JsonObject entry)
     {
-        var template = (string)entry["copy"];
+        var template = (string?)entry["copy"];
         if (template == Stickman)
-            return (string)(entry["overrides"] as JsonObject)?[StickmanTypeKey] == "innocent" ? Innocent : Enemy;
+            return (string?)(entry["overrides"] as JsonObject)?[StickmanTypeKey] == "innocent" ? Innocent : Enemy;
         return All.FirstOrDefault(k => k.Template == template);
     }
 }
@@ -90,7 +90,7 @@ public static class NewLevels
         return root;
     }
 
-    static JsonObject Copy(string template, string name = null, JsonArray position = null, JsonArray scale = null)
+    static JsonObject Copy(string template, string? name = null, JsonArray? position = null, JsonArray? scale = null)
     {
         var o = new JsonObject { ["copy"] = template };
         if (name != null) o["name"] = name;
@@ -99,7 +99,7 @@ public static class NewLevels
         return o;
     }
 
-    static JsonObject Named(string name, string component, string field = null, string value = null)
+    static JsonObject Named(string name, string component, string? field = null, string? value = null)
     {
         var c = new JsonObject { ["type"] = component };
         if (field != null) c[field] = value;

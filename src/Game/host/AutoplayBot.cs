@@ -14,8 +14,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Game seconds without a verdict after which a level counts as stuck and the run gives up.</summary>
     public const float StuckSeconds = 120f;
 
-    public ScriptedPointer Pointer;
-    public IReadOnlyDictionary<string, LevelData> Levels;
+    // Set by the host that adds the bot, before its first reaction.
+    public ScriptedPointer Pointer = null!;
+    public IReadOnlyDictionary<string, LevelData> Levels = null!;
     /// <summary>Play each level's failure script instead of its solution.</summary>
     public bool PlayFailure;
     /// <summary>Quit after this many verdicts (none: play for ever).</summary>
@@ -32,14 +33,14 @@ public sealed class AutoplayBot : Component
     enum Phase { Idle, Settling, Playing, AwaitingVerdict, ShowingVerdict }
     Phase phase;
     float timer;
-    IReadOnlyList<PointerStep> steps;
+    IReadOnlyList<PointerStep>? steps;
     int stepIndex;
     float stepTime;
     Vector2 moveFrom;
     bool lastWon;
     float sinceVerdict; // game seconds since the last verdict, or since the bot began
-    EventSystem hub;
-    LevelSystem levels;
+    EventSystem? hub;
+    LevelSystem? levels;
 
     protected internal override void OnEnable()
     {
@@ -179,7 +180,8 @@ public sealed class AutoplayBot : Component
     /// event system sees each press and release.</summary>
     void StepScript(float dt)
     {
-        if (stepIndex >= steps.Count) { phase = Phase.AwaitingVerdict; return; }
+        var steps = this.steps;
+        if (steps == null || stepIndex >= steps.Count) { phase = Phase.AwaitingVerdict; return; }
         var step = steps[stepIndex];
         switch (step.Kind)
         {
@@ -208,7 +210,7 @@ public sealed class AutoplayBot : Component
                 // Press on this frame, release on the next one.
                 if (stepTime == 0)
                 {
-                    if (!TryTargetCentre(step.Target, out var p))
+                    if (!TryTargetCentre(step.Target ?? "", out var p))
                     {
                         PlatformLog.Warning($"Autoplay: no screen target '{step.Target}'.");
                         Next();

@@ -12,10 +12,10 @@ public sealed class AutoplayOverlay : Component
     const float CursorSize = 64f, CursorDotSize = 34f, PressedScale = 0.8f;
     static readonly Color Slate = Hex("#262B40"), Accent = Hex("#5B7CFA");
 
-    public IPointerDevice Pointer;
+    public IPointerDevice Pointer = null!; // set by the host that adds the overlay
 
-    SceneObject cursor;
-    Image dot;
+    SceneObject cursor = null!; // made when the overlay is created
+    Image dot = null!;
     bool pressedOnce;
 
     protected internal override void OnCreate()

@@ -7,12 +7,13 @@ namespace TamsorGames;
 /// two cannot drift apart. Options take their value as the next argument or after '='.</summary>
 public static class CommandLine
 {
-    public readonly record struct ParseResult(GameOptions Options, string Error);
+    /// <summary>The options, or (Options null) the error that refused the command line.</summary>
+    public readonly record struct ParseResult(GameOptions? Options, string? Error);
 
-    sealed record Option(string Name, string ValueName, string Help, Func<GameOptions, string, string> Apply)
+    sealed record Option(string Name, string? ValueName, string Help, Func<GameOptions, string?, string?> Apply)
     {
         /// <summary>A one-letter spelling ("-h"), or null.</summary>
-        public string Short { get; init; }
+        public string? Short { get; init; }
         /// <summary>The value may be left out; the option then gets "".</summary>
         public bool ValueOptional { get; init; }
     }
@@ -148,10 +149,10 @@ public static class CommandLine
             if (!arg.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument {MessageText.Quote(arg)}");
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
-            string inline = eq < 0 ? null : arg[(eq + 1)..];
+            string? inline = eq < 0 ? null : arg[(eq + 1)..];
             var option = Array.Find(Options, o => o.Name == name);
             if (option == null) return Fail($"unknown option {MessageText.Quote(name)}");
-            string value = null;
+            string? value = null;
             if (option.ValueName == null)
             {
                 if (inline != null) return Fail($"{name} takes no value");
@@ -168,7 +169,7 @@ public static class CommandLine
         return conflict != null ? Fail(conflict) : new ParseResult(options, null);
     }
 
-    static string EditorConflict(GameOptions o)
+    static string? EditorConflict(GameOptions o)
     {
         if (o.EditKind != null && o.Edit != EditNew) return "--kind goes with --edit new";
         if (o.EditName != null && o.Edit == null) return "--name goes with --edit";
@@ -179,7 +180,7 @@ public static class CommandLine
         return null;
     }
 
-    static string ProveConflict(GameOptions o)
+    static string? ProveConflict(GameOptions o)
     {
         if (o.Prove == null)
             return o.Trials != null ? "--trials goes with --prove" : o.JitterPercent != null ? "--jitter goes with --prove" : null;
@@ -194,7 +195,9 @@ public static class CommandLine
     static ParseResult Fail(string error) => new(null, error);
 
     static Option Flag(string name, string help, Action<GameOptions> set) => new(name, null, help, (o, _) => { set(o); return null; });
-    static Option Valued(string name, string valueName, string help, Func<GameOptions, string, string> apply) => new(name, valueName, help, apply);
+    // A valued option always has its value (an optional one gets "" without one).
+    static Option Valued(string name, string valueName, string help, Func<GameOptions, string, string?> apply) =>
+        new(name, valueName, help, (o, v) => apply(o, v ?? ""));
 
     static bool NonNegative(string v, out double seconds) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;

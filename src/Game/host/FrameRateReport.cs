@@ -11,16 +11,16 @@ namespace TamsorGames;
 public sealed class FrameRateReport
 {
     readonly TextWriter output;
-    readonly Func<string> phase;
+    readonly Func<string?>? phase;
     readonly Stopwatch clock = new();
     readonly List<double> settled = new(); // frame times after the first second, in ms
     readonly List<(string Name, List<double> Times)> phases = new();
     double last, secondStart, slowestThisSecond;
     int framesThisSecond;
     bool started;
-    string lastPhase;
+    string? lastPhase;
 
-    public FrameRateReport(TextWriter output, Func<string> phase = null)
+    public FrameRateReport(TextWriter output, Func<string?>? phase = null)
     {
         this.output = output;
         this.phase = phase;
@@ -36,7 +36,7 @@ public sealed class FrameRateReport
     /// <summary>A frame that ended <paramref name="now"/> ms after the first one.</summary>
     internal void Frame(double now)
     {
-        string current = phase?.Invoke();
+        string? current = phase?.Invoke();
         if (!started)
         {
             started = true;

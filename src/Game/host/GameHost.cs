@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using TamsorGames.Platform.Audio;
@@ -24,27 +25,28 @@ public sealed class GameHost
     public const string ExitAfterFirstFrameVariable = "TAMSOR_EXIT_AFTER_FIRST_FRAME";
 
     // The console is set up at its first use: that takes milliseconds a window's start-up need not wait for.
-    TextWriter output, error;
+    TextWriter? output, error; // the console's until a test gives others
     TextWriter Output => output ??= Console.Out;
     TextWriter Error => error ??= Console.Error;
     volatile bool signalledQuit;
 
-    public GameHost(TextWriter output = null, TextWriter error = null)
+    public GameHost(TextWriter? output = null, TextWriter? error = null)
     {
         this.output = output;
         this.error = error;
     }
 
     /// <summary>The engine of the last run; tests read the state it ended in.</summary>
-    public Engine Engine { get; private set; }
+    public Engine? Engine { get; private set; }
+    Engine Started => Engine ?? throw new InvalidOperationException("The game has not started.");
     /// <summary>The autoplay bot of the last run, when --autoplay was given.</summary>
-    public AutoplayBot Autoplay { get; private set; }
+    public AutoplayBot? Autoplay { get; private set; }
     /// <summary>The scripted pointer of a headless or autoplay run.</summary>
-    public ScriptedPointer ScriptedPointer { get; private set; }
+    public ScriptedPointer? ScriptedPointer { get; private set; }
 
     /// <summary>A sound output for a headless run (tests listen to the game through it); a window opens the
     /// sound device instead.</summary>
-    public IAudioOutput SoundOutput { get; set; }
+    public IAudioOutput? SoundOutput { get; set; }
 
     /// <summary>The shipped assets, copied next to the program.</summary>
     public static string DefaultAssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -52,24 +54,24 @@ public sealed class GameHost
     public int Run(IReadOnlyList<string> args)
     {
         var parsed = CommandLine.Parse(args);
-        if (parsed.Error != null)
+        if (parsed.Options is not { } options)
         {
             Error.WriteLine("error: " + parsed.Error);
             Error.Write(CommandLine.Usage);
             return UsageExitCode;
         }
-        if (parsed.Options.Help)
+        if (options.Help)
         {
             Output.Write(CommandLine.Usage);
             return 0;
         }
-        if (parsed.Options.Version)
+        if (options.Version)
         {
             Output.WriteLine($"TamsorGames {Version}");
             return 0;
         }
-        if (parsed.Options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
-        return Run(parsed.Options);
+        if (options.WriteIcon is { } iconFile) return WriteIcon(iconFile);
+        return Run(options);
     }
 
     /// <summary>The program's version, as the build stamped it.</summary>
@@ -80,7 +82,7 @@ public sealed class GameHost
     int WriteIcon(string file)
     {
         var full = Path.GetFullPath(file);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)); }
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full) ?? full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error.WriteLine($"error: --write-icon {MessageText.Quote(file)}: {MessageText.Shown(e.Message)}");
@@ -123,7 +125,7 @@ public sealed class GameHost
         if (window == null)
         {
             if (!DataFolderIsUsable(storage, options)) return UsageExitCode;
-            return StartGame(options, storage, assets, null) ?? RunHeadless(Engine, options);
+            return StartGame(options, storage, assets, null) ?? RunHeadless(Started, options);
         }
         // Everything up to the first frame but the window itself runs on worker threads while the window
         // opens, hidden; it is shown once the start-up has succeeded, so a refused data folder or broken game
@@ -142,22 +144,22 @@ public sealed class GameHost
             window.Close();
             return failed;
         }
-        var save = Engine.FindFirst<SaveSystem>();
+        var save = Started.FindFirst<SaveSystem>();
         window.Remember(save?.Settings.Window);
         window.Show();
-        return RunWindow(Engine, options, window);
+        return RunWindow(Started, options, window);
     }
 
     /// <summary>Creates the engine with its services, loads the game data and starts the scene; none of it
     /// needs the window. Returns the exit code of a start-up that failed, null once the scene has started.</summary>
-    int? StartGame(GameOptions options, Storage storage, string assets, DesktopWindow window)
+    int? StartGame(GameOptions options, Storage? storage, string assets, DesktopWindow? window)
     {
         var engine = Engine = CreateEngine(options, storage);
         RegisterServices(engine, options);
         var data = DataLoader.Load(engine, assets);
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
-        LevelController pinned = null;
-        if (options.Play != null && !FindPlayedLevel(data, options.Play, new UserLevels(engine.Storage), out pinned)) return UsageExitCode;
+        LevelController? pinned = null;
+        if (options.Play != null && !FindPlayedLevel(data, options.Play, UserLevelsOf(engine), out pinned)) return UsageExitCode;
         if (options.Edit != null)
         {
             pinned = EditorScreen.Prepare(engine, options, data, assets, out var why);
@@ -171,6 +173,7 @@ public sealed class GameHost
         InstallPointer(engine, options, window);
         AddHostComponents(engine, options, data);
         engine.StartScene();
+        engine.FindFirst<LevelsScreen>()?.Use(data, assets);
         // The save record is loaded during start-up; the first level loads one frame later.
         if (options.Level is { } startLevel) SetStartLevel(engine, startLevel);
         if (pinned != null) PlayOnly(engine, pinned);
@@ -184,9 +187,9 @@ public sealed class GameHost
         if (!data.Succeeded) return ReportDataErrors(data.Errors);
         Output.WriteLine($"{assets}: no errors");
         // The player's own levels are checked on the shipped data, each with the shipped levels' checks.
-        var user = new UserLevels(engine.Storage);
-        var names = user.Names();
-        if (names.Count == 0) return 0;
+        var user = UserLevelsOf(engine);
+        var names = user?.Names() ?? new List<string>();
+        if (user == null || names.Count == 0) return 0;
         var errors = names.SelectMany(name => user.Load(data, name).Errors).ToList();
         if (errors.Count == 0)
         {
@@ -205,12 +208,12 @@ public sealed class GameHost
         return DataErrorExitCode;
     }
 
-    public static Engine CreateEngine(GameOptions options, Storage storage = null) =>
+    public static Engine CreateEngine(GameOptions options, Storage? storage = null) =>
         new() { Storage = storage ?? CreateStorage(options) };
 
     /// <summary>The folder named by --data-dir, else the user's own; null when the user has none (the game
     /// then plays without keeping anything).</summary>
-    static Storage CreateStorage(GameOptions options)
+    static Storage? CreateStorage(GameOptions options)
     {
         if (options.DataDir != null) return new Storage(options.DataDir);
         var folder = UserDataFolder.Find().Folder;
@@ -220,7 +223,7 @@ public sealed class GameHost
     /// <summary>A data folder the game cannot write in would lose all progress without a word. One named on
     /// the command line is refused at once; the user's own folder still lets the game play, with the window
     /// saying that nothing is kept.</summary>
-    bool DataFolderIsUsable(Storage storage, GameOptions options)
+    bool DataFolderIsUsable(Storage? storage, GameOptions options)
     {
         if (MessageText.HasControlCharacter(options.DataDir))
         {
@@ -293,7 +296,7 @@ public sealed class GameHost
 
     /// <summary>The mouse of the window drives the pointer events, except in headless and autoplay runs,
     /// where a scripted pointer does.</summary>
-    void InstallPointer(Engine engine, GameOptions options, DesktopWindow window)
+    void InstallPointer(Engine engine, GameOptions options, DesktopWindow? window)
     {
         IPointerDevice device;
         if (window == null || options.Autoplay) device = ScriptedPointer = new ScriptedPointer();
@@ -326,24 +329,28 @@ public sealed class GameHost
         if (options.Autoplay)
         {
             Autoplay = host.AddComponent<AutoplayBot>();
-            Autoplay.Pointer = ScriptedPointer;
+            var pointer = ScriptedPointer ?? throw new InvalidOperationException("Autoplay drives the scripted pointer.");
+            Autoplay.Pointer = pointer;
             Autoplay.Levels = levels;
             Autoplay.MaxVerdicts = options.Levels;
             Autoplay.PlayFailure = options.AutoplayFailure;
             Autoplay.Output = Output;
-            if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = ScriptedPointer;
+            if (!options.Headless) host.AddComponent<AutoplayOverlay>().Pointer = pointer;
         }
         // The editor's level is still being made: its solution is whatever was last recorded.
         else if (options.Edit == null) host.AddComponent<ShowMeHint>().Levels = levels;
     }
 
     /// <summary>A level --play found among the player's own levels, for the autoplay bot to find its scripts.</summary>
-    LevelData playedUserLevel;
+    LevelData? playedUserLevel;
 
-    bool FindPlayedLevel(LoadResult data, string name, UserLevels user, out LevelController root)
+    // A game without a user data folder has no levels of the player's own.
+    static UserLevels? UserLevelsOf(Engine engine) => engine.Storage is { } storage ? new UserLevels(storage) : null;
+
+    bool FindPlayedLevel(LoadResult data, string name, UserLevels? user, [NotNullWhen(true)] out LevelController? root)
     {
         root = null;
-        if (!data.Levels.TryGetValue(name, out var level) && user.Exists(name))
+        if (!data.Levels.TryGetValue(name, out var level) && user != null && user.Exists(name))
         {
             var load = user.Load(data, name);
             if (load.Level == null)
@@ -355,7 +362,7 @@ public sealed class GameHost
         }
         if (level == null)
         {
-            var mine = user.Names();
+            var mine = user?.Names() ?? new List<string>();
             Error.WriteLine($"error: --play: there is no level template {MessageText.Quote(name)}; the levels are {string.Join(", ", data.Levels.Keys.Order(StringComparer.Ordinal))}"
                 + (mine.Count > 0 ? $"; yours are {string.Join(", ", mine)}" : ""));
             return false;
@@ -393,9 +400,10 @@ public sealed class GameHost
                 window.Close();
                 Environment.Exit(0);
             };
-        var hub = Tamsor.SystemContainer?.EventSystem;
+        // This engine's own: the window's loop is not the flow of control that started it.
+        var hub = engine.FindFirst<SystemContainer>()?.EventSystem;
         using var phases = options.Fps && hub != null ? new LevelPhases(hub) : null;
-        var fps = options.Fps ? new FrameRateReport(Output, phases != null ? () => phases.Current : null) : null;
+        var fps = options.Fps ? new FrameRateReport(Output, phases is { } p ? () => p.Current : null) : null;
         if (fps != null)
         {
             window.AfterFrame = fps.Frame;
@@ -403,7 +411,7 @@ public sealed class GameHost
         }
         // The sound device opens once the first frame is on screen, after whatever else follows each frame:
         // nothing sounds before the player can see the game, and a device can take long to open.
-        RaylibAudioOutput sound = null;
+        RaylibAudioOutput? sound = null;
         bool soundTried = false;
         var afterFrame = window.AfterFrame;
         window.AfterFrame = () =>
@@ -430,7 +438,7 @@ public sealed class GameHost
 
     /// <summary>Opens the sound device and makes the game's effects for it; without a device the game plays on
     /// silently.</summary>
-    static RaylibAudioOutput OpenSound(Engine engine)
+    static RaylibAudioOutput? OpenSound(Engine engine)
     {
         var output = RaylibAudioOutput.TryOpen(out var whyNot);
         if (output == null)

@@ -23,7 +23,7 @@ public sealed class LevelPhases : IDisposable
         hub.OnLevelUnload.Register(toNone);
     }
 
-    public string Current { get; private set; }
+    public string? Current { get; private set; }
 
     public void Dispose()
     {

@@ -4,7 +4,7 @@ namespace TamsorGames;
 
 /// <summary>What a proof of one level found: its solution must win, its failure must lose, and most copies of
 /// its solution moved a little (as a player's hand would) must still win.</summary>
-public sealed record LevelProofResult(string Name, ReplayResult Solution, ReplayResult Failure, int JitterWins, int Trials)
+public sealed record LevelProofResult(string Name, ReplayResult? Solution, ReplayResult? Failure, int JitterWins, int Trials)
 {
     /// <summary>The share of jittered solutions that must win: 9 of 10.</summary>
     public const double JitterShareNeeded = 0.9;
@@ -20,7 +20,7 @@ public sealed record LevelProofResult(string Name, ReplayResult Solution, Replay
         $"{Name}: solution {Seen(Solution)}, failure {Seen(Failure)}, jitter {JitterWins}/{Trials}";
 
     /// <summary>What a level still needs to be proven, in words; null when it is.</summary>
-    public string Missing()
+    public string? Missing()
     {
         var missing = new List<string>();
         if (!SolutionWins) missing.Add(Solution == null ? "a solution" : "a solution that wins");
@@ -30,11 +30,11 @@ public sealed record LevelProofResult(string Name, ReplayResult Solution, Replay
         return missing.Count == 0 ? null : string.Join("; ", missing);
     }
 
-    static string Seen(ReplayResult r) => r == null ? "missing" : r.ToString();
+    static string Seen(ReplayResult? r) => r == null ? "missing" : r.ToString();
 }
 
 /// <summary>The level a proof plays: its name, its two scripts, and whether it is a rope level (its jitter).</summary>
-public sealed record ProofSubject(string Name, PointerScript Solution, PointerScript Failure, bool Rope);
+public sealed record ProofSubject(string Name, PointerScript? Solution, PointerScript? Failure, bool Rope);
 
 /// <summary>Proves a level headless: replays its solution, its failure and jittered copies of its solution
 /// through <see cref="LevelReplay"/>, each on an engine of its own, with fixed seeds, so the same level always
@@ -59,14 +59,14 @@ public static class LevelProof
     public static LevelProofResult Prove(string assetsDir, string levelText, ProofSubject level, int trials, float? jitterPercent)
     {
         float radius = ScriptJitter.Radius(jitterPercent ?? (level.Rope ? ScriptJitter.RopePercent : ScriptJitter.DrawingPercent));
-        ReplayResult Replay(PointerScript script) => script == null ? null : LevelReplay.Run(assetsDir, levelText, script);
+        ReplayResult? Replay(PointerScript? script) => script == null ? null : LevelReplay.Run(assetsDir, levelText, script);
 
         var solution = Replay(level.Solution);
         var failure = Replay(level.Failure);
         int wins = 0;
-        if (solution?.Verdict == ReplayVerdict.Won)
+        if (solution?.Verdict == ReplayVerdict.Won && level.Solution is { } script)
             for (int seed = 1; seed <= trials; seed++)
-                if (Replay(ScriptJitter.Jittered(level.Solution, radius, new Random(seed)))?.Verdict == ReplayVerdict.Won) wins++;
+                if (Replay(ScriptJitter.Jittered(script, radius, new Random(seed)))?.Verdict == ReplayVerdict.Won) wins++;
         return new LevelProofResult(level.Name, solution, failure, wins, trials);
     }
 

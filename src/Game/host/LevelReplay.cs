@@ -6,7 +6,7 @@ namespace TamsorGames;
 /// <summary>What a headless replay of a level saw: won, lost, or no verdict (with why).</summary>
 public enum ReplayVerdict { Won, Lost, None }
 
-public sealed record ReplayResult(ReplayVerdict Verdict, string Problem = null)
+public sealed record ReplayResult(ReplayVerdict Verdict, string? Problem = null)
 {
     public override string ToString() => Verdict switch
     {

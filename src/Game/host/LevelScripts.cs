@@ -7,7 +7,7 @@ namespace TamsorGames;
 static class LevelScripts
 {
     /// <summary>The level in play among <paramref name="levels"/>, by its template's name; null when unknown.</summary>
-    public static LevelData InPlay(IReadOnlyDictionary<string, LevelData> levels)
+    public static LevelData? InPlay(IReadOnlyDictionary<string, LevelData>? levels)
     {
         var system = Tamsor.SystemContainer?.LevelSystem;
         var template = system?.PinnedTemplate ?? system?.levelExecutioner?.GetLevel(system.CurrentLevel - 1);

@@ -13,11 +13,11 @@ public static class MessageText
     const int HeadKept = 100, TailKept = 40;
 
     /// <summary>The value between single quotes, escaped and shortened.</summary>
-    public static string Quote(string value) => "'" + Shown(value) + "'";
+    public static string Quote(string? value) => "'" + Shown(value) + "'";
 
     /// <summary>The value escaped and shortened, without quotes (for text that names a value itself, such as
     /// the system's message about a path).</summary>
-    public static string Shown(string value)
+    public static string Shown(string? value)
     {
         value ??= "";
         if (value.Length > MaxShown)
@@ -26,7 +26,7 @@ public static class MessageText
     }
 
     /// <summary>True when <paramref name="value"/> holds a control character (a line break, a tab, an escape).</summary>
-    public static bool HasControlCharacter(string value) => value != null && value.Any(char.IsControl);
+    public static bool HasControlCharacter(string? value) => value != null && value.Any(char.IsControl);
 
     static string Escaped(string value)
     {

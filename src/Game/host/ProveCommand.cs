@@ -32,7 +32,8 @@ public sealed class ProveCommand
             error.WriteLine($"The levels cannot be proven: {data.Errors.Count} error(s) in the game data.");
             return GameHost.DataErrorExitCode;
         }
-        var targets = options.Prove.Length == 0 ? CatalogueLevels(data) : Named(engine, data, options.Prove);
+        var prove = options.Prove ?? "";
+        var targets = prove.Length == 0 ? CatalogueLevels(data) : Named(engine, data, prove);
         if (targets == null) return GameHost.UsageExitCode;
         int trials = options.Trials ?? LevelProof.DefaultTrials, unproven = 0;
         foreach (var (level, text) in targets)
@@ -63,7 +64,7 @@ public sealed class ProveCommand
 
     /// <summary>The level <paramref name="name"/> names: a level file, a shipped level or one of the player's
     /// own, in that order; null (with the reason written) when there is none or it cannot be built.</summary>
-    List<(LevelData, string)> Named(Engine engine, LoadResult data, string name)
+    List<(LevelData, string)>? Named(Engine engine, LoadResult data, string name)
     {
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Contains(Path.DirectorySeparatorChar))
             return FromFile(data, name);
@@ -82,7 +83,7 @@ public sealed class ProveCommand
         return null;
     }
 
-    List<(LevelData, string)> FromFile(LoadResult data, string file)
+    List<(LevelData, string)>? FromFile(LoadResult data, string file)
     {
         string text;
         try { text = File.ReadAllText(file); }
@@ -93,21 +94,21 @@ public sealed class ProveCommand
         }
         // A copy of a shipped level keeps its name; it is built beside the shipped one under another.
         var name = NameIn(text);
-        bool renamed = name != null && data.Levels.ContainsKey(name);
-        if (renamed) text = LevelProof.Renamed(text, name, name + "-proven");
+        var shipped = name != null && data.Levels.ContainsKey(name) ? name : null;
+        if (shipped != null) text = LevelProof.Renamed(text, shipped, shipped + "-proven");
         var load = data.LoadLevel(text, file);
         if (load.Level == null) return Refused(file, load.Errors);
-        return new() { (renamed ? load.Level with { Name = name } : load.Level, text) };
+        return new() { (shipped != null ? load.Level with { Name = shipped } : load.Level, text) };
     }
 
-    List<(LevelData, string)> Refused(string file, IReadOnlyList<DataError> errors)
+    List<(LevelData, string)>? Refused(string file, IReadOnlyList<DataError> errors)
     {
         foreach (var e in errors) error.WriteLine(e.ToString());
         error.WriteLine($"error: --prove: the level {MessageText.Quote(file)} cannot be built ({errors.Count} error(s))");
         return null;
     }
 
-    static string NameIn(string text)
+    static string? NameIn(string text)
     {
         try
         {

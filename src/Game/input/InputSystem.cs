@@ -20,5 +20,5 @@ public class InputSystem : TamsorBehaviour
     public void OpenSettingsPanelInput() { }
 
     // A missing hub is reported by the registry; the event is then dropped.
-    static EventSystem Hub => Tamsor.SystemContainer?.EventSystem;
+    static EventSystem? Hub => Tamsor.SystemContainer?.EventSystem;
 }

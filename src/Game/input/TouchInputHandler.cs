@@ -8,11 +8,11 @@ public class TouchInputHandler : TamsorBehaviour,
     IPointerDownHandler, IPointerExitHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler,
     IDragHandler, IPointerClickHandler
 {
-    InputSystem _inputSystem;
+    InputSystem? _inputSystem;
 
     // Found by a scene search rather than the registry, so a relay works in any scene that holds an
     // input system. Nothing found is not kept: the event is dropped and the next one searches again.
-    InputSystem inputSystem
+    InputSystem? inputSystem
     {
         get
         {

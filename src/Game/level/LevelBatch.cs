@@ -7,7 +7,7 @@ namespace TamsorGames;
 public struct LevelBatch
 {
     /// <summary>Authoring label only.</summary>
-    public string BatchID;
+    public string? BatchID;
     public List<LevelController> Levels;
     public bool CutLevelsIntoBatches;
     public int BatchLevelCount;
@@ -19,13 +19,14 @@ public struct LevelBatch
     /// wrapping to the first level after the last.</summary>
     public List<LevelController> GetNextLevelBatch()
     {
-        int count = Levels?.Count ?? 0;
+        var levels = Levels; // the data may have left it out
+        int count = levels?.Count ?? 0;
         int size = CutLevelsIntoBatches ? BatchLevelCount : count;
         var batch = new List<LevelController>(Math.Max(size, 0));
         for (int i = 0; i < size; i++)
         {
-            if (count == 0) throw new ArgumentOutOfRangeException(nameof(Levels), "The batch has no levels to hand out.");
-            batch.Add(Levels[currentLevelIndex]);
+            if (levels == null || count == 0) throw new ArgumentOutOfRangeException(nameof(Levels), "The batch has no levels to hand out.");
+            batch.Add(levels[currentLevelIndex]);
             IncreaseCurrentLevelIndex();
         }
         return batch;

@@ -11,9 +11,9 @@ public class LevelController : TamsorBehaviour
     const float BUILD_FRICTION = 0.01f, END_FRICTION = 0.1f;
 
     /// <summary>Shared asset: every template that names it sees the change, until the next load resets it.</summary>
-    [Data] public PhysicsMaterial frictionMaterial;
+    [Data] public PhysicsMaterial? frictionMaterial;
 
-    EventSystem endBeginHub; // where the end-phase handler is registered, if anywhere
+    EventSystem? endBeginHub; // where the end-phase handler is registered, if anywhere
 
     /// <summary>Called by the level system once, right after the copy has been made current.</summary>
     public void LoadLevel()

@@ -52,6 +52,9 @@ public class LevelExecutioner : IDataValidation
         return group.GetCurrentLevel();
     }
 
+    /// <summary>How many levels one pass through every group plays: after them, play only repeats levels.</summary>
+    public int FirstPassLength => LevelGroups?.Sum(g => g == null ? 0 : Math.Max(g.BatchLevelCount, 1)) ?? 0;
+
     /// <summary>From the entry into the loop group, every pass through the looping groups ends in the same
     /// place with each group's position moved on by its batch size, so whole passes are counted instead of
     /// walked: the lookup of level 2,147,483,647 takes as long as that of level 100. Returns the steps

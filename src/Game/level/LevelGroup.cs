@@ -6,7 +6,7 @@ namespace TamsorGames;
 public class LevelGroup
 {
     /// <summary>Authoring label only.</summary>
-    public string GroupID;
+    public string? GroupID;
     public List<LevelController> Levels = new();
     /// <summary>Authoring flag; the catalogue lookup does not read it.</summary>
     public bool CutLevelsIntoBatches;

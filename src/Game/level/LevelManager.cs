@@ -17,7 +17,7 @@ public class LevelManager : TamsorBehaviour, IVerdictReason
     internal readonly List<DrawingParent> parents = new();
     internal int citizenCount;
 
-    EventSystem hub; // where the handler is registered while enabled
+    EventSystem? hub; // where the handler is registered while enabled
 
     protected internal override void OnEnable()
     {

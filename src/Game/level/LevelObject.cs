@@ -15,9 +15,9 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     const float STILL_SPEED = 0.5f;
     const double STILL_SECONDS = 5.0;
 
-    internal Rigidbody3D rb;
+    internal Rigidbody3D? rb;
     [Data] public float levelLoseY = -33f;
-    [Data, Required] public Transform MidPoint;
+    [Data, Required] public Transform MidPoint = null!; // the loader refuses data without it
     /// <summary>The field of view the level camera widens to once the object is released: wider than the
     /// level's own view, so the rope and the object stay in the picture as the camera follows.</summary>
     [Data, Range(1, 170)] public float endFieldOfView = 54f;
@@ -25,9 +25,9 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     /// an object that falls through leaves the rope in view.</summary>
     [Data] public float lowestFollowY;
 
-    EventSystem hub;
-    Action onLevelEndBegin;
-    RopeLanding landing;
+    EventSystem? hub;
+    Action? onLevelEndBegin;
+    RopeLanding? landing;
 
     protected internal override void OnEnable()
     {
@@ -55,10 +55,10 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
         var rope = Engine.FindFirst<RopeMeshController>();
         var size = Transform.LossyScale;
         landing = new RopeLanding(rope?.joints, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
-        StartRoutine(LevelWinCheckCor());
+        StartRoutine(LevelWinCheckCor(landing));
     }
 
-    IEnumerator<Wait> LevelWinCheckCor()
+    IEnumerator<Wait> LevelWinCheckCor(RopeLanding landing)
     {
         yield return Wait.NextFrame;
         double stillSince = Engine.Time.GameTime;
@@ -97,7 +97,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     }
 
     /// <summary>Reported by the data loader.</summary>
-    public string Validate() =>
+    public string? Validate() =>
         endFieldOfView > 0f && endFieldOfView < 180f ? null : $"endFieldOfView {endFieldOfView} is not an angle between 0 and 180 degrees";
 
     public string VerdictReason(bool won) => won ? "The rope held it" : landing?.LossReason ?? RopeLanding.Missed;

@@ -11,32 +11,44 @@ public class LevelSystem : TamsorBehaviour
 
     /// <summary>The root of the current engine's live level copy; none before the first load and after an
     /// unload. Per engine: a level proved on a worker beside the window's game has a live level of its own.</summary>
-    public static LevelController CurrentLevelController => Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
+    public static LevelController? CurrentLevelController => Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
 
-    [Data] public LevelExecutioner levelExecutioner;
+    [Data] public LevelExecutioner? levelExecutioner;
 
     /// <summary>Raised once with the level's number when the live level is stopped because its physics turned
     /// non-finite: the level is neither won nor lost, and only a restart or the next level goes on.</summary>
-    public event Action<int> LevelStopped;
+    public event Action<int>? LevelStopped;
 
     /// <summary>True from such a stop until the next level loads.</summary>
     public bool IsStoppedByError { get; private set; }
 
-    Action<PhysicsFault> onPhysicsFault;
+    Action<PhysicsFault>? onPhysicsFault;
 
     // Used only when the scene holds no save system (already reported by the registry), so a broken
     // scene still plays instead of stopping at the first level change.
     int levelWithoutSave = 1;
 
-    /// <summary>The player's level number, 1-based, kept in the save record so it outlives the process.</summary>
+    /// <summary>The number of the level being played: the one replayed, else the one reached.</summary>
     public int CurrentLevel
+    {
+        get => replay?.Number ?? ReachedLevel;
+        set
+        {
+            replay = null;
+            ReachedLevel = value;
+        }
+    }
+
+    /// <summary>The player's place in the sequence, 1-based, kept in the save record so it outlives the
+    /// process. A replay leaves it as it is.</summary>
+    public int ReachedLevel
     {
         get
         {
             var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
             return save?.currentLevel ?? levelWithoutSave;
         }
-        set
+        private set
         {
             var save = Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
             if (save != null) save.currentLevel = value;
@@ -73,6 +85,33 @@ public class LevelSystem : TamsorBehaviour
         LevelStopped?.Invoke(CurrentLevel);
     }
 
+    /// <summary>A level played again from the Levels screen, outside the sequence: a catalogue level by its
+    /// number, or a player's own level (its template, shown under the number reached).</summary>
+    sealed record Replay(int Number, LevelController? Template);
+
+    Replay? replay;
+
+    /// <summary>True while a level is replayed; Next then goes back to the level reached.</summary>
+    public bool IsReplaying => replay != null;
+
+    /// <summary>True while the replay is of a player's own level rather than a catalogue one.</summary>
+    public bool IsReplayingOwnLevel => replay?.Template != null;
+
+    /// <summary>Plays catalogue level <paramref name="level"/> again, with the fade, without moving the place
+    /// reached: the save keeps it, and Next after the replay goes back to it.</summary>
+    /// <remarks>The level reached itself is simply played again, so its win still moves the player on.</remarks>
+    public void ReplayLevel(int level) => StartReplay(level == ReachedLevel ? null : new Replay(Math.Max(1, level), null));
+
+    /// <summary>Plays <paramref name="template"/> (a player's own level) the same way.</summary>
+    public void ReplayTemplate(LevelController template) =>
+        StartReplay(new Replay(ReachedLevel, template ?? throw new ArgumentNullException(nameof(template))));
+
+    void StartReplay(Replay? wanted)
+    {
+        StopAllRoutines();
+        StartRoutine(TransitionCor(restart: true, before: () => replay = wanted));
+    }
+
     /// <summary>Plays the current level again. A transition that has not swapped the level yet is abandoned.</summary>
     public void RestartLevel()
     {
@@ -87,7 +126,7 @@ public class LevelSystem : TamsorBehaviour
 
     IEnumerator<Wait> NextLevelCor() => TransitionCor(restart: false);
 
-    IEnumerator<Wait> TransitionCor(bool restart)
+    IEnumerator<Wait> TransitionCor(bool restart, Action? before = null)
     {
         yield return Wait.NextFrame;
         var ui = Tamsor.SystemContainer?.UISystem;
@@ -97,6 +136,7 @@ public class LevelSystem : TamsorBehaviour
         var hub = Tamsor.SystemContainer?.EventSystem;
         if (hub == null) yield break;
         // From here on the swap runs without a wait, so no frame ever shows two levels or none.
+        before?.Invoke();
         SwapLevel(hub, restart);
     }
 
@@ -104,7 +144,8 @@ public class LevelSystem : TamsorBehaviour
     {
         UnloadCurrentLevel();
         if (restart) hub.OnRestartLevel.Invoke(); else hub.OnNextLevel.Invoke();
-        GetLevel(restart ? CurrentLevel : NextLevelNumber());
+        if (restart && replay != null) LoadCopy(replay.Number, replay.Template);
+        else GetLevel(restart ? CurrentLevel : NextLevelNumber());
         SetLevelCounterUI();
         hub.OnLevelLoaded.Invoke();
     }
@@ -122,6 +163,8 @@ public class LevelSystem : TamsorBehaviour
     /// than wrapping round to a negative number, which nothing downstream could use.</summary>
     int NextLevelNumber()
     {
+        // After a replay the sequence goes on where the player had got to.
+        if (replay != null) return ReachedLevel;
         if (CurrentLevel < int.MaxValue) return CurrentLevel + 1;
         PlatformLog.Info($"Level {int.MaxValue} is the last level number; it is played again.");
         return int.MaxValue;
@@ -131,11 +174,16 @@ public class LevelSystem : TamsorBehaviour
     /// returns the copy's root. When the catalogue has no template for the level, the error is logged,
     /// naming the level, and the first level of the catalogue is played in its place so the game stays
     /// playable; when even that fails, no level is live and null is returned.</summary>
-    public LevelController GetLevel(int level)
+    public LevelController? GetLevel(int level)
     {
         // The number is stored first: the copy's components read it while they are created.
         CurrentLevel = level;
-        var template = FindTemplate(level);
+        return LoadCopy(level, null);
+    }
+
+    LevelController? LoadCopy(int level, LevelController? replayed)
+    {
+        var template = replayed ?? FindTemplate(level);
         if (template == null) return null;
         // The stopped level is gone, and with it what made its physics fail.
         foreach (var world in Engine.PhysicsWorlds) world.ClearFault();
@@ -148,10 +196,21 @@ public class LevelSystem : TamsorBehaviour
         return root;
     }
 
-    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play).</summary>
-    public LevelController PinnedTemplate { get; set; }
+    /// <summary>When set, every level is a copy of this template, whatever the catalogue says (--play, the
+    /// editor); pinning one ends a replay.</summary>
+    public LevelController? PinnedTemplate
+    {
+        get => pinnedTemplate;
+        set
+        {
+            pinnedTemplate = value;
+            replay = null;
+        }
+    }
 
-    LevelController FindTemplate(int level)
+    LevelController? pinnedTemplate;
+
+    LevelController? FindTemplate(int level)
     {
         if (PinnedTemplate != null) return PinnedTemplate;
         var problem = TryLookup(level - 1, out var template);
@@ -163,7 +222,7 @@ public class LevelSystem : TamsorBehaviour
     }
 
     // Null when the lookup gave a usable template, otherwise why not.
-    string TryLookup(int levelIndex, out LevelController template)
+    string? TryLookup(int levelIndex, out LevelController? template)
     {
         template = null;
         if (levelExecutioner == null) return "the level system has no level catalogue.";
@@ -180,17 +239,17 @@ public class LevelSystem : TamsorBehaviour
         var components = template.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (ReferenceEquals(components[i], template)) return (LevelController)copy.Components[i];
-        return copy.GetComponent<LevelController>();
+        return copy.GetComponent<LevelController>() ?? throw new InvalidOperationException($"The copy of {template.Name} has no level controller.");
     }
 
     void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
 
     // This system's own live level: the static one may belong to another engine (a headless replay made
     // beside the window's game).
-    LevelController liveLevel;
+    LevelController? liveLevel;
 
     /// <summary>The root of this system's live level copy, or null.</summary>
-    public LevelController LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
+    public LevelController? LiveLevel => liveLevel != null && liveLevel.IsAlive ? liveLevel : null;
 
     void UnloadCurrentLevel()
     {

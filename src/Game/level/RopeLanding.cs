@@ -19,7 +19,7 @@ public sealed class RopeLanding
     bool touched, inNet;
 
     /// <param name="size">The object's largest extent in world units.</param>
-    public RopeLanding(IReadOnlyList<Transform> joints, float size)
+    public RopeLanding(IReadOnlyList<Transform>? joints, float size)
     {
         this.joints = joints ?? Array.Empty<Transform>();
         reach = size / 2 + ROPE_REACH;

@@ -14,17 +14,17 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
     const float LyingReach = 2.3f;      // feet to the tips of the horns, the figure's whole height
 
     /// <summary>Toppled around its origin, which must be at the figure's feet.</summary>
-    [Data, Required("a dead figure would stay standing")] public Transform rig;
+    [Data, Required("a dead figure would stay standing")] public Transform rig = null!; // the loader refuses data without it
     /// <summary>How far the rig rises while it topples, so the limbs of a lying figure stay above the ground.</summary>
     [Data, NonNegative] public float lyingLift = 0.3f;
     [Data, Positive] public float toppleSeconds = 0.4f;
     [Data] public Color deadColor = new(0.6f, 0.63f, 0.68f);
     /// <summary>How much of the figure's own colour is left once grey.</summary>
     [Data, Range(0, 1)] public float colorLeft = 0.2f;
-    [Data] public SceneObject[] liveEyes;
-    [Data] public SceneObject[] deadEyes;
+    [Data] public SceneObject[]? liveEyes;
+    [Data] public SceneObject[]? deadEyes;
 
-    StickmanController figure;
+    StickmanController? figure;
     // Sized for every renderer of the figure while the level loads, so greying it allocates nothing.
     readonly List<PolylineRenderer> lines = new();
     readonly List<MeshRenderer> meshes = new();
@@ -117,7 +117,7 @@ public class StickFigureKnockout : Component, ICollisionBegin2DHandler, IDataVal
 
     Color Faded(Color c) => Color.Lerp(deadColor, c, MathEx.Clamp01(colorLeft)).WithAlpha(c.A);
 
-    static void Show(SceneObject[] parts, bool visible)
+    static void Show(SceneObject[]? parts, bool visible)
     {
         if (parts == null) return;
         foreach (var part in parts)

@@ -10,11 +10,11 @@ public class StickFigureLook : Component, IDataValidation
     [Data] public Color enemyColor = new(0.85f, 0.28f, 0.28f);
     [Data] public Color innocentColor = new(0.23f, 0.56f, 0.85f);
     /// <summary>Limbs and head, tinted with the role's colour.</summary>
-    [Data] public PolylineRenderer[] bodyLines;
-    [Data] public MeshRenderer[] bodyMeshes;
+    [Data] public PolylineRenderer[]? bodyLines;
+    [Data] public MeshRenderer[]? bodyMeshes;
     /// <summary>Shown only on enemies (horns, brow, frown) or only on innocents (smile).</summary>
-    [Data] public SceneObject[] enemyParts;
-    [Data] public SceneObject[] innocentParts;
+    [Data] public SceneObject[]? enemyParts;
+    [Data] public SceneObject[]? innocentParts;
 
     protected internal override void OnEnable()
     {
@@ -29,7 +29,7 @@ public class StickFigureLook : Component, IDataValidation
         Show(innocentParts, !enemy);
     }
 
-    static void Show(SceneObject[] parts, bool visible)
+    static void Show(SceneObject[]? parts, bool visible)
     {
         if (parts == null) return;
         foreach (var part in parts)

@@ -13,13 +13,13 @@ public class StickFigureRig : Component
     const float HipY = 0.95f, NeckY = 1.5f, ShoulderY = 1.4f, HeadY = 1.8f;
     const float FootX = 0.3f, KneeX = 0.15f, KneeY = 0.48f;
 
-    [Data] public PolylineRenderer legs;
-    [Data] public PolylineRenderer spine;
-    [Data] public PolylineRenderer arms;
-    [Data] public Transform head;
+    [Data] public PolylineRenderer? legs;
+    [Data] public PolylineRenderer? spine;
+    [Data] public PolylineRenderer? arms;
+    [Data] public Transform? head;
 
-    AnimationController clock;
-    StickmanController figure;
+    AnimationController? clock;
+    StickmanController? figure;
     float phase;
     float posedAt = float.NaN;
 

@@ -18,10 +18,10 @@ public class StickmanController : TamsorBehaviour, ICollisionBegin2DHandler, ILe
 
     [Data] public StickmanType stickmanType = StickmanType.enemy;
     /// <summary>Template of the hit effect, copied at the contact point.</summary>
-    [Data] public Transform hitParticle;
+    [Data] public Transform? hitParticle;
 
-    AnimationController animator;
-    SceneObject hitEffect; // the copy of the hit effect, made while the level loads and shown at the hit
+    AnimationController? animator;
+    SceneObject? hitEffect; // the copy of the hit effect, made while the level loads and shown at the hit
     bool canCollisionEnter = true;
 
     internal bool CanCollisionEnter => canCollisionEnter;

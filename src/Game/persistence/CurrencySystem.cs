@@ -4,13 +4,13 @@ namespace TamsorGames;
 /// every change on the hub. Each balance is worked on through a holder made on first use from the record.</summary>
 public class CurrencySystem : TamsorBehaviour
 {
-    CurrencyHandler _cashHandler;
-    CurrencyHandler _diamondHandler;
-    CurrencyHandler _goldHandler;
-    EventSystem _eventSystem;
+    CurrencyHandler? _cashHandler;
+    CurrencyHandler? _diamondHandler;
+    CurrencyHandler? _goldHandler;
+    EventSystem? _eventSystem;
 
     // The record is looked up at every access: the save system may replace it as a whole.
-    static SaveDataContainer record => Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
+    static SaveDataContainer? record => Tamsor.SystemContainer?.SaveSystem?.SaveDataContainer;
 
     public float CashCount { get => record?.CashCount ?? 0f; set { if (record is { } r) r.CashCount = value; } }
     public float DiamondCount { get => record?.DiamondCount ?? 0f; set { if (record is { } r) r.DiamondCount = value; } }
@@ -20,7 +20,7 @@ public class CurrencySystem : TamsorBehaviour
     CurrencyHandler diamondHandler => _diamondHandler ??= new CurrencyHandler(CurrencyType.Diamond, DiamondCount);
     CurrencyHandler goldHandler => _goldHandler ??= new CurrencyHandler(CurrencyType.Gold, GoldCount);
 
-    EventSystem eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
+    EventSystem? eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
 
     /// <summary>Announces the addition first (listeners see the old balance), then adds.</summary>
     public void AddCurrency(int addition, CurrencyType currencyType)
@@ -67,7 +67,7 @@ public class CurrencySystem : TamsorBehaviour
         _ => -1f,
     };
 
-    CurrencyHandler HandlerOf(CurrencyType currencyType) => currencyType switch
+    CurrencyHandler? HandlerOf(CurrencyType currencyType) => currencyType switch
     {
         CurrencyType.Gold => goldHandler,
         CurrencyType.Diamond => diamondHandler,

@@ -20,7 +20,7 @@ public static class SettingsFileFormat
 
     /// <summary>What reading a settings file gave: the settings, or why the text is not a settings file.
     /// <see cref="Repairs"/> names the members that could not be used and kept their defaults.</summary>
-    public readonly record struct ReadResult(GameSettings Settings, string Error, IReadOnlyList<string> Repairs);
+    public readonly record struct ReadResult(GameSettings? Settings, string? Error, IReadOnlyList<string> Repairs);
 
     public static string Write(GameSettings settings)
     {

@@ -7,7 +7,7 @@ static class JsonObjectText
 {
     /// <summary>The parsed text when it holds one JSON object; otherwise null and why not, in words for the
     /// player's log.</summary>
-    public static JsonDocument Parse(string text, out string error)
+    public static JsonDocument? Parse(string text, out string? error)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(text))

@@ -14,7 +14,7 @@ public sealed class KeptFile
 
     readonly Storage storage;
     readonly string what;
-    string lastWriteFailure;
+    string? lastWriteFailure;
 
     /// <param name="what">How the file is named in messages: "save file", "settings file".</param>
     public KeptFile(Storage storage, string path, string what)
@@ -29,11 +29,11 @@ public sealed class KeptFile
     public string Path { get; }
 
     /// <summary>Why this file is not written in this run, in a few words for the screen; null while writes go ahead.</summary>
-    public string WriteRefusal { get; private set; }
+    public string? WriteRefusal { get; private set; }
 
     /// <summary>The file's text, or null: when there is no file (writes go ahead) and when it could not be
     /// read (it stays as it is and writes are refused).</summary>
-    public string Read()
+    public string? Read()
     {
         try
         {

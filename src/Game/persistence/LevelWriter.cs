@@ -17,7 +17,7 @@ public static class LevelWriter
         { "copy", "name", "type", "enabled", "active", "layer", "position", "rotation", "scale", "overrides", "components", "children", "solution", "failure" };
 
     /// <summary>The file's text: <paramref name="header"/> (comment lines, each starting with //) and the tree.</summary>
-    public static string Write(JsonObject level, string header = null)
+    public static string Write(JsonObject level, string? header = null)
     {
         var sb = new StringBuilder();
         if (!string.IsNullOrWhiteSpace(header)) sb.Append(header.TrimEnd()).Append('\n');
@@ -26,7 +26,7 @@ public static class LevelWriter
         return sb.ToString();
     }
 
-    static void WriteValue(StringBuilder sb, JsonNode node, int indent)
+    static void WriteValue(StringBuilder sb, JsonNode? node, int indent)
     {
         var line = Compact(node);
         if (indent + line.Length <= LineWidth || node is not (JsonObject or JsonArray))
@@ -59,7 +59,7 @@ public static class LevelWriter
         sb.Append(' ', indent).Append(']');
     }
 
-    static string Compact(JsonNode node)
+    static string Compact(JsonNode? node)
     {
         switch (node)
         {
@@ -91,7 +91,7 @@ public static class LevelWriter
         return value.ToJsonString();
     }
 
-    static List<KeyValuePair<string, JsonNode>> Ordered(JsonObject o)
+    static List<KeyValuePair<string, JsonNode?>> Ordered(JsonObject o)
     {
         var list = o.ToList();
         return list.OrderBy(m => Rank(m.Key)).ToList(); // a stable sort: the rest keep their order

@@ -10,7 +10,7 @@ public static class SaveFileFormat
 {
     /// <summary>What reading a save file gave: a record, or the reason the text is not a save file.
     /// <see cref="Repairs"/> names the values that could not be used and were set to their defaults.</summary>
-    public readonly record struct ReadResult(SaveDataContainer Record, string Error, IReadOnlyList<string> Repairs);
+    public readonly record struct ReadResult(SaveDataContainer? Record, string? Error, IReadOnlyList<string> Repairs);
 
     public static string Write(SaveDataContainer record)
     {

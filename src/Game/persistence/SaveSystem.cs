@@ -9,7 +9,7 @@ public class SaveSystem : TamsorBehaviour
 {
     /// <summary>The live record; the scene's record is the one used when there is no save file.</summary>
     [Data] public SaveDataContainer SaveDataContainer = new();
-    EventSystem _eventSystem;
+    EventSystem? _eventSystem;
     const string DIRECTORY = "/SavedData";
     const string FILENAME = "/.json";
     const string SETTINGS_FILENAME = "/settings.json";
@@ -18,24 +18,23 @@ public class SaveSystem : TamsorBehaviour
     const string REPAIR_FALLBACK = "used the defaults of those values";
 
     // Set when the files are read; a file is never written before it has been read (see KeptFile).
-    KeptFile saveFile, settingsFile;
+    KeptFile? saveFile, settingsFile;
 
-    EventSystem eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
+    EventSystem? eventSystem => _eventSystem ??= Tamsor.SystemContainer?.EventSystem;
 
     /// <summary>The sound and vibration choices, read from the settings file at creation.</summary>
     public GameSettings Settings { get; private set; } = new();
 
     /// <summary>Absolute path of the save file, or null when the engine has no data folder.</summary>
-    public string SaveFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + FILENAME;
+    public string? SaveFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + FILENAME;
     /// <summary>Absolute path of the settings file, beside the save file.</summary>
-    public string SettingsFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + SETTINGS_FILENAME;
+    public string? SettingsFilePath => Engine?.Storage == null ? null : SaveFolderOf(Engine.Storage) + SETTINGS_FILENAME;
     public static string SaveFolderOf(Storage storage) => storage.DataFolder + DIRECTORY;
-    string SaveFolder => SaveFolderOf(Engine.Storage);
 
     /// <summary>Why progress is not kept in this run, in a few words for the screen; null while it is.</summary>
-    public string ProgressNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : saveFile?.WriteRefusal;
+    public string? ProgressNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : saveFile?.WriteRefusal;
     /// <summary>Why the settings are not kept in this run; null while they are.</summary>
-    public string SettingsNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : settingsFile?.WriteRefusal;
+    public string? SettingsNotKeptReason => Engine?.Storage == null ? "the game has no data folder" : settingsFile?.WriteRefusal;
 
     protected internal override void OnCreate()
     {
@@ -49,7 +48,7 @@ public class SaveSystem : TamsorBehaviour
 
     // Registered before any other component's handlers (the save system is made first), so a win is on disk
     // before anything reacts to it.
-    EventSystem levelHub;
+    EventSystem? levelHub;
 
     protected internal override void OnEnable()
     {
@@ -114,9 +113,9 @@ public class SaveSystem : TamsorBehaviour
     {
         var storage = Engine.Storage;
         // The files of a folder another game holds are that game's.
-        if (WritesSaveFile && storage != null && !storage.HeldByAnotherGame && storage.DirectoryExists(SaveFolder))
+        if (WritesSaveFile && storage != null && !storage.HeldByAnotherGame && storage.DirectoryExists(SaveFolderOf(storage)))
         {
-            foreach (var file in storage.ListFiles(SaveFolder))
+            foreach (var file in storage.ListFiles(SaveFolderOf(storage)))
             {
                 try { storage.DeleteFile(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -143,13 +142,13 @@ public class SaveSystem : TamsorBehaviour
         SaveDataContainer ??= new SaveDataContainer();
         var storage = Engine.Storage;
         if (storage == null) return; // the host has said why there is no data folder
-        saveFile = new KeptFile(storage, SaveFilePath, "save file");
+        saveFile = new KeptFile(storage, SaveFolderOf(storage) + FILENAME, "save file");
         var text = saveFile.Read();
         if (text == null) return;
         var result = SaveFileFormat.Read(text);
         if (result.Record == null)
         {
-            saveFile.SetAside(result.Error, SAVE_FALLBACK);
+            saveFile.SetAside(result.Error ?? "it is not a save file", SAVE_FALLBACK);
             return;
         }
         if (result.Repairs.Count > 0) saveFile.CopyAside(string.Join("; ", result.Repairs), REPAIR_FALLBACK);
@@ -160,13 +159,13 @@ public class SaveSystem : TamsorBehaviour
     {
         var storage = Engine.Storage;
         if (storage == null) return; // said by the save file already
-        settingsFile = new KeptFile(storage, SettingsFilePath, "settings file");
+        settingsFile = new KeptFile(storage, SaveFolderOf(storage) + SETTINGS_FILENAME, "settings file");
         var text = settingsFile.Read();
         if (text == null) return;
         var result = SettingsFileFormat.Read(text);
         if (result.Settings == null)
         {
-            settingsFile.SetAside(result.Error, SETTINGS_FALLBACK);
+            settingsFile.SetAside(result.Error ?? "it is not a settings file", SETTINGS_FALLBACK);
             return;
         }
         if (result.Repairs.Count > 0) settingsFile.CopyAside(string.Join("; ", result.Repairs), REPAIR_FALLBACK);
@@ -181,7 +180,7 @@ public class SaveSystem : TamsorBehaviour
     {
         var storage = Engine.Storage;
         if (storage == null) return;
-        foreach (var file in storage.RemoveStaleTempFiles(SaveFolder))
+        foreach (var file in storage.RemoveStaleTempFiles(SaveFolderOf(storage)))
             PlatformLog.Info($"Removed the temporary file '{file}' of an interrupted save.");
     }
 }

@@ -24,7 +24,7 @@ public sealed class UserLevels
     public string PathOf(string name) => Path.Combine(Folder, name + ".json");
 
     /// <summary>Null when <paramref name="name"/> can name a level file, else why not.</summary>
-    public static string NameProblem(string name) =>
+    public static string? NameProblem(string? name) =>
         name != null && ValidName.IsMatch(name) ? null
             : $"{MessageText.Quote(name)} cannot name a level: use 1 to 64 letters, digits, '-' or '_'";
 
@@ -32,7 +32,7 @@ public sealed class UserLevels
     public IReadOnlyList<string> Names() =>
         storage.ListFiles(Folder)
             .Where(p => p.EndsWith(".json", StringComparison.Ordinal))
-            .Select(Path.GetFileNameWithoutExtension)
+            .Select(p => Path.GetFileNameWithoutExtension(p))
             .Where(n => NameProblem(n) == null)
             .Order(StringComparer.Ordinal)
             .ToList();
@@ -40,7 +40,7 @@ public sealed class UserLevels
     public bool Exists(string name) => NameProblem(name) == null && File.Exists(PathOf(name));
 
     /// <summary>The first of MyLevel01, MyLevel02, ... that names no user level and none of <paramref name="taken"/>.</summary>
-    public string NextFreeName(ICollection<string> taken = null)
+    public string NextFreeName(ICollection<string>? taken = null)
     {
         for (int n = 1; ; n++)
         {
@@ -93,7 +93,7 @@ public sealed class UserLevels
     }
 
     /// <summary>Writes the level atomically (a crash leaves the old file or the new one, whole).</summary>
-    public void Save(string name, JsonObject level, string header = null)
+    public void Save(string name, JsonObject level, string? header = null)
     {
         var problem = NameProblem(name);
         if (problem != null) throw new ArgumentException(problem, nameof(name));

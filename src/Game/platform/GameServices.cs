@@ -22,9 +22,9 @@ public static class GameServices
         if (a != null) a.Enabled = on;
     }
 
-    static Haptics Haptics => Engine.Current?.GetService<Haptics>();
-    static AudioService Audio => Engine.Current?.GetService<AudioService>();
-    static IAnalyticsSink Analytics => Engine.Current?.GetService<IAnalyticsSink>();
+    static Haptics? Haptics => Engine.Current?.GetService<Haptics>();
+    static AudioService? Audio => Engine.Current?.GetService<AudioService>();
+    static IAnalyticsSink? Analytics => Engine.Current?.GetService<IAnalyticsSink>();
 
     public static void HapticLight() => Haptics?.Play(HapticPreset.LightImpact);
     public static void HapticMedium() => Haptics?.Play(HapticPreset.MediumImpact);

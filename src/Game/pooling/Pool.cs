@@ -6,20 +6,20 @@ namespace TamsorGames;
 /// It grows by one copy whenever it is asked for an object while nothing is parked.</summary>
 public class Pool : TamsorBehaviour
 {
-    Transform _thisTransform;
+    Transform? _thisTransform;
     readonly Queue<IPoolable> pool = new();
 
     Transform thisTransform => _thisTransform ??= Transform;
 
     /// <summary>The template this pool copies.</summary>
-    public IPoolable prototype { get; private set; }
+    public IPoolable? prototype { get; private set; }
 
     internal int ParkedCount => pool.Count;
     internal IEnumerable<IPoolable> Parked => pool;
 
     public void InitializePool(IPoolable prototype) => this.prototype = prototype;
 
-    public Transform Spawn(Vector3 position, Quaternion rotation, Transform parent) =>
+    public Transform Spawn(Vector3 position, Quaternion rotation, Transform? parent) =>
         pool.Count > 0 ? GetFromPool(position, rotation, parent) : InstantiateBrandNewObject(position, rotation, parent);
 
     /// <summary>Parks the object. Callers hand an object back at most once per hand-out: the pool keeps no
@@ -32,7 +32,7 @@ public class Pool : TamsorBehaviour
         despawnObject.Transform.SceneObject.SetActive(false);
     }
 
-    Transform GetFromPool(Vector3 position, Quaternion rotation, Transform parent)
+    Transform GetFromPool(Vector3 position, Quaternion rotation, Transform? parent)
     {
         var item = pool.Dequeue(); // the one parked longest
         var t = item.Transform;
@@ -43,6 +43,8 @@ public class Pool : TamsorBehaviour
         return item.Transform;
     }
 
-    Transform InstantiateBrandNewObject(Vector3 position, Quaternion rotation, Transform parent) =>
-        Engine.Instantiate(prototype.Transform.SceneObject, position, rotation, parent).Transform;
+    Transform InstantiateBrandNewObject(Vector3 position, Quaternion rotation, Transform? parent) =>
+        Engine.Instantiate(Prototype.Transform.SceneObject, position, rotation, parent).Transform;
+
+    IPoolable Prototype => prototype ?? throw new InvalidOperationException($"Pool '{Name}' was never given its template.");
 }

@@ -14,7 +14,7 @@ public class PoolSystem : TamsorBehaviour
     /// <summary>An object of <paramref name="spawnObject"/>'s pool id at the world pose, under
     /// <paramref name="parent"/> (the scene root when null). Take the component you need from the
     /// returned transform's object.</summary>
-    public Transform Spawn(IPoolable spawnObject, Vector3 position, Quaternion rotation, Transform parent)
+    public Transform Spawn(IPoolable spawnObject, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var pool = TryFindResponsiblePool(spawnObject);
         if (pool == null)
@@ -40,11 +40,11 @@ public class PoolSystem : TamsorBehaviour
     }
 
     // Only the pool id counts: different templates with one id share a pool.
-    Pool TryFindResponsiblePool(IPoolable spawnObject)
+    Pool? TryFindResponsiblePool(IPoolable spawnObject)
     {
         var id = spawnObject.PoolID;
         for (int i = 0; i < pools.Count; i++)
-            if (string.Equals(pools[i].prototype.PoolID, id, StringComparison.Ordinal)) return pools[i];
+            if (string.Equals(pools[i].prototype?.PoolID, id, StringComparison.Ordinal)) return pools[i];
         return null;
     }
 }

@@ -11,8 +11,8 @@ public class PoolTester : TamsorBehaviour
     /// <summary>Set by the host when the game runs with developer keys; off otherwise.</summary>
     public static bool DevMode { get; set; }
 
-    [Data] public PoolableSceneObject firstTestTemplate;
-    [Data] public PoolableSceneObject secondTestTemplate;
+    [Data] public PoolableSceneObject? firstTestTemplate;
+    [Data] public PoolableSceneObject? secondTestTemplate;
 
     // Seeded so a headless run with the same keys gives the same positions.
     readonly Random random = new(1);
@@ -25,7 +25,7 @@ public class PoolTester : TamsorBehaviour
         if (keys.IsDown(Key.D)) SpawnAtRandomPoint(secondTestTemplate);
     }
 
-    void SpawnAtRandomPoint(PoolableSceneObject template)
+    void SpawnAtRandomPoint(PoolableSceneObject? template)
     {
         if (template == null) return;
         var pools = Tamsor.SystemContainer?.PoolSystem;

@@ -5,8 +5,8 @@ public class PoolableSceneObject : TamsorBehaviour, IPoolable
 {
     const float LIFETIME = 15f;
 
-    [Data] public MeshRenderer renderer;
-    [Data] public string poolID;
+    [Data] public MeshRenderer? renderer;
+    [Data] public string poolID = "";
 
     public string PoolID => poolID;
 

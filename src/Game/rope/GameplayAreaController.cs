@@ -15,8 +15,8 @@ public class GameplayAreaController : TamsorBehaviour
     const int LAYER_CELLS = AREA_GROUND_EDGE_GRID_COUNT * AREA_GROUND_EDGE_GRID_COUNT;
     const int MID_GRID_INDEX = 12;
 
-    [Data, Required] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate;
-    [Data, Required] public WallSingleGrid wallSingleGridTemplate;
+    [Data, Required] public GameplayAreaSingleGrid gameplayAreaSingleGridTemplate = null!; // the loader refuses data without it
+    [Data, Required] public WallSingleGrid wallSingleGridTemplate = null!; // the loader refuses data without it
 
     internal List<GameplayAreaSingleGrid> areaGrids = new();
     internal List<WallSingleGrid> xWall = new();
@@ -59,12 +59,12 @@ public class GameplayAreaController : TamsorBehaviour
     T Copy<T>(T template, Vector3 position, Quaternion rotation) where T : Component
     {
         var copy = Engine.Instantiate(template.SceneObject, position, rotation, Transform);
-        return copy.GetComponent<T>();
+        return copy.GetComponent<T>() ?? throw new InvalidOperationException($"The copy of {template.Name} lost its {typeof(T).Name}.");
     }
 
     /// <summary>The neighbour of a cell in a direction, or null at an edge, past either end, for a direction
     /// without an axis, or when that cell is not suitable.</summary>
-    public GameplayAreaSingleGrid GetGridByInput(int referenceGrid, InputDirections inputDirection)
+    public GameplayAreaSingleGrid? GetGridByInput(int referenceGrid, InputDirections inputDirection)
     {
         const int N = AREA_GROUND_EDGE_GRID_COUNT;
         int step;

@@ -11,8 +11,8 @@ public class GameplayAreaSingleGrid : TamsorBehaviour
     [Data] public bool isSuitable = true;
     internal int gridIndex;
     internal Vector3 gridAdress;
-    internal MeshRenderer renderer;
-    internal WallSingleGrid xWallGrid, yWallGrid, zWallGrid;
+    internal MeshRenderer? renderer;
+    internal WallSingleGrid? xWallGrid, yWallGrid, zWallGrid;
 
     public void InitGrid(int gridIndex, Vector3 gridAdress, WallSingleGrid xWallGrid, WallSingleGrid yWallGrid, WallSingleGrid zWallGrid)
     {

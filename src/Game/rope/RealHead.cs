@@ -9,10 +9,10 @@ public class RealHead : Component
 {
     const float MAX_PULL_DISTANCE = 2f;
 
-    [Data, Required, NotSelf] public Transform Target;
+    [Data, Required, NotSelf] public Transform Target = null!; // the loader refuses data without it
     [Data, Positive] public float force;
-    [Data, NotSelf, Carrying(typeof(Joint3D))] public Transform firstJoint;
-    internal Rigidbody3D rb;
+    [Data, NotSelf, Carrying(typeof(Joint3D))] public Transform? firstJoint;
+    internal Rigidbody3D? rb;
 
     protected internal override void OnEnable() => rb = SceneObject.GetComponent<Rigidbody3D>();
 
@@ -28,6 +28,7 @@ public class RealHead : Component
     // step is left out, so a still rope can rest.
     void FaceFirstJoint()
     {
+        if (firstJoint == null) return;
         var current = Transform.Rotation;
         var facing = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
         float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, facing))));

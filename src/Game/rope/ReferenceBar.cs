@@ -4,7 +4,7 @@ namespace TamsorGames;
 /// step; the other axes stay at 0.</summary>
 public class ReferenceBar : TamsorBehaviour
 {
-    [Data] public Transform target;
+    [Data] public Transform? target;
     [Data] public bool followX, followY, followZ;
 
     protected internal override void OnEnable() { }

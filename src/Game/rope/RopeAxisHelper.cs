@@ -9,11 +9,12 @@ namespace TamsorGames;
 public class RopeAxisHelper : TamsorBehaviour
 {
     [Data, MaxCount(2 * RopeMeshController.MaxLinks)] public List<Transform> bones = new();
-    [Data, Carrying(typeof(Joint3D))] public Transform firstJoint;
+    [Data, Carrying(typeof(Joint3D))] public Transform? firstJoint;
 
     [DevCommand("SetAxisParents")]
     public void SetAxisParents()
     {
+        if (firstJoint == null) return;
         for (int i = 0; i < bones.Count; i++)
         {
             var parent = Engine.CreateObject("Bone Parent " + i.ToString(CultureInfo.InvariantCulture)).Transform;

@@ -18,12 +18,12 @@ public class RopeDirectorController : TamsorBehaviour
     const float REFERENCE_YAW = 45f;
 
     internal Vector2 referencePoint;
-    internal GameplayAreaController areaController;
-    internal Rigidbody3D rb;
+    internal GameplayAreaController? areaController;
+    internal Rigidbody3D? rb;
     [Data, Positive] public float force;
     internal bool canHandleInput = true;
-    EventSystem eventSystem;
-    internal Transform refTr;
+    EventSystem? eventSystem;
+    internal Transform? refTr;
     [Data, OneOf(1, 2)] public int inputType = 2;
     internal bool isFİngerOnScreen;
     internal int currentDirection = 2;
@@ -31,8 +31,8 @@ public class RopeDirectorController : TamsorBehaviour
     internal bool isTutorial;
     internal InputDirections tutDir = InputDirections.left;
 
-    Action<PointerEventData> onBeginDrag, onDrag, onPointerDown, onPointerUp;
-    Action onLevelEndBegin;
+    Action<PointerEventData>? onBeginDrag, onDrag, onPointerDown, onPointerUp;
+    Action? onLevelEndBegin;
 
     public void SetTutorial(InputDirections dir)
     {
@@ -140,6 +140,7 @@ public class RopeDirectorController : TamsorBehaviour
                 return;
             }
             // The direction only picks the plane: vertical for up and down drags, horizontal for the rest.
+            if (refTr == null) return;
             var second = inputDirection is InputDirections.up or InputDirections.down ? refTr.Up : refTr.Forward;
             var v = dragVector.X * refTr.Right + dragVector.Y * second;
             GiveForceAtDirection(Vector3.Normalize(v), dragDistance);
@@ -148,6 +149,7 @@ public class RopeDirectorController : TamsorBehaviour
 
     void GiveForceAtDirection(Vector3 dir, float dragDistance)
     {
+        if (rb == null) return;
         float d = Math.Clamp(dragDistance, 0f, DRAG_DISTANCE_CAP);
         rb.MovePosition(rb.Position + dir * (force * d * DRAG_SCALE));
     }
@@ -179,6 +181,6 @@ public class RopeDirectorController : TamsorBehaviour
     // A move to where the head already is would only wake it: a still head may rest.
     void KeepAt(Vector3 inside)
     {
-        if (inside != rb.Position) rb.MovePosition(inside);
+        if (rb != null && inside != rb.Position) rb.MovePosition(inside);
     }
 }

@@ -7,12 +7,12 @@ namespace TamsorGames;
 /// towards the world-aligned rotation.</summary>
 public class Snake : Component
 {
-    [Data, NotSelf] public Transform Target;
+    [Data, NotSelf] public Transform? Target;
     [Data, NonNegative] public float tork;
     [Data, NonNegative] public float force;
     [Data, NonNegative] public float initDrag;
     [Data, NonNegative] public float maxDist;
-    internal Rigidbody3D rb;
+    internal Rigidbody3D? rb;
 
     protected internal override void OnEnable()
     {

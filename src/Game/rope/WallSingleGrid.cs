@@ -8,8 +8,8 @@ public class WallSingleGrid : TamsorBehaviour
 {
     const float FADE_IN_ALPHA = 0.6f, FADE_IN_SECONDS = 0.15f, FADE_OUT_SECONDS = 0.55f;
 
-    internal MeshRenderer renderer;
-    [Data] public MeshRenderer childRenderer;
+    internal MeshRenderer? renderer;
+    [Data] public MeshRenderer? childRenderer;
 
     protected internal override void OnEnable()
     {

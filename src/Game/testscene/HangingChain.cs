@@ -13,7 +13,7 @@ public class HangingChain : TamsorBehaviour
     [Data, Positive] public float linkRadius = 0.08f;
     [Data, Positive] public float linkMass = 0.1f;
     [Data, NonZero] public Vector3 direction = new(1, -0.4f, 0);
-    [Data] public TubeRenderer tube;
+    [Data] public TubeRenderer? tube;
 
     bool built;
 
@@ -23,7 +23,7 @@ public class HangingChain : TamsorBehaviour
         built = true;
         var step = Vector3.Normalize(direction) * linkLength;
         var top = Transform.Position;
-        Rigidbody3D previous = null;
+        Rigidbody3D? previous = null;
         tube?.Bones.Clear();
         for (int i = 0; i < links; i++)
         {

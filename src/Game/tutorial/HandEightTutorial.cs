@@ -11,10 +11,10 @@ public class HandEightTutorial : TamsorBehaviour
     const int LOOPS = 20, PATH_RESOLUTION = 10;
 
     [Data] public Transform[] points = Array.Empty<Transform>();
-    [Data] public Transform hand;
+    [Data] public Transform? hand;
 
-    EventSystem hub;
-    Action<PointerEventData> onPointerDown;
+    EventSystem? hub;
+    Action<PointerEventData>? onPointerDown;
 
     protected internal override void OnEnable()
     {

@@ -19,14 +19,16 @@ public sealed class ShowMeHint : Component
     const float HandSize = 240f, PressedScale = 0.85f;
     static readonly Color Accent = Hex("#4462DE"), GhostInk = Hex("#2F3F7359"), Label = Hex("#FFFFFF");
 
-    public IReadOnlyDictionary<string, LevelData> Levels;
+    public IReadOnlyDictionary<string, LevelData>? Levels;
 
-    EventSystem hub;
+    EventSystem? hub;
     int lossLevel, losses;
     bool inPlay;
-    SceneObject button, hand, ghostStrokes;
-    PolylineRenderer stroke;
-    IReadOnlyList<PointerStep> steps;
+    // Made when the hint is created, before its other reactions.
+    SceneObject button = null!, hand = null!;
+    SceneObject? ghostStrokes; // while a ghost plays
+    PolylineRenderer? stroke;
+    IReadOnlyList<PointerStep>? steps;
     int stepIndex;
     float stepTime;
     Vector2 at, moveFrom; // the ghost finger, in reference pixels
@@ -136,7 +138,8 @@ public sealed class ShowMeHint : Component
 
     void Step(float dt)
     {
-        if (stepIndex >= steps.Count) { EndGhost(); return; }
+        var steps = this.steps;
+        if (steps == null || stepIndex >= steps.Count) { EndGhost(); return; }
         var step = steps[stepIndex];
         stepTime += dt;
         switch (step.Kind)
@@ -166,7 +169,7 @@ public sealed class ShowMeHint : Component
             case PointerStepKind.Click:
                 // The hand goes to the control and taps it without pressing it; the rest of the script is
                 // what that control would start, which the ghost does not show.
-                if (TargetCentre(step.Target) is { } target) at = target;
+                if (TargetCentre(step.Target ?? "") is { } target) at = target;
                 down = stepTime < 0.4f;
                 if (stepTime >= 1.2f) stepIndex = steps.Count;
                 break;
@@ -181,6 +184,7 @@ public sealed class ShowMeHint : Component
 
     void BeginStroke()
     {
+        if (ghostStrokes == null) return; // no ghost is playing
         var o = Engine.CreateObject("GhostStroke", ghostStrokes.Transform);
         stroke = o.AddComponent<PolylineRenderer>();
         stroke.Width = 0.24f;
@@ -211,7 +215,7 @@ public sealed class ShowMeHint : Component
         ghostStrokes = null;
     }
 
-    PointerScript CurrentSolution() => LevelScripts.InPlay(Levels)?.Solution;
+    PointerScript? CurrentSolution() => LevelScripts.InPlay(Levels)?.Solution;
 
     static Vector2 FirstPoint(IReadOnlyList<PointerStep> steps)
     {

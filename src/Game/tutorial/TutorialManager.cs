@@ -11,13 +11,13 @@ public class TutorialManager : TamsorBehaviour
 {
     const float TowardsSeconds = 3f, BackSeconds = 1.5f;
 
-    [Data] public Transform finger;
+    [Data] public Transform? finger;
     [Data] public Vector3 pos1;
     [Data] public Vector3 pos2;
 
-    RoutineHandle level1DrawTutoCor;
-    EventSystem eventSystem;
-    Action<PointerEventData> onBeginDrag;
+    RoutineHandle? level1DrawTutoCor;
+    EventSystem? eventSystem;
+    Action<PointerEventData>? onBeginDrag;
 
     internal bool IsShowing => level1DrawTutoCor != null;
 
@@ -48,6 +48,7 @@ public class TutorialManager : TamsorBehaviour
     IEnumerator<Wait> Level1DrawTutoCor()
     {
         yield return Wait.NextFrame;
+        if (finger == null) yield break;
         finger.Position = pos1;
         while (true)
         {
@@ -62,6 +63,7 @@ public class TutorialManager : TamsorBehaviour
     void Slide(Vector3 to, float seconds)
     {
         // Per-object tweens use the moved transform as their id; a new slide replaces an unfinished one.
+        if (finger == null) return;
         Tweens.Kill(finger);
         Tweens.Position(finger, to, seconds).SetId(finger);
     }

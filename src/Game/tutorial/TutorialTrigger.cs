@@ -18,15 +18,15 @@ public class TutorialTrigger : TamsorBehaviour, ITriggerEnter3DHandler
 
     [Data] public InputDirections dir;
     [Data] public bool isTutorialFinisherTrigger;
-    [Data] public TutorialTrigger preTutorial;
-    [Data] public Transform hand;
-    [Data] public Transform initPoint;
-    [Data] public Transform endPoint;
-    [Data] public Transform waitPoint;
+    [Data] public TutorialTrigger? preTutorial;
+    [Data] public Transform? hand;
+    [Data] public Transform? initPoint;
+    [Data] public Transform? endPoint;
+    [Data] public Transform? waitPoint;
     internal bool canEnter = true;
 
-    EventSystem hub;
-    Action<PointerEventData> onBeginDrag, onDrag;
+    EventSystem? hub;
+    Action<PointerEventData>? onBeginDrag, onDrag;
     Vector2 swipeStart;
     bool swipeJudged;
     internal int pulses;

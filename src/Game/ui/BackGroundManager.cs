@@ -12,7 +12,7 @@ namespace TamsorGames;
 public class BackGroundManager : TamsorBehaviour, IDataValidation
 {
     [Data] public List<Color> backGroundColors = new();
-    [Data] public MeshRenderer renderer;
+    [Data] public MeshRenderer? renderer;
     [Data, Range(1, int.MaxValue)] public int colorChangeLevelCount = 5;
     [Data] public bool colorsCameraClear;
 
@@ -23,7 +23,7 @@ public class BackGroundManager : TamsorBehaviour, IDataValidation
         var levels = Tamsor.SystemContainer?.LevelSystem;
         if (levels == null) return; // reported by the registry
         int n = backGroundColors?.Count ?? 0, k = colorChangeLevelCount;
-        if (n == 0 || k < 1 || (!colorsCameraClear && renderer?.Material == null))
+        if (backGroundColors == null || n == 0 || k < 1 || (!colorsCameraClear && renderer?.Material == null))
         {
             PlatformLog.Error($"Background '{Name}': {(n == 0 ? NoColours : k < 1 ? $"colorChangeLevelCount is {k}" : "its renderer has no material")}");
             return;

@@ -6,12 +6,12 @@ namespace TamsorGames;
 /// <summary>Base of screen elements that scene controls open, close and click.</summary>
 public abstract class BaseUIElement : TamsorBehaviour, IDataValidation
 {
-    InputSystem _inputSystem;
-    ScreenRect _screenRect;
+    InputSystem? _inputSystem;
+    ScreenRect? _screenRect;
 
     // Both are looked up on first use and kept for the element's lifetime.
-    protected InputSystem inputSystem => _inputSystem ??= Tamsor.SystemContainer?.InputSystem;
-    protected ScreenRect screenRect => _screenRect ??= SceneObject.GetComponent<ScreenRect>();
+    protected InputSystem? inputSystem => _inputSystem ??= Tamsor.SystemContainer?.InputSystem;
+    protected ScreenRect? screenRect => _screenRect ??= SceneObject.GetComponent<ScreenRect>();
 
     public abstract void Open();
     public abstract void Close();

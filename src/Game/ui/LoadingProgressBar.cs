@@ -6,7 +6,7 @@ namespace TamsorGames;
 /// the moment its panel is shown. The fill is a child rectangle stretched from the bar's left edge.</summary>
 public class LoadingProgressBar : TamsorBehaviour
 {
-    [Data, Required] public ScreenRect fill;
+    [Data, Required] public ScreenRect fill = null!; // the loader refuses data without it
     /// <summary>Game seconds to fill; matches the time the loading panel is shown at start.</summary>
     [Data, Positive] public float duration = 4f;
 

@@ -9,10 +9,10 @@ namespace TamsorGames;
 /// nothing covers it (the loading panel, the settings panel), as a click would; Alt+Enter is the window's.</summary>
 public class PlayKeys : TamsorBehaviour
 {
-    [Data] public ScreenControl checkIcon;
-    [Data] public ScreenControl restartButton;
-    [Data] public ScreenControl nextButton;
-    [Data] public ScreenControl retryButton;
+    [Data] public ScreenControl? checkIcon;
+    [Data] public ScreenControl? restartButton;
+    [Data] public ScreenControl? nextButton;
+    [Data] public ScreenControl? retryButton;
 
     protected internal override void Update()
     {
@@ -27,12 +27,12 @@ public class PlayKeys : TamsorBehaviour
     }
 
     // A level-end button counts once its card has arrived, as the eye sees it.
-    static bool Press(ScreenControl control)
+    static bool Press(ScreenControl? control)
     {
         if (control == null || !control.IsAlive || !control.SceneObject.ActiveInHierarchy) return false;
         var card = control.SceneObject.GetComponentInParent<VerdictCard>();
         if (card != null && !card.HasArrived) return false;
-        control.OnPointerClick(null);
+        control.OnPointerClick(new PointerEventData());
         return true;
     }
 }

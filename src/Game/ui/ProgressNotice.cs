@@ -7,7 +7,7 @@ namespace TamsorGames;
 /// active canvas and shows its <see cref="notice"/> object, which the scene data keeps hidden.</summary>
 public class ProgressNotice : TamsorBehaviour
 {
-    [Data, Required] public TextElement notice;
+    [Data, Required] public TextElement notice = null!; // the loader refuses data without it
 
     protected internal override void Start()
     {
@@ -18,7 +18,7 @@ public class ProgressNotice : TamsorBehaviour
     }
 
     /// <summary>What the notice says, or null when everything is kept.</summary>
-    public static string NoticeText(SaveSystem save)
+    public static string? NoticeText(SaveSystem? save)
     {
         if (save == null) return null;
         if (save.ProgressNotKeptReason is { } progress) return $"Progress will not be saved: {progress}";

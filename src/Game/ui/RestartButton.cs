@@ -8,6 +8,7 @@ public class RestartButton : BaseUIElement
 
     public override void Open()
     {
+        if (screenRect == null) return;
         var t = screenRect.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X, p.Y, 0f);
@@ -15,6 +16,7 @@ public class RestartButton : BaseUIElement
 
     public override void Close()
     {
+        if (screenRect == null) return;
         var t = screenRect.Transform;
         t.Position += Vector3.UnitZ * CLOSE_DISTANCE;
     }

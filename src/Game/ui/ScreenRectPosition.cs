@@ -6,9 +6,9 @@ namespace TamsorGames;
 /// <summary>Layout aid: a control bound to <see cref="ShowUIPosition"/> logs where its element sits.</summary>
 public class ScreenRectPosition : TamsorBehaviour
 {
-    ScreenRect _screenRect;
+    ScreenRect? _screenRect;
 
-    ScreenRect screenRect => _screenRect ??= SceneObject.GetComponent<ScreenRect>();
+    ScreenRect? screenRect => _screenRect ??= SceneObject.GetComponent<ScreenRect>();
 
     /// <summary>Writes the world position of this object's screen rectangle to the info log.</summary>
     public void ShowUIPosition()

@@ -12,25 +12,25 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     public const string SceneTransitionFadeId = "SceneTransitionFade";
     public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
 
-    [Data, Required] public ScreenRect openingPanel;
-    [Data, Required] public Image sceneTranstionImage;
-    [Data, Required] public ScreenRect gameplayBasicsCanvas;
-    [Data, Required] public TextElement levelCounter;
-    [Data, Required] public ScreenRect checkIcon;
-    [Data, Required] public ScreenRect settingsCanvas;
-    [Data, Required] public ScreenRect settingsPanel;
-    [Data, Required] public Image settingsPanelBackgroundImage;
+    [Data, Required] public ScreenRect openingPanel = null!; // the loader refuses data without it
+    [Data, Required] public Image sceneTranstionImage = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect gameplayBasicsCanvas = null!; // the loader refuses data without it
+    [Data, Required] public TextElement levelCounter = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect checkIcon = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect settingsCanvas = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect settingsPanel = null!; // the loader refuses data without it
+    [Data, Required] public Image settingsPanelBackgroundImage = null!; // the loader refuses data without it
     [Data, NonNegative] public float settingsPanelOpeningDuration = 0.5f;
     [Data, NonNegative] public float settingsPanelClosingDuration = 0.15f;
-    [Data, Required] public ScreenRect vibrationOnButton;
-    [Data, Required] public ScreenRect vibratioOffButton;
-    [Data, Required] public ScreenRect soundOnButton;
-    [Data, Required] public ScreenRect soundOffButton;
-    [Data, Required] public ScreenRect levelEndCanvas;
-    [Data, Required] public ScreenRect successPanel;
-    [Data, Required] public ScreenRect failPanel;
+    [Data, Required] public ScreenRect vibrationOnButton = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect vibratioOffButton = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect soundOnButton = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect soundOffButton = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect levelEndCanvas = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect successPanel = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect failPanel = null!; // the loader refuses data without it
 
-    EventSystem hub;
+    EventSystem? hub;
 
     // Replaces the base reaction: the handlers live exactly as long as the component is enabled.
     protected internal override void OnEnable()
@@ -196,8 +196,8 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     /// <summary>Opens a web link in the browser; the application refuses anything but http and https.</summary>
     public void OpenURL(string link) => Engine.Application.OpenUrl(link);
 
-    string IControlArgumentCheck.CheckArgument(string operation, string argument) =>
-        operation == nameof(OpenURL) && !ApplicationServices.IsWebLink(argument)
+    string? IControlArgumentCheck.CheckArgument(string operation, string? argument) =>
+        operation == nameof(OpenURL) && !ApplicationServices.IsWebLink(argument ?? "")
             ? $"the link \"{argument}\" is not an http or https address"
             : null;
 

@@ -14,9 +14,9 @@ public class VerdictCard : TamsorBehaviour
     const float SearchStep = 10f; // reference pixels between the heights tried
 
     [Data] public bool won;
-    [Data] public Image backdrop;
+    [Data] public Image? backdrop;
     /// <summary>The line that says why; the level's judge words it.</summary>
-    [Data] public TextElement reason;
+    [Data] public TextElement? reason;
     /// <summary>Game seconds between the verdict and the card's arrival: a knocked figure has landed by then.</summary>
     [Data, NonNegative] public float delay = 0.9f;
     [Data, NonNegative] public float entranceSeconds = 0.45f;
@@ -99,7 +99,9 @@ public class VerdictCard : TamsorBehaviour
         var keepPosition = Transform.LocalPosition;
         Transform.LocalScale = Vector3.One;
         Transform.LocalPosition = homePosition;
-        var own = SceneObject.GetComponent<ScreenRect>().GetScreenRect();
+        var rect = SceneObject.GetComponent<ScreenRect>();
+        if (rect == null) return (Vector2.Zero, default);
+        var own = rect.GetScreenRect();
         var min = own.Min;
         var max = own.Max;
         foreach (var part in SceneObject.GetComponentsInChildren<ScreenRect>())
@@ -108,7 +110,6 @@ public class VerdictCard : TamsorBehaviour
             min = Vector2.Min(min, r.Min);
             max = Vector2.Max(max, r.Max);
         }
-        var rect = SceneObject.GetComponent<ScreenRect>();
         var pivot = own.Min + own.Size * rect.Pivot;
         Transform.LocalScale = keepScale;
         Transform.LocalPosition = keepPosition;

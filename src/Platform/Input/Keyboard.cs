@@ -39,6 +39,8 @@ public enum Key
     PageDown,
     LeftBracket,
     RightBracket,
+    /// <summary>Opens the Levels screen.</summary>
+    L,
 }
 
 /// <summary>The keyboard as the engine sees it, sampled once per frame before any reaction runs: a key

@@ -17,6 +17,22 @@ public sealed class ApplicationServices
 
     public void Quit() => engine.RequestQuit();
 
+    /// <summary>Asked when the player closes the window; true keeps it open this once (the game asks about
+    /// something first). Never asked when the window is lost, the run's time is up or the process is told to
+    /// stop: those always end the run.</summary>
+    public Func<bool>? CloseGuard { get; set; }
+
+    /// <summary>Whether a close of the window by the player ends the run: a guard that fails does not keep it open.</summary>
+    public bool CloseAllowed()
+    {
+        try { return !(CloseGuard?.Invoke() ?? false); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return true;
+        }
+    }
+
     /// <summary>Opens an http or https link in the system browser, started without a shell so the link
     /// cannot be read as a command. Any other link is refused with a warning.</summary>
     public bool OpenUrl(string link)

@@ -40,6 +40,36 @@ public class DrawingManagerTests
         Assert.All(s.HapticsPlayed, p => Assert.Equal(HapticPreset.LightImpact, p));
     }
 
+    static float Length(DrawingParent shape)
+    {
+        var p = DrawingScene.WorldPoints(shape);
+        return Enumerable.Range(1, p.Length - 1).Sum(i => Vector2.Distance(p[i - 1], p[i]));
+    }
+
+    // A level with 3 units of ink: a 4-long stroke stops where the ink runs out, the next one never starts,
+    // and taking the first back gives its ink back.
+    [Fact]
+    public void AnInkLimit_CutsTheStrokeThatReachesIt_RefusesTheNext_AndTakingBackRefills()
+    {
+        using var s = new DrawingScene();
+        s.Manager.inkLimit = 3;
+        s.Steps(1);
+
+        var first = s.Line(-3, 1, 1);
+        Assert.Equal(3f, Length(first), 3);
+        Assert.True(Vector2.Distance(new Vector2(0, 1), DrawingScene.WorldPoints(first)[^1]) < 1e-4f, "the stroke stops 3 units along");
+        Assert.Equal(0f, s.Manager.InkLeftFraction);
+        Assert.Null(s.Line(-3, -2, 2));
+        Assert.Single(s.Shapes);
+
+        s.Settle();
+        Assert.True(s.Manager.TakeBackLastStroke());
+        Assert.Equal(1f, s.Manager.InkLeftFraction);
+        var again = s.Line(-3, -1, 2);
+        Assert.Equal(2f, Length(again), 3);
+        Assert.Equal(1f / 3f, s.Manager.InkLeftFraction, 3);
+    }
+
     [Fact]
     public void AtTheLevelEnd_EveryShapeGetsGravity_AndEveryColliderTurnsSolid()
     {

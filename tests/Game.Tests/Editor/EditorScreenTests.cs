@@ -146,4 +146,35 @@ public class EditorScreenTests
         Assert.Equal(liveSave, File.Exists(g.Game.SaveFile) ? File.ReadAllText(g.Game.SaveFile) : null);
         Assert.Equal(true, (bool?)LevelDocument.ParseTree(g.Saved("Level03-copy"))[DataLoader.ProvenMember]);
     }
+
+    [Fact]
+    public void LeavingWithChangesNotSaved_AsksFirst_ASecondCloseCloses_AndSaveAndQuitSaves()
+    {
+        using var g = new EditorGame("Level03");
+        var guard = g.Engine.Application.CloseGuard;
+        Assert.False(guard(), "nothing changed: a close closes");
+        var enemy = g.ScreenOf(new Vector3(2.4f, -4.6f, 0));
+        g.Pointer.Press(enemy).MoveTo(enemy + new Vector2(-60, 0), 20).Hold(2).Release();
+        g.Frames(1);
+        bool Asking() => g.Engine.FindAll<TextElement>().Any(t => t.Text.StartsWith("Your changes are not saved") && t.SceneObject.ActiveInHierarchy);
+
+        Assert.True(guard(), "the first close with changes not saved keeps the window open");
+        Assert.True(Asking());
+        Assert.False(guard(), "a second close closes");
+        g.Keys.Tap(Key.Escape);
+        g.Frames(0.2f);
+        Assert.False(Asking());
+
+        // Esc (the enemy is still selected: first the selection), then the prompt's Save and quit.
+        g.Keys.Tap(Key.Escape);
+        g.Frames(0.2f);
+        g.Keys.Tap(Key.Escape);
+        g.Frames(0.2f);
+        Assert.True(Asking());
+        var save = g.Engine.FindAll<EditorButton>().Single(b => b.Label == "Save and quit" && b.SceneObject.ActiveInHierarchy);
+        g.Pointer.Tap(save.SceneObject.GetComponent<ScreenRect>().GetScreenRect().Center);
+        g.Frames(0.2f);
+        Assert.True(g.Engine.QuitRequested);
+        Assert.Contains("\"name\": \"Enemy\", \"position\": [1.2, -5.6]", g.Saved("Level03-copy"));
+    }
 }

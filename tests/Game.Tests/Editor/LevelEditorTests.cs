@@ -54,7 +54,36 @@ public class LevelEditorTests
             e => Assert.Equal(2, (int)e.Entry(e.RopeIndex()!.Value)["overrides"]![PieceKind.InputModeKey]!) },
         { "raise the rope's knot (it stays on the wall)", "Rope02", e => e.Move(e.RopeIndex()!.Value, new Vector3(3, 5.4f, -1.25f)),
             e => Assert.Equal("[-4,5.4,-1.25]", e.Entry(e.RopeIndex()!.Value)["position"].ToJsonString()) },
+        { "place a tutorial step (its hand on a new hand plane)", "Rope02", e => e.PlaceStep(new Vector3(1.1f, 0.5f, -1.1f), "forward") != null,
+            e => Assert.Equal(("{'name':'Step','position':[1,0.5,-1],'components':[{'type':'BoxCollider3D','isTrigger':true}," +
+                "{'type':'TutorialTrigger','dir':'forward','hand':'Rope02-copy/HandPlane/StepHand','initPoint':'Rope02-copy/HandPlane/StepFrom'," +
+                "'endPoint':'Rope02-copy/HandPlane/StepTo','waitPoint':'Rope02-copy/Step'}]}").Replace('\'', '"'), Child(e, "Step").ToJsonString()) },
+        { "turn a step's swipe (its hand turns with it)", "Rope01", e => e.TurnStepSwipe(Find(e, "StepBack")),
+            e => Assert.Equal(("right", "[-1.15,-2.45,0]"), ((string)TutorialSteps.TriggerOf(Child(e, "StepBack"))["dir"],
+                Child(e, "HandPlane")["children"]!.AsArray().Single(c => (string)c!["name"] == "BackFrom")!["position"]!.ToJsonString())) },
     };
+
+    [Fact]
+    public void TutorialSteps_FollowOneAnother_AndTheGameBuildsTheirChain()
+    {
+        using var f = new Fixture();
+        var editor = f.Open("Rope02");
+        Assert.NotNull(editor.PlaceStep(new Vector3(1, 0.5f, -1), "forward"));
+        Assert.NotNull(editor.PlaceStep(new Vector3(1, 0.5f, 0), null));
+        Assert.Null(editor.PlaceStep(new Vector3(0, 0.5f, 0), "left"));
+        Assert.Contains("finished already", editor.Refusal);
+
+        var triggers = editor.Built.Root.GetComponentsInChildren<TutorialTrigger>(includeInactive: true).ToList();
+        Assert.Equal(2, triggers.Count);
+        Assert.Equal(("Step", "StepHand", null), (triggers[0].SceneObject.Name, triggers[0].hand.SceneObject.Name, triggers[0].preTutorial));
+        Assert.True(triggers[1].isTutorialFinisherTrigger);
+        Assert.Same(triggers[0], triggers[1].preTutorial);
+        Assert.Null(editor.Duplicate(Find(editor, "Step")));
+
+        var mode2 = f.Open("Rope04");
+        Assert.Null(mode2.PlaceStep(Vector3.Zero, "forward"));
+        Assert.Contains("input mode 1", mode2.Refusal);
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]

@@ -228,6 +228,28 @@ public class GameHostTests
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }
     }
 
+    [Theory]
+    [InlineData("--headless", "--play", "Level01", "--seconds", "0.5")]
+    [InlineData("--check-data")]
+    public void WithoutAUserDataFolder_PlayAndCheckData_RunWithoutTheirOwnLevels(params string[] args)
+    {
+        using var game = new TestGame();
+        var (home, xdg) = (Environment.GetEnvironmentVariable("HOME"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        Environment.SetEnvironmentVariable("HOME", null);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+        try
+        {
+            var r = Run(args);
+            Assert.Equal(0, r.Code);
+            Assert.DoesNotContain(game.Messages.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
     [Fact]
     public void NoticeIsHidden_WhenProgressIsKept()
     {

@@ -107,6 +107,32 @@ public sealed class LevelTransitionTests : IDisposable
         Assert.Equal(4, levels.CurrentLevel);
     }
 
+    // The Levels screen's replay: the saved place stays where it was through the replay, its retry and
+    // its win, and Next goes back to it.
+    [Fact]
+    public void Replay_KeepsTheSavedPlace_AndNextGoesBackToIt()
+    {
+        save.SaveDataContainer.currentLevel = 3;
+        Transition(levels.RestartLevel);
+        events.Clear();
+
+        Transition(() => levels.ReplayLevel(1));
+        Transition(levels.RestartLevel);
+        scene.Hub.OnWinLevel.Invoke();
+        int savedDuringReplay = SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath)).Record.currentLevel;
+        Transition(levels.NextLevel);
+
+        Assert.Equal(new[]
+        {
+            "unload T2Level3", "restart", "loaded T0Level1",
+            "unload T0Level1", "restart", "loaded T0Level1",
+            "unload T0Level1", "next", "loaded T2Level3",
+        }, events);
+        Assert.Equal(3, savedDuringReplay);
+        Assert.Equal(3, save.SaveDataContainer.currentLevel);
+        Assert.False(levels.IsReplaying);
+    }
+
     [Fact]
     public void NextLevel_AtTheLargestNumber_PlaysThatNumberAgain_InsteadOfWrapping()
     {

@@ -1,0 +1,24 @@
+using TamsorGames.Platform.UI;
+
+namespace TamsorGames;
+
+/// <summary>The ink left in a level that limits it: a bar under the level counter whose fill shrinks as the
+/// strokes use the ink up and grows again when one is taken back. Levels without a limit show no bar.</summary>
+public class InkBar : TamsorBehaviour
+{
+    [Data] public SceneObject? track;
+    [Data] public ScreenRect? fill;
+
+    float fullWidth = -1;
+
+    protected internal override void Update()
+    {
+        if (track == null || fill == null) return;
+        if (fullWidth < 0) fullWidth = fill.Size.X;
+        var level = Tamsor.SystemContainer?.LevelSystem?.LiveLevel;
+        var drawing = level?.SceneObject.GetComponentInChildren<DrawingManager>();
+        bool limited = drawing is { HasInkLimit: true };
+        if (track.ActiveSelf != limited) track.SetActive(limited);
+        if (drawing is { HasInkLimit: true }) fill.Size = new Vector2(fullWidth * drawing.InkLeftFraction, fill.Size.Y);
+    }
+}

@@ -1,0 +1,48 @@
+using TamsorGames.Platform;
+using TamsorGames.Tests.Soak;
+using Xunit;
+
+namespace TamsorGames.Tests;
+
+/// <summary>The Levels screen on the shipped game: a level replayed from it never moves the saved place.</summary>
+public class LevelsScreenTests
+{
+    [Fact]
+    public void ReplayingLevel3_AtLevel12_KeepsTheSaveAt12_AndBackGoesToLevel12()
+    {
+        using var game = new ShippedGame();
+        game.Engine.StartScene();
+        game.Frames(2);
+        var levels = game.Engine.FindFirst<LevelSystem>();
+        var save = game.Engine.FindFirst<SaveSystem>();
+        save.SaveDataContainer.currentLevel = 12;
+        levels.RestartLevel();
+        game.Frames(120);
+        var screen = game.Engine.FindFirst<LevelsScreen>();
+        string level12 = levels.LiveLevel.SceneObject.Name;
+
+        Click(screen, "Level3");
+        game.Frames(120);
+        string replayed = levels.LiveLevel.SceneObject.Name;
+        int savedDuringReplay = SavedLevel(save);
+        Click(screen, "BackToReached");
+        game.Frames(120);
+
+        Assert.Equal("Level03", replayed);
+        Assert.Equal(12, savedDuringReplay);
+        Assert.Equal(level12, levels.LiveLevel.SceneObject.Name);
+        Assert.Equal(12, SavedLevel(save));
+        Assert.False(screen.IsShown);
+    }
+
+    static int SavedLevel(SaveSystem save) => SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath)).Record.currentLevel;
+
+    // The button's own action, as a click on it runs it; the screen is built afresh each time it opens.
+    static void Click(LevelsScreen screen, string button)
+    {
+        screen.Show();
+        var found = screen.SceneObject.GetComponentsInChildren<ClickAction>(includeInactive: true).FirstOrDefault(a => a.SceneObject.Name == button);
+        Assert.True(found != null, $"the Levels screen has no button {button}");
+        found.OnPointerClick(null);
+    }
+}
