@@ -31,7 +31,7 @@ static class HeadlessGame
         return engine;
     }
 
-    static Engine Start(out ScriptedPointer pointer, out LoadResult data, Action<Engine, ScriptedPointer>? beforeStart = null)
+    public static Engine Start(out ScriptedPointer pointer, out LoadResult data, Action<Engine, ScriptedPointer>? beforeStart = null)
     {
         var options = new GameOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "tamsor-bench-" + Guid.NewGuid().ToString("N")) };
         var engine = GameHost.CreateEngine(options);

@@ -53,7 +53,7 @@ static unsafe partial class Program
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var opaque = new Dictionary<(PrimitiveMesh, Color), List<Matrix4x4>>();
         var seeThrough = new List<(float Depth, PrimitiveMesh Mesh, Color Color, Matrix4x4 Model)>();
-        foreach (var m in registry.Meshes)
+        foreach (var m in registry.Meshes.Live)
         {
             var color = Raylib(m.Material.Color);
             if (color.A == 0) continue;

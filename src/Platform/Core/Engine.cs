@@ -32,7 +32,12 @@ public sealed class Engine : IDisposable
     long nextId, createCounter;
     bool reactionsLive;      // the scene has started: changes fire reactions at once
     bool quitRequested;
-    List<Component>? startingUp;  // the scene's components while StartScene brings them up, in start-up order
+    // Components that queries must see before their reactions have run: the scene's while StartScene brings
+    // them up (in start-up order), then one list per copy coming up, innermost last. The copies' lists are
+    // kept for the next copy at the same depth: a level's area makes a thousand copies while the level itself
+    // is still coming up.
+    readonly List<List<Component>> startingUp = new();
+    int startingUpDepth;
 
     public Engine()
     {
@@ -124,13 +129,15 @@ public sealed class Engine : IDisposable
     // during StartScene: a component early in the copy may look for one placed later in it.
     void ActivateCopy(SceneObject copy)
     {
-        var outer = startingUp;
-        var pending = new List<Component>();
+        if (startingUpDepth == startingUp.Count) startingUp.Add(new List<Component>());
+        var pending = startingUp[startingUpDepth++];
         CollectActive(copy, pending);
-        if (outer != null) pending.AddRange(outer);
-        startingUp = pending;
         try { Activate(copy); }
-        finally { startingUp = outer; }
+        finally
+        {
+            pending.Clear();
+            startingUpDepth--;
+        }
     }
 
     /// <summary>Copies into a new template tree (no reactions), for data that builds templates from templates.</summary>
@@ -148,20 +155,25 @@ public sealed class Engine : IDisposable
         Collect(o, all);
         if (o.InScene && reactionsLive && o.ActiveInHierarchy) Deactivate(o);
         foreach (var x in all)
-            foreach (var c in x.Components)
+        {
+            var comps = x.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 c.StopAllRoutines();
                 if (c.created && x.InScene && !c.dead)
                 {
                     try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
                 }
             }
+        }
         if (o.Transform.Parent == null) roots.Remove(o);
         o.Transform.DetachForDestroy();
         foreach (var x in all)
         {
             x.dead = true;
-            foreach (var c in x.Components) MarkDead(c);
+            var comps = x.Components;
+            for (int i = 0; i < comps.Count; i++) MarkDead(comps[i]);
         }
     }
 
@@ -189,7 +201,8 @@ public sealed class Engine : IDisposable
     static void Collect(SceneObject o, List<SceneObject> all)
     {
         all.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, all);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, all);
     }
 
     internal void AddRoot(SceneObject o) { if (o.InScene) roots.Add(o); }
@@ -203,8 +216,8 @@ public sealed class Engine : IDisposable
         var list = created;
         for (int i = 0; i < list.Count; i++)
             if (list[i].live && !list[i].dead && list[i] is T t) return t;
-        if (startingUp != null)
-            foreach (var c in startingUp)
+        for (int d = startingUpDepth - 1; d >= 0; d--)
+            foreach (var c in startingUp[d])
                 if (IsWaitingToStartUp(c) && c is T t) return t;
         return null;
     }
@@ -213,8 +226,8 @@ public sealed class Engine : IDisposable
     {
         results ??= new List<T>();
         foreach (var c in created) if (c.live && !c.dead && c is T t) results.Add(t);
-        if (startingUp != null)
-            foreach (var c in startingUp) if (IsWaitingToStartUp(c) && c is T t) results.Add(t);
+        for (int d = startingUpDepth - 1; d >= 0; d--)
+            foreach (var c in startingUp[d]) if (IsWaitingToStartUp(c) && c is T t) results.Add(t);
         return results;
     }
 
@@ -311,7 +324,7 @@ public sealed class Engine : IDisposable
     void Enable(Component c)
     {
         c.live = true;
-        var info = ComponentTypeInfo.Of(c.GetType());
+        var info = c.TypeInfo;
         if (info.HasUpdate) { c.updateSlot = updaters.Count; updaters.Add(c); }
         if (info.HasFixedUpdate) { c.fixedSlot = fixedUpdaters.Count; fixedUpdaters.Add(c); }
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
@@ -345,7 +358,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < sorted.Length; i++) keys[i] = ((long)ComponentTypeInfo.Of(sorted[i].GetType()).StartupPriority << 32) + i;
         Array.Sort(keys, sorted);
         var order = new List<Component>(sorted);
-        startingUp = order;
+        startingUp.Insert(0, order);
+        startingUpDepth++;
         try
         {
             foreach (var c in order)
@@ -355,7 +369,11 @@ public sealed class Engine : IDisposable
                 if (c.enabled && !c.live && !c.dead && c.owner.ActiveInHierarchy) Enable(c);
             }
         }
-        finally { startingUp = null; }
+        finally
+        {
+            startingUp.RemoveAt(0);
+            startingUpDepth--;
+        }
         // Start by priority, then whatever the reactions above enabled.
         var queued = startQueue;
         startQueue = new List<Component>();
@@ -363,11 +381,14 @@ public sealed class Engine : IDisposable
         foreach (var c in queued) RunStart(c);
     }
 
+    // By index: a foreach over the read-only views would allocate an enumerator per object.
     static void CollectActive(SceneObject o, List<Component> all)
     {
         if (!o.ActiveSelf) return;
-        all.AddRange(o.Components);
-        foreach (var c in o.Transform.Children) CollectActive(c.SceneObject, all);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) all.Add(comps[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].SceneObject, all);
     }
 
     void RunStart(Component c)

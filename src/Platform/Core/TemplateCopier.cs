@@ -21,7 +21,7 @@ public sealed class TemplateCopier
         {
             var root = CopyObject(engine, source, parent, inScene);
             foreach (var (src, dst) in pairs)
-                PrepareCopier(src.GetType())(src, dst, this);
+                PrepareCopier(src.TypeInfo)(src, dst, this);
             return root;
         }
         finally
@@ -42,16 +42,20 @@ public sealed class TemplateCopier
         dst.Transform.AttachInitial(parent);
         src.copyTarget = dst;
         sources.Add(src);
-        foreach (var c in src.Components)
+        // By index: a foreach over the read-only views would allocate an enumerator per object.
+        var comps = src.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var info = ComponentTypeInfo.Of(c.GetType());
+            var c = comps[i];
+            var info = c.TypeInfo;
             if (info.Create == null) throw new InvalidOperationException($"{c.GetType().Name} has no parameterless constructor and cannot be copied.");
             var nc = info.Create();
             nc.enabled = c.enabled;
             dst.AddComponentRaw(nc);
             pairs.Add((c, nc));
         }
-        foreach (var child in st.Children) CopyObject(engine, child.SceneObject, dst.Transform, inScene);
+        var children = st.Children;
+        for (int i = 0; i < children.Count; i++) CopyObject(engine, children[i].SceneObject, dst.Transform, inScene);
         return dst;
     }
 
@@ -131,11 +135,10 @@ public sealed class TemplateCopier
 
     // A type's first copies run its copier interpreted, which is quick to make (start-up loads many types
     // once); a type copied again and again gets it compiled.
-    static Action<Component, Component, TemplateCopier> PrepareCopier(Type type)
+    static Action<Component, Component, TemplateCopier> PrepareCopier(ComponentTypeInfo info)
     {
-        var info = ComponentTypeInfo.Of(type);
-        if (info.copyData == null) info.copyData = BuildCopier(type, interpreted: true);
-        else if (++info.copies == CompileAfterCopies) info.copyData = BuildCopier(type, interpreted: false);
+        if (info.copyData == null) info.copyData = BuildCopier(info.Type, interpreted: true);
+        else if (++info.copies == CompileAfterCopies) info.copyData = BuildCopier(info.Type, interpreted: false);
         return info.copyData;
     }
 

@@ -70,7 +70,7 @@ internal sealed class MeshBatcher
         Array.Clear(opaqueCounts);
         transparentCount = instanceCount = batchCount = 0;
         sameTransparentSet = true;
-        foreach (var m in registry.Meshes)
+        foreach (var m in registry.Meshes.Live)
         {
             var mat = m.Material;
             if (mat == null || !(mat.Color.A > 0f)) continue;

@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Component
 {
     [Data] public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
     [Data] public Material Material = new();
+    internal int registrySlot = -1;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Meshes.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Meshes.Remove(this);

@@ -15,6 +15,10 @@ public abstract class Component
     internal int updateSlot = -1, fixedSlot = -1;
     internal long createOrder;
     internal List<RoutineHandle>? routines;
+    ComponentTypeInfo? typeInfo;
+
+    // Looked up once: enabling and copying ask for it per component, and the area makes thousands at once.
+    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentTypeInfo.Of(GetType());
 
     public SceneObject SceneObject { get { CheckAlive(); return owner; } }
     public Transform Transform => SceneObject.Transform;

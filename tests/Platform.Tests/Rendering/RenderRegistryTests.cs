@@ -32,6 +32,24 @@ public class RenderRegistryTests
     }
 
     [Fact]
+    public void RenderersLeavingFromAnywhere_KeepTheOthersInEnableOrder()
+    {
+        var e = new Engine();
+        e.StartScene();
+        var m = Enumerable.Range(0, 6).Select(i => e.CreateObject($"m{i}").AddComponent<MeshRenderer>()).ToArray();
+        var r = RenderRegistry.Of(e);
+        m[1].Enabled = false; // from the middle
+        m[5].Enabled = false; // the last
+        e.Destroy(m[3].SceneObject);
+        m[1].Enabled = true;
+        m[5].Enabled = true;
+        Assert.Equal(new[] { m[0], m[2], m[4], m[1], m[5] }, r.ActiveMeshes);
+        m[0].Enabled = false;
+        m[4].Enabled = false;
+        Assert.Equal(new[] { m[2], m[1], m[5] }, r.ActiveMeshes);
+    }
+
+    [Fact]
     public void EveryCopyOwnsItsMaterial()
     {
         var e = new Engine();
