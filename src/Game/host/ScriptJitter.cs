@@ -13,7 +13,7 @@ public static class ScriptJitter
     /// judged by its direction, which a small move hardly turns).</summary>
     public const float RopePercent = 4f;
 
-    public static PointerScript? Jittered(PointerScript script, float radius, Random random)
+    public static PointerScript? Jittered(PointerScript? script, float radius, Random random)
     {
         if (script == null) return null;
         var steps = script.Steps.Select(step => step.Kind is PointerStepKind.Down or PointerStepKind.Move

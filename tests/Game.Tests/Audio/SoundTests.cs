@@ -47,7 +47,7 @@ public class SoundTests
 
         Assert.Equal(0, host.Run(options));
 
-        Assert.Equal((1, true), host.Autoplay.Verdicts.Single());
+        Assert.Equal((1, true), host.Autoplay.Must().Verdicts.Single());
         // The check icon's click sounds once its operation has run: after the drop it starts.
         var order = new[] { "Drop", "Click", "EnemyHit", "Win" };
         Assert.Equal(order, device.Played.Where(order.Contains).Distinct());

@@ -53,7 +53,7 @@ public sealed class CameraSystemTests : IDisposable
     [Fact]
     public void WithoutAMainCamera_ConversionsFailClearly_AndTheDataCheckSaysSo()
     {
-        cameras.mainCamera = null;
+        cameras.mainCamera = null!; // missing on purpose: what the data check and the conversions must catch
 
         var e = Assert.Throws<InvalidOperationException>(() => cameras.ScreenToWorldPoint(Vector3.Zero));
         Assert.Contains("mainCamera", e.Message);

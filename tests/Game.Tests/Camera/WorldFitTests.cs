@@ -24,7 +24,7 @@ public class WorldFitTests
         Assert.True(data.Succeeded, string.Join("\n", data.Errors));
         game.Engine.ScreenWidth = width;
         game.Engine.ScreenHeight = height;
-        var cam = data.SceneRoots.First(r => r.Name == "Systems").FindChild("CameraSystem").GetComponent<CameraSystem>().MainCamera;
+        var cam = data.SceneRoots.First(r => r.Name == "Systems").FindChild("CameraSystem").Must().GetComponent<CameraSystem>().Must().MainCamera;
 
         foreach (var reference in new[] { new Vector2(0, 0), new Vector2(1080, 1920), new Vector2(170, 685), new Vector2(1000, 1300), new Vector2(540, 960) })
         {
@@ -45,7 +45,7 @@ public class WorldFitTests
         using var game = new TestGame();
         var data = DataLoader.Load(game.Engine, GameHost.DefaultAssetsDir);
         Assert.True(data.Succeeded, string.Join("\n", data.Errors));
-        var cam = data.SceneRoots.First(r => r.Name == "Systems").FindChild("CameraSystem").GetComponent<CameraSystem>().MainCamera;
+        var cam = data.SceneRoots.First(r => r.Name == "Systems").FindChild("CameraSystem").Must().GetComponent<CameraSystem>().Must().MainCamera;
         Assert.NotEmpty(data.Levels);
         foreach (var level in data.Levels.Values)
         {
@@ -56,7 +56,7 @@ public class WorldFitTests
                     Assert.True(cam.IsInDesignArea(t.TransformPoint(corner)), $"{level.Name}: panel {panel.Name} reaches {t.TransformPoint(corner)}");
             }
             foreach (var figure in level.Root.GetComponentsInChildren<StickmanController>(includeInactive: true))
-                foreach (var p in new[] { figure.Transform.Position, figure.SceneObject.FindChild("Rig/Head").Transform.Position })
+                foreach (var p in new[] { figure.Transform.Position, figure.SceneObject.FindChild("Rig/Head").Must().Transform.Position })
                     Assert.True(cam.IsInDesignArea(p + new Vector3(MathF.Sign(p.X) * 0.4f, 0, 0)), $"{level.Name}: {figure.Name} at {p}");
         }
     }

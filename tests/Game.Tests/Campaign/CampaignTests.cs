@@ -13,7 +13,7 @@ public class CampaignTests
     {
         var data = ShippedData();
         Assert.True(data.Succeeded, string.Join("\n", data.Errors));
-        var catalogue = (LevelExecutioner)data.Catalogue;
+        var catalogue = (LevelExecutioner)data.Catalogue.Must();
         var seen = new Dictionary<string, int>();
         for (int n = 1; n <= 200; n++)
         {
@@ -43,7 +43,7 @@ public class CampaignTests
         var reachable = CatalogueLevels().Select(r => (string)r[0]).ToHashSet();
         var data = ShippedData();
         var files = Directory.GetFiles(Path.Combine(GameHost.DefaultAssetsDir, "levels"), "*.json")
-            .Select(Path.GetFileNameWithoutExtension).ToList();
+            .Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
         Assert.NotEmpty(files);
         Assert.All(files.Where(f => data.Levels[f].Solution != null), f => Assert.Contains(f, reachable));
         Assert.Contains("TestScene3D", files.Except(reachable));
@@ -68,7 +68,7 @@ public class CampaignTests
             AutoplayFailure = failure, Seconds = 120,
         };
         Assert.Equal(0, host.Run(options));
-        var verdicts = host.Autoplay.Verdicts;
+        var verdicts = host.Autoplay.Must().Verdicts;
         Assert.True(verdicts.Count == 1, $"{name}: no verdict within 120 s; log:\n{output}\n{string.Join("\n", game.Messages.Entries)}");
         Assert.Equal((level, !failure), verdicts[0]);
         Assert.DoesNotContain(game.Messages.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);

@@ -63,11 +63,12 @@ public class CatchCoverageTests
         using var game = new TestGame();
         var bot = HeadlessPlay.Start(game, level, data => ScriptJitter.Jittered(data.Solution, ForgivingLevelsTests.DrawingJitter, new Random(seed)));
         bot.MaxVerdicts = 1;
-        LevelObject obj = null;
-        Assert.True(HeadlessPlay.RunUntil(game.Engine, () => (obj = game.Engine.FindFirst<LevelObject>()) != null));
+        LevelObject? found = null;
+        Assert.True(HeadlessPlay.RunUntil(game.Engine, () => (found = game.Engine.FindFirst<LevelObject>()) != null));
+        var obj = found.Must();
         var start = obj.Transform.Position + new Vector3(offset.X, 0, offset.Y);
         obj.Transform.Position = start;
-        var body = obj.SceneObject.GetComponent<Rigidbody3D>();
+        var body = obj.SceneObject.GetComponent<Rigidbody3D>().Must();
         Assert.True(HeadlessPlay.RunUntil(game.Engine, () => !body.IsKinematic), "the object was never released");
         var rope = game.Engine.FindAll<Rigidbody3D>()
             .Where(b => b.SceneObject.Name.Contains("Link"))

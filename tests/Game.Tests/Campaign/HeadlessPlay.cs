@@ -10,8 +10,8 @@ namespace TamsorGames.Tests.Campaign;
 static class HeadlessPlay
 {
     /// <param name="addToHost">Adds more to the host object, given the levels as loaded (their own scripts).</param>
-    public static AutoplayBot Start(TestGame game, int level, Func<LevelData, PointerScript> script,
-        int screenWidth = 540, int screenHeight = 960, Action<SceneObject, IReadOnlyDictionary<string, LevelData>> addToHost = null)
+    public static AutoplayBot Start(TestGame game, int level, Func<LevelData, PointerScript?> script,
+        int screenWidth = 540, int screenHeight = 960, Action<SceneObject, IReadOnlyDictionary<string, LevelData>>? addToHost = null)
     {
         var engine = game.Engine;
         engine.ScreenWidth = screenWidth;
@@ -27,7 +27,7 @@ static class HeadlessPlay
         bot.Output = TextWriter.Null;
         addToHost?.Invoke(bot.SceneObject, data.Levels);
         engine.StartScene();
-        engine.FindFirst<SaveSystem>().SaveDataContainer.currentLevel = level;
+        engine.FindFirst<SaveSystem>().Must().SaveDataContainer.currentLevel = level;
         return bot;
     }
 

@@ -35,9 +35,9 @@ public class PhysicsFaultLevelTests
         var bot = HeadlessPlay.Start(game, RopeLevel, data => data.Solution);
         var output = new StringWriter();
         bot.Output = output;
-        var levels = game.Engine.FindFirst<LevelSystem>();
+        var levels = game.Engine.FindFirst<LevelSystem>().Must();
         Assert.True(HeadlessPlay.RunUntil(game.Engine, () => game.Engine.FindFirst<LevelObject>() != null));
-        var ball = game.Engine.FindFirst<LevelObject>();
+        var ball = game.Engine.FindFirst<LevelObject>().Must();
         ball.SceneObject.AddComponent<Runaway>(); // acts once the object is released (a kinematic body takes no force)
 
         Assert.True(HeadlessPlay.RunUntil(game.Engine, () => bot.StoppedByError, 90), "the level was not stopped");

@@ -20,9 +20,9 @@ public class RopeLevelLookTests
         var engine = game.Engine;
         Assert.True(HeadlessPlay.RunUntil(engine, () => engine.FindFirst<LevelObject>() != null));
         HeadlessPlay.RunUntil(engine, () => false, seconds: 0.5f);
-        var obj = engine.FindFirst<LevelObject>().Transform.Position;
-        var guide = engine.FindFirst<ReferenceBar>();
-        Assert.Same(engine.FindFirst<LevelObject>().Transform, guide.target);
+        var obj = engine.FindFirst<LevelObject>().Must().Transform.Position;
+        var guide = engine.FindFirst<ReferenceBar>().Must();
+        Assert.Same(engine.FindFirst<LevelObject>().Must().Transform, guide.target);
         var mark = guide.Transform.Children.Single(c => c.SceneObject.Name == "Mark");
         Assert.True(Vector2.Distance(new Vector2(obj.X, obj.Z), new Vector2(mark.Position.X, mark.Position.Z)) < 1e-4f,
             $"mark at {mark.Position}, object at {obj}");
@@ -46,11 +46,11 @@ public class RopeLevelLookTests
         using var game = new TestGame();
         var bot = HeadlessPlay.Start(game, startAt, data => data.Solution);
         var engine = game.Engine;
-        var levels = engine.FindFirst<LevelSystem>();
+        var levels = engine.FindFirst<LevelSystem>().Must();
         Assert.True(HeadlessPlay.RunUntil(engine, () => levels.CurrentLevel == Rope02Level && engine.FindFirst<LevelObject>() != null, seconds: 90));
         HeadlessPlay.RunUntil(engine, () => false, seconds: 0.5f);
         // The main camera's clear colour is all there is behind the play area.
-        return Camera.Main(engine).ClearColor;
+        return Camera.Main(engine).Must().ClearColor;
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class RopeLevelLookTests
         Assert.NotEmpty(rope);
         foreach (var root in rope)
         {
-            var view = root.GetComponentInChildren<CameraView>(includeInactive: true);
+            var view = root.GetComponentInChildren<CameraView>(includeInactive: true).Must();
             foreach (var obj in root.GetComponentsInChildren<LevelObject>(includeInactive: true))
                 Assert.True(obj.endFieldOfView > view.FieldOfView, $"{root.Name}: ends at {obj.endFieldOfView} from {view.FieldOfView}");
         }

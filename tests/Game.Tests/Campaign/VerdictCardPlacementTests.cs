@@ -32,11 +32,11 @@ public class VerdictCardPlacementTests
 
             var card = engine.FindAll<VerdictCard>().Single();
             var drawn = card.SceneObject.GetComponentsInChildren<ScreenRect>().Select(r => r.GetScreenRect()).ToList();
-            var camera = engine.FindFirst<CameraSystem>().MainCamera;
+            var camera = engine.FindFirst<CameraSystem>().Must().MainCamera;
             foreach (var figure in engine.FindAll<StickmanController>())
             {
                 var feet = camera.WorldToScreenPoint(figure.Transform.Position);
-                var head = camera.WorldToScreenPoint(figure.SceneObject.FindChild("Rig/Head").Transform.Position);
+                var head = camera.WorldToScreenPoint(figure.SceneObject.FindChild("Rig/Head").Must().Transform.Position);
                 float pad = 0.45f / camera.WorldUnitsPerPixel(10);
                 var body = PixelRect.FromCorners(
                     Vector2.Min(new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y)) - new Vector2(pad),
@@ -46,10 +46,10 @@ public class VerdictCardPlacementTests
             }
             var judge = engine.FindFirst<LevelManager>();
             if (judge == null && failure)
-                Assert.Contains(card.reason.Text, new[] { RopeLanding.Missed, RopeLanding.RolledOff, RopeLanding.FellThrough });
+                Assert.Contains(card.reason.Must().Text, new[] { RopeLanding.Missed, RopeLanding.RolledOff, RopeLanding.FellThrough });
             else
                 Assert.Equal(judge == null ? "The rope held it" : !failure ? "Every enemy is down"
-                    : judge.anyDeadCitizen ? "An innocent was hit" : "An enemy survived", card.reason.Text);
+                    : judge.anyDeadCitizen ? "An innocent was hit" : "An enemy survived", card.reason.Must().Text);
         }
     }
 

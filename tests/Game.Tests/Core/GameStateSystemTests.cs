@@ -16,7 +16,7 @@ public class GameStateSystemTests
             Game.AddRegistry(withHub ? new[] { typeof(EventSystem), typeof(GameStateSystem) } : new[] { typeof(GameStateSystem) });
             Game.Engine.StartScene();
             States = Game.System<GameStateSystem>();
-            Game.System<EventSystem>()?.OnGameStateChanged.Register(s => Announced.Add((s, States.CurrentGameState, States.PreGameState)));
+            Game.Engine.FindFirst<EventSystem>()?.OnGameStateChanged.Register(s => Announced.Add((s, States.CurrentGameState, States.PreGameState)));
         }
 
         public int RunningRoutines => States.routines?.Count(r => r.IsRunning) ?? 0;

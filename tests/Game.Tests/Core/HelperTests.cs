@@ -31,14 +31,14 @@ public class HelperTests
         Assert.Throws<IndexOutOfRangeException>(() => CircularCollectionsHelper.GetElementAt(items, index));
     }
 
-    static ParentHelper HelperFor(TestGame game, Transform parent)
+    static ParentHelper HelperFor(TestGame game, Transform? parent)
     {
         var helper = game.Add<ParentHelper>();
-        ComponentTypeInfo.Of(typeof(ParentHelper)).DataField("parent").SetValue(helper, parent);
+        ComponentTypeInfo.Of(typeof(ParentHelper)).DataField("parent").Must().SetValue(helper, parent);
         return helper;
     }
 
-    static Transform Child(TestGame game, string name, Transform parent, Vector3 position, float angle, float scale)
+    static Transform Child(TestGame game, string name, Transform? parent, Vector3 position, float angle, float scale)
     {
         var t = game.Engine.CreateObject(name, parent).Transform;
         t.LocalPosition = position;

@@ -62,7 +62,7 @@ public class TamsorEventTests
         var e = new TamsorEvent();
         var b = new Listener(calls, "B");
         var other = new Listener(calls, "C");
-        Action first = null;
+        Action? first = null;
         first = () =>
         {
             calls.Add("A");

@@ -11,7 +11,7 @@ public sealed class TestGame : IDisposable
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tamsor-tests-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="storage">Makes the storage of the data folder, when a test needs one that fails.</param>
-    public TestGame(Func<string, Storage> storage = null)
+    public TestGame(Func<string, Storage>? storage = null)
     {
         Engine = new Engine { Storage = storage?.Invoke(DataDir) ?? new Storage(DataDir) };
         Engine.Log.SetSink(Messages);
@@ -20,7 +20,7 @@ public sealed class TestGame : IDisposable
     public string SaveFolder => Path.Combine(DataDir, "SavedData");
     public string SaveFile => Path.Combine(SaveFolder, ".json");
 
-    public T Add<T>(string name = null, Transform parent = null) where T : Component, new() =>
+    public T Add<T>(string? name = null, Transform? parent = null) where T : Component, new() =>
         Engine.CreateObject(name ?? typeof(T).Name, parent).AddComponent<T>();
 
     /// <summary>The registry on "Systems" and one child object per given system type, in that order.</summary>
@@ -31,7 +31,8 @@ public sealed class TestGame : IDisposable
         return registry;
     }
 
-    public T System<T>() where T : Component => Engine.FindFirst<T>();
+    /// <summary>A system the test registered.</summary>
+    public T System<T>() where T : Component => Engine.FindFirst<T>().Must();
 
     public void WriteSaveFile(string text)
     {

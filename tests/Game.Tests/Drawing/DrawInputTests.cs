@@ -87,7 +87,7 @@ public class DrawInputTests
         Assert.Null(s.Input.CurrentDrawingPanel);
         Assert.NotEmpty(DrawingScene.Colliders(s.Shapes[0]));
         // A dot shows where the stroke stopped: its last point on the panel, not where the finger went.
-        var cue = s.Panel.edgeCue;
+        var cue = s.Panel.edgeCue.Must();
         Assert.True(cue.SceneObject.ActiveInHierarchy);
         Assert.True(Vector2.Distance(new Vector2(1.1f, -0.6f), new Vector2(cue.Transform.Position.X, cue.Transform.Position.Y)) < 1e-4f);
         s.Steps(60);

@@ -59,7 +59,7 @@ public class DrawingManagerTests
         Assert.Equal(3f, Length(first), 3);
         Assert.True(Vector2.Distance(new Vector2(0, 1), DrawingScene.WorldPoints(first)[^1]) < 1e-4f, "the stroke stops 3 units along");
         Assert.Equal(0f, s.Manager.InkLeftFraction);
-        Assert.Null(s.Line(-3, -2, 2));
+        Assert.Null(s.LineIfAny(-3, -2, 2));
         Assert.Single(s.Shapes);
 
         s.Settle();
@@ -91,8 +91,9 @@ public class DrawingManagerTests
     [Fact]
     public void OnLevelUnload_ReturnsDrawnShapesInOrder_RestoringEachOne()
     {
-        DrawingParent placed = null;
-        using var s = new DrawingScene((_, level) => placed = DrawingScene.PlaceStaticBar(level, -2, 2, -5));
+        DrawingParent? placedShape = null;
+        using var s = new DrawingScene((_, level) => placedShape = DrawingScene.PlaceStaticBar(level, -2, 2, -5));
+        var placed = placedShape.Must();
         s.Steps(1);
         var a = s.Line(-3, -1, 0);
         s.Settle();

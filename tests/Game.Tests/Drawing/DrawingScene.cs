@@ -31,7 +31,7 @@ sealed class DrawingScene : IDisposable
     public readonly DrawingParent ShapeTemplate;
 
     /// <param name="placeShapes">adds placed shapes under the level root, before the managers</param>
-    public DrawingScene(Action<DrawingScene, SceneObject> placeShapes = null, bool withLevelSystem = false, int level = 1)
+    public DrawingScene(Action<DrawingScene, SceneObject>? placeShapes = null, bool withLevelSystem = false, int level = 1)
     {
         Engine.Log.SetSink(Log);
         Physics2DWorld.Install(Engine);
@@ -42,7 +42,7 @@ sealed class DrawingScene : IDisposable
         Engine.SetService(haptics);
 
         var templates = LoadTemplates();
-        ShapeTemplate = templates["DrawnShape"].GetComponent<DrawingParent>();
+        ShapeTemplate = templates["DrawnShape"].GetComponent<DrawingParent>().Must();
 
         Systems = Engine.CreateObject("Systems");
         Systems.AddComponent<SystemContainer>();
@@ -68,11 +68,11 @@ sealed class DrawingScene : IDisposable
         Input = Engine.CreateObject("DrawInput", Level.Transform).AddComponent<DrawInputHandler>();
         var panelObject = Engine.Instantiate(templates["DrawingPanel"], new Vector3(-1.7f, 0, 0), Quaternion.Identity, Level.Transform);
         panelObject.Transform.LocalScale = new Vector3(7.4f, 20f, 1f);
-        Panel = panelObject.GetComponent<DrawingPanel>();
+        Panel = panelObject.GetComponent<DrawingPanel>().Must();
     }
 
-    public EventSystem Hub => Systems.GetComponent<EventSystem>();
-    public LevelManager LevelManager => Level.GetComponentInChildren<LevelManager>();
+    public EventSystem Hub => Systems.GetComponent<EventSystem>().Must();
+    public LevelManager LevelManager => Level.GetComponentInChildren<LevelManager>().Must();
     public IReadOnlyList<DrawingParent> Shapes => Manager.DrawingParents;
     public Transform PoolOf(string poolId) => Systems.Transform.Children.First(c => c.Name == poolId + " pool");
 
@@ -80,7 +80,10 @@ sealed class DrawingScene : IDisposable
     public static Vector2 ScreenOf(float x, float y) => new(540f + x * 100f, 960f + y * 100f);
 
     /// <summary>Draws one stroke straight through the drawing manager, in world points.</summary>
-    public DrawingParent Stroke(params Vector2[] worldPoints)
+    public DrawingParent Stroke(params Vector2[] worldPoints) => StrokeIfAny(worldPoints).Must();
+
+    /// <summary>Draws one stroke as <see cref="Stroke"/> does; the shape it began, or null when none began.</summary>
+    public DrawingParent? StrokeIfAny(params Vector2[] worldPoints)
     {
         Manager.OnBeginDrag(ScreenOf(worldPoints[0].X, worldPoints[0].Y));
         for (int i = 1; i < worldPoints.Length; i++) Manager.OnDrag(ScreenOf(worldPoints[i].X, worldPoints[i].Y));
@@ -90,12 +93,17 @@ sealed class DrawingScene : IDisposable
     }
 
     /// <summary>A horizontal stroke from (x0, y) to (x1, y) with points every 0.2 world units.</summary>
-    public DrawingParent Line(float x0, float x1, float y)
+    public DrawingParent Line(float x0, float x1, float y) => Stroke(LinePoints(x0, x1, y));
+
+    /// <summary>The stroke of <see cref="Line"/>; the shape it began, or null when none began.</summary>
+    public DrawingParent? LineIfAny(float x0, float x1, float y) => StrokeIfAny(LinePoints(x0, x1, y));
+
+    static Vector2[] LinePoints(float x0, float x1, float y)
     {
         int n = (int)MathF.Round(MathF.Abs(x1 - x0) / 0.2f) + 1;
         var points = new Vector2[n];
         for (int i = 0; i < n; i++) points[i] = new Vector2(x0 + (x1 - x0) * i / (n - 1), y);
-        return Stroke(points);
+        return points;
     }
 
     /// <summary>Runs frames of 0.02 s: exactly one physics step each.</summary>

@@ -171,8 +171,9 @@ public class DrawnShapeTests
     [Fact]
     public void APlacedStaticShape_AbsorbsAStrokeThatTouchesIt()
     {
-        DrawingParent placed = null;
-        using var s = new DrawingScene((_, level) => placed = DrawingScene.PlaceStaticBar(level, -2, 2, -3));
+        DrawingParent? placedShape = null;
+        using var s = new DrawingScene((_, level) => placedShape = DrawingScene.PlaceStaticBar(level, -2, 2, -3));
+        var placed = placedShape.Must();
         s.Steps(1);
         var stroke = s.Line(-1, 1, -2.85f);
         s.Settle();

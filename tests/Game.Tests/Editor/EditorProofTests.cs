@@ -18,7 +18,7 @@ public class EditorProofTests
     [InlineData(Wins, Wins, "a failure that loses")]
     [InlineData(Loses, Loses, "a solution that wins")]
     [InlineData(null, null, "a solution; a failure")]
-    public void ALevel_IsSavedAsProvenOnlyWhenItsProofHolds_ElseAsADraftThatSaysWhatItLacks(string solution, string failure, string missing)
+    public void ALevel_IsSavedAsProvenOnlyWhenItsProofHolds_ElseAsADraftThatSaysWhatItLacks(string? solution, string? failure, string? missing)
     {
         using var game = new TestGame();
         var data = DataLoader.Load(game.Engine, GameHost.DefaultAssetsDir);
@@ -29,7 +29,7 @@ public class EditorProofTests
         if (solution != null) tree["solution"] = JsonNode.Parse(solution);
         if (failure != null) tree["failure"] = JsonNode.Parse(failure);
         var text = LevelWriter.Write(tree);
-        var level = data.LoadLevel(text, "Mine").Level;
+        var level = data.LoadLevel(text, "Mine").Level.Must();
         var proof = new EditorProof(GameHost.DefaultAssetsDir, trials: 3);
 
         proof.Poll(0, () => (text, LevelProof.Subject(level)));
@@ -44,7 +44,7 @@ public class EditorProofTests
         Assert.False(proof.IsProven(1));
 
         // The file as saved: "proven" only when it is, and the game loads it either way.
-        var user = new UserLevels(game.Engine.Storage);
+        var user = new UserLevels(game.Engine.Storage.Must());
         user.Save("Mine", EditorProof.Marked(tree, proof.IsProven(0)));
         var saved = LevelDocument.ParseTree(user.ReadText("Mine"));
         Assert.Equal(missing == null ? true : null, (bool?)saved[DataLoader.ProvenMember]);

@@ -33,7 +33,7 @@ public class EditorScreenTests
             Assert.True(pinned != null, error);
             Engine.StartScene();
             GameHost.PlayOnly(Engine, pinned);
-            User = new UserLevels(Engine.Storage);
+            User = new UserLevels(Engine.Storage.Must());
             Frames(5); // the loading panel and the first level's fade
         }
 
@@ -44,7 +44,7 @@ public class EditorScreenTests
 
         public Vector2 ScreenOf(Vector3 world)
         {
-            var s = Camera.Main(Engine).WorldToScreenPoint(world);
+            var s = Camera.Main(Engine).Must().WorldToScreenPoint(world);
             return new Vector2(s.X, s.Y);
         }
 
@@ -101,7 +101,7 @@ public class EditorScreenTests
         g.Frames(8);
         // "Keep as solution" on the editor's verdict bar.
         var keep = g.Engine.FindAll<EditorButton>().Single(b => b.Label == "Keep as solution" && b.SceneObject.ActiveInHierarchy);
-        var r = keep.SceneObject.GetComponent<ScreenRect>().GetScreenRect();
+        var r = keep.SceneObject.GetComponent<ScreenRect>().Must().GetScreenRect();
         g.Pointer.Tap(r.Center);
         // The replay runs on a worker, in its own time: frames go on until it has answered.
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -115,7 +115,7 @@ public class EditorScreenTests
         var saved = LevelDocument.ParseTree(g.Saved("Level03-copy"));
         Assert.NotEqual(tree["solution"]!.ToJsonString(), saved["solution"]!.ToJsonString());
         Assert.Equal("down", saved["solution"]![0]!.AsObject().First().Key);
-        Assert.Contains(saved["solution"]!.AsArray(), step => (string)step!["click"] == "check");
+        Assert.Contains(saved["solution"]!.AsArray(), step => (string?)step!["click"] == "check");
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class EditorScreenTests
         // Ctrl+S at once: the proof of the copy has only just started.
         g.Save();
         Assert.True(File.Exists(g.User.PathOf("Level03-copy")));
-        string Line() => g.Engine.FindAll<TextElement>().FirstOrDefault(t => t.Text.StartsWith("Proven:") || t.Text.StartsWith("Draft:"))?.Text;
+        string? Line() => g.Engine.FindAll<TextElement>().FirstOrDefault(t => t.Text.StartsWith("Proven:") || t.Text.StartsWith("Draft:"))?.Text;
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (waited.Elapsed < TimeSpan.FromSeconds(60) && Line() == null)
         {
@@ -151,7 +151,7 @@ public class EditorScreenTests
     public void LeavingWithChangesNotSaved_AsksFirst_ASecondCloseCloses_AndSaveAndQuitSaves()
     {
         using var g = new EditorGame("Level03");
-        var guard = g.Engine.Application.CloseGuard;
+        var guard = g.Engine.Application.CloseGuard.Must();
         Assert.False(guard(), "nothing changed: a close closes");
         var enemy = g.ScreenOf(new Vector3(2.4f, -4.6f, 0));
         g.Pointer.Press(enemy).MoveTo(enemy + new Vector2(-60, 0), 20).Hold(2).Release();
@@ -172,7 +172,7 @@ public class EditorScreenTests
         g.Frames(0.2f);
         Assert.True(Asking());
         var save = g.Engine.FindAll<EditorButton>().Single(b => b.Label == "Save and quit" && b.SceneObject.ActiveInHierarchy);
-        g.Pointer.Tap(save.SceneObject.GetComponent<ScreenRect>().GetScreenRect().Center);
+        g.Pointer.Tap(save.SceneObject.GetComponent<ScreenRect>().Must().GetScreenRect().Center);
         g.Frames(0.2f);
         Assert.True(g.Engine.QuitRequested);
         Assert.Contains("\"name\": \"Enemy\", \"position\": [1.2, -5.6]", g.Saved("Level03-copy"));

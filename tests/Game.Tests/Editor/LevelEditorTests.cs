@@ -17,10 +17,10 @@ public class LevelEditorTests
         public Fixture() { Data = DataLoader.Load(Game.Engine, GameHost.DefaultAssetsDir); }
         public void Dispose() => Game.Dispose();
 
-        public LevelEditor Open(string level, string kind = null)
+        public LevelEditor Open(string level, string? kind = null)
         {
             var options = new GameOptions { Edit = level, EditKind = kind == null ? null : Enum.Parse<LevelKind>(kind) };
-            var doc = EditorLaunch.Open(options, Data, new UserLevels(Game.Engine.Storage), GameHost.DefaultAssetsDir, out var error);
+            var doc = EditorLaunch.Open(options, Data, new UserLevels(Game.Engine.Storage.Must()), GameHost.DefaultAssetsDir, out var error);
             Assert.True(doc != null, error);
             var editor = new LevelEditor(doc, EditorLaunch.TemplatePoses(GameHost.DefaultAssetsDir), text => Data.LoadLevel(text, "edited"));
             Assert.True(editor.Open(), editor.Refusal);
@@ -37,30 +37,30 @@ public class LevelEditorTests
         { "place a ledge", "Level03", e => e.Place(PieceKind.All.First(k => k.Label == "Ledge"), new Vector3(1.07f, 0.93f, 0)) != null,
             e => Assert.Equal("""{"copy":"Ledge","name":"Ledge","position":[1,1]}""", Child(e, "Ledge").ToJsonString()) },
         { "move a figure (onto the grid)", "Level03", e => e.Move(Find(e, "Enemy"), new Vector3(1.03f, -5.6f, 0)),
-            e => Assert.Equal("[1,-5.6]", Child(e, "Enemy")["position"].ToJsonString()) },
+            e => Assert.Equal("[1,-5.6]", Child(e, "Enemy")["position"].Must().ToJsonString()) },
         { "move a piece back to its template's place", "Level03", e => e.Move(Find(e, "DrawingPanel"), Vector3.Zero),
             e => Assert.Null(Child(e, "DrawingPanel")["position"]) },
         { "rotate the panel", "Level03", e => e.Rotate(Find(e, "DrawingPanel"), 15),
-            e => Assert.Equal("[0,0,15]", Child(e, "DrawingPanel")["rotation"].ToJsonString()) },
+            e => Assert.Equal("[0,0,15]", Child(e, "DrawingPanel")["rotation"].Must().ToJsonString()) },
         { "scale the panel", "Level03", e => e.Scale(Find(e, "DrawingPanel"), new Vector3(0.5f, 0.5f, 1)),
-            e => Assert.Equal("[4.8,4,1]", Child(e, "DrawingPanel")["scale"].ToJsonString()) },
+            e => Assert.Equal("[4.8,4,1]", Child(e, "DrawingPanel")["scale"].Must().ToJsonString()) },
         { "delete the innocent", "Level03", e => e.Delete(Find(e, "Innocent")),
             e => Assert.DoesNotContain(Enumerable.Range(0, e.Count), i => e.NameOf(i) == "Innocent") },
         { "duplicate the enemy", "Level03", e => e.Duplicate(Find(e, "Enemy")) == Find(e, "Enemy") + 1,
             e => Assert.Equal("""{"copy":"Stickman","name":"Enemy2","position":[3,-5.6]}""", Child(e, "Enemy2").ToJsonString()) },
         { "swap the rope level's object", "Rope02", e => e.Place(PieceKind.Crate, Vector3.Zero) != null,
-            e => Assert.Equal("LevelCrate", (string)Child(e, "LevelBall")["copy"]) },
+            e => Assert.Equal("LevelCrate", (string?)Child(e, "LevelBall")["copy"]) },
         { "set the rope's input mode", "Rope02", e => e.SetInputMode(2),
             e => Assert.Equal(2, (int)e.Entry(e.RopeIndex()!.Value)["overrides"]![PieceKind.InputModeKey]!) },
         { "raise the rope's knot (it stays on the wall)", "Rope02", e => e.Move(e.RopeIndex()!.Value, new Vector3(3, 5.4f, -1.25f)),
-            e => Assert.Equal("[-4,5.4,-1.25]", e.Entry(e.RopeIndex()!.Value)["position"].ToJsonString()) },
+            e => Assert.Equal("[-4,5.4,-1.25]", e.Entry(e.RopeIndex()!.Value)["position"].Must().ToJsonString()) },
         { "place a tutorial step (its hand on a new hand plane)", "Rope02", e => e.PlaceStep(new Vector3(1.1f, 0.5f, -1.1f), "forward") != null,
             e => Assert.Equal(("{'name':'Step','position':[1,0.5,-1],'components':[{'type':'BoxCollider3D','isTrigger':true}," +
                 "{'type':'TutorialTrigger','dir':'forward','hand':'Rope02-copy/HandPlane/StepHand','initPoint':'Rope02-copy/HandPlane/StepFrom'," +
                 "'endPoint':'Rope02-copy/HandPlane/StepTo','waitPoint':'Rope02-copy/Step'}]}").Replace('\'', '"'), Child(e, "Step").ToJsonString()) },
         { "turn a step's swipe (its hand turns with it)", "Rope01", e => e.TurnStepSwipe(Find(e, "StepBack")),
-            e => Assert.Equal(("right", "[-1.15,-2.45,0]"), ((string)TutorialSteps.TriggerOf(Child(e, "StepBack"))["dir"],
-                Child(e, "HandPlane")["children"]!.AsArray().Single(c => (string)c!["name"] == "BackFrom")!["position"]!.ToJsonString())) },
+            e => Assert.Equal(("right", "[-1.15,-2.45,0]"), ((string?)TutorialSteps.TriggerOf(Child(e, "StepBack")).Must()["dir"],
+                Child(e, "HandPlane")["children"]!.AsArray().Single(c => (string?)c!["name"] == "BackFrom")!["position"]!.ToJsonString())) },
     };
 
     [Fact]
@@ -73,9 +73,9 @@ public class LevelEditorTests
         Assert.Null(editor.PlaceStep(new Vector3(0, 0.5f, 0), "left"));
         Assert.Contains("finished already", editor.Refusal);
 
-        var triggers = editor.Built.Root.GetComponentsInChildren<TutorialTrigger>(includeInactive: true).ToList();
+        var triggers = editor.Built.Must().Root.GetComponentsInChildren<TutorialTrigger>(includeInactive: true).ToList();
         Assert.Equal(2, triggers.Count);
-        Assert.Equal(("Step", "StepHand", null), (triggers[0].SceneObject.Name, triggers[0].hand.SceneObject.Name, triggers[0].preTutorial));
+        Assert.Equal(("Step", "StepHand", null), (triggers[0].SceneObject.Name, triggers[0].hand.Must().SceneObject.Name, triggers[0].preTutorial));
         Assert.True(triggers[1].isTutorialFinisherTrigger);
         Assert.Same(triggers[0], triggers[1].preTutorial);
         Assert.Null(editor.Duplicate(Find(editor, "Step")));
@@ -96,7 +96,7 @@ public class LevelEditorTests
         Assert.True(act(editor), $"{change}: refused: {editor.Refusal}");
         check(editor);
         var after = editor.Document.Tree.DeepClone();
-        Assert.Equal(editor.Count, editor.Built.Root.Transform.Children.Count); // the shown level is built from the new tree
+        Assert.Equal(editor.Count, editor.Built.Must().Root.Transform.Children.Count); // the shown level is built from the new tree
 
         Assert.True(editor.Undo());
         Assert.True(JsonNode.DeepEquals(before, editor.Document.Tree), change);
@@ -157,7 +157,7 @@ public class LevelEditorTests
         Assert.Contains(reason, editor.Refusal);
         Assert.True(JsonNode.DeepEquals(before, editor.Document.Tree), change);
         Assert.False(editor.History.CanUndo);
-        Assert.Equal(editor.Document.Name, editor.Built.Name);
+        Assert.Equal(editor.Document.Name, editor.Built.Must().Name);
     }
 
     [Fact]
@@ -165,12 +165,12 @@ public class LevelEditorTests
     {
         using var f = new Fixture();
         var editor = f.Open("Rope01");
-        var user = new UserLevels(f.Game.Engine.Storage);
+        var user = new UserLevels(f.Game.Engine.Storage.Must());
         user.Save(editor.Document.Name, editor.Document.Tree, editor.Document.Header);
 
         var saved = LevelDocument.ParseTree(File.ReadAllText(user.PathOf("Rope01-copy")));
         var shippedText = File.ReadAllText(Path.Combine(GameHost.DefaultAssetsDir, "levels", "Rope01.json"));
-        Assert.Equal("Rope01-copy", (string)saved["name"]);
+        Assert.Equal("Rope01-copy", (string?)saved["name"]);
         // Its paths name the copy now ("Rope01-copy/HandPlane/BackHand"); everything else is as shipped.
         Assert.Contains("\"Rope01/HandPlane/BackHand\"", shippedText);
         Assert.True(JsonNode.DeepEquals(LevelDocument.ParseTree(shippedText.Replace("\"Rope01", "\"Rope01-copy")), saved));
@@ -189,7 +189,7 @@ public class LevelEditorTests
         editor.Document.Tree.Remove("solution");
         editor.Document.Tree.Remove("failure");
         var shipped = f.Data.Levels["Level03"];
-        var script = playFailure ? shipped.Failure : shipped.Solution;
+        var script = (playFailure ? shipped.Failure : shipped.Solution).Must();
 
         var replayed = LevelReplay.Run(GameHost.DefaultAssetsDir, editor.TextWithRecording(won, script), script);
         var result = editor.KeepRecording(won, script, replayed);
@@ -201,7 +201,7 @@ public class LevelEditorTests
         Assert.Null(editor.Document.Tree[won ? "failure" : "solution"]);
         Assert.Equal(kept, editor.History.CanUndo);
         // What is kept reads back as the script that was replayed.
-        if (kept) Assert.Equal(script.Steps, (won ? editor.Built.Solution : editor.Built.Failure).Steps);
+        if (kept) Assert.Equal(script.Steps, (won ? editor.Built.Must().Solution : editor.Built.Must().Failure).Must().Steps);
     }
 
     [Theory]
@@ -211,10 +211,10 @@ public class LevelEditorTests
     [InlineData("Level03", "Stickman", "'Stickman' is the name of a shipped level or template")]
     [InlineData("Nope", null, "there is no level 'Nope'; the shipped levels are Level01, ")]
     [InlineData("Cut", null, "your level ")]
-    public void OpeningUnderANameTaken_OrNoLevel_IsRefused(string edit, string name, string error)
+    public void OpeningUnderANameTaken_OrNoLevel_IsRefused(string edit, string? name, string error)
     {
         using var f = new Fixture();
-        var user = new UserLevels(f.Game.Engine.Storage);
+        var user = new UserLevels(f.Game.Engine.Storage.Must());
         user.Save("Level03-copy", new JsonObject { ["name"] = "Level03-copy" });
         File.WriteAllText(user.PathOf("Cut"), "{ \"name\": ");
         var options = new GameOptions { Edit = edit, EditName = name, EditKind = edit == "new" ? LevelKind.Drawing : null };
@@ -230,13 +230,13 @@ public class LevelEditorTests
         using var f = new Fixture();
         var first = f.Open("Level03");
         Assert.True(first.Move(Find(first, "Enemy"), new Vector3(1, -5.6f, 0)));
-        var user = new UserLevels(f.Game.Engine.Storage);
+        var user = new UserLevels(f.Game.Engine.Storage.Must());
         user.Save(first.Document.Name, first.Document.Tree, first.Document.Header);
 
         var again = f.Open("Level03");
 
         Assert.Equal("Level03-copy", again.Document.Name);
-        Assert.Equal("[1,-5.6]", Child(again, "Enemy")["position"].ToJsonString());
+        Assert.Equal("[1,-5.6]", Child(again, "Enemy")["position"].Must().ToJsonString());
         Assert.Contains("exists already", again.Document.Note);
     }
 
@@ -252,6 +252,6 @@ public class LevelEditorTests
         var templates = Enumerable.Range(0, editor.Count).Select(editor.TemplateOf).ToList();
         Assert.All(kind == "Drawing" ? new[] { "Ground", "DrawingPanel", "Stickman" } : new[] { "PlayArea", "HangingRope", "LevelBall" },
             t => Assert.Contains(t, templates));
-        Assert.NotNull(editor.Built.Root.GetComponent<LevelController>());
+        Assert.NotNull(editor.Built.Must().Root.GetComponent<LevelController>());
     }
 }

@@ -21,7 +21,7 @@ public class LevelReplayTests
         var renamed = text.Replace($"\"name\": \"{name}\"", $"\"name\": \"{name}-replayed\"")
             .Replace($"\"{name}/", $"\"{name}-replayed/");
 
-        var result = LevelReplay.Run(GameHost.DefaultAssetsDir, renamed, failure ? level.Failure : level.Solution);
+        var result = LevelReplay.Run(GameHost.DefaultAssetsDir, renamed, (failure ? level.Failure : level.Solution).Must());
 
         Assert.Equal(expected, result.Verdict);
         Assert.Same(game.Engine, Engine.Current);

@@ -31,7 +31,7 @@ public class UserLevelsTests
         using var game = new TestGame();
         var data = DataLoader.Load(game.Engine, GameHost.DefaultAssetsDir);
         Assert.True(data.Succeeded);
-        var user = new UserLevels(game.Engine.Storage);
+        var user = new UserLevels(game.Engine.Storage.Must());
         var tree = LevelDocument.ParseTree(File.ReadAllText(Path.Combine(GameHost.DefaultAssetsDir, "levels", "Level03.json")));
         tree["name"] = "Mine";
         user.Save("Mine", tree);
@@ -47,7 +47,7 @@ public class UserLevelsTests
 
         Assert.Equal(new[] { "Mine" }, levels.Keys);
         Assert.NotNull(levels["Mine"].Solution);
-        Assert.Same(levels["Mine"].Root, levels["Mine"].Root.GetComponent<LevelController>().SceneObject);
+        Assert.Same(levels["Mine"].Root, levels["Mine"].Root.GetComponent<LevelController>().Must().SceneObject);
         Assert.True(data.Succeeded, "a user level's errors are its own, not the shipped data's");
         var warnings = game.Warnings.ToList();
         Assert.True(warnings.Count == 4, string.Join("\n", warnings));
@@ -62,7 +62,7 @@ public class UserLevelsTests
     public void NextFreeName_SkipsTheNamesTaken()
     {
         using var game = new TestGame();
-        var user = new UserLevels(game.Engine.Storage);
+        var user = new UserLevels(game.Engine.Storage.Must());
         Assert.Equal("MyLevel01", user.NextFreeName());
         user.Save("MyLevel01", new JsonObject { ["name"] = "MyLevel01" });
         Assert.Equal("MyLevel02", user.NextFreeName());

@@ -16,19 +16,19 @@ public class AutoplayOverlayTests
         var overlay = engine.CreateObject("Host").AddComponent<AutoplayOverlay>();
         overlay.Pointer = pointer;
         engine.StartScene();
-        var cursor = overlay.SceneObject.FindChild("AutoplayCanvas/Cursor");
-        var badge = overlay.SceneObject.FindChild("AutoplayCanvas/Badge");
+        var cursor = overlay.SceneObject.FindChild("AutoplayCanvas/Cursor").Must();
+        var badge = overlay.SceneObject.FindChild("AutoplayCanvas/Badge").Must();
 
         engine.RunFrames(2);
         Assert.False(cursor.ActiveSelf);
         Assert.True(badge.ActiveInHierarchy);
-        Assert.Equal("autoplay", badge.GetComponentInChildren<TextElement>().Text);
+        Assert.Equal("autoplay", badge.GetComponentInChildren<TextElement>().Must().Text);
 
         pointer.Press(new Vector2(100, 700)).MoveTo(new Vector2(400, 300), frames: 3).Release();
         for (int i = 0; i < 3; i++)
         {
             engine.Frame(1f / 60f);
-            var r = cursor.GetComponent<ScreenRect>().GetScreenRect();
+            var r = cursor.GetComponent<ScreenRect>().Must().GetScreenRect();
             Assert.Equal(pointer.Position.X, r.X + r.Width / 2, 2);
             Assert.Equal(pointer.Position.Y, r.Y + r.Height / 2, 2);
         }
@@ -39,7 +39,7 @@ public class AutoplayOverlayTests
 
     static Vector2 Centre(SceneObject o)
     {
-        var r = o.GetComponent<ScreenRect>().GetScreenRect();
+        var r = o.GetComponent<ScreenRect>().Must().GetScreenRect();
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 }

@@ -15,7 +15,7 @@ public class CommandLineTests
             "--play", "TestScene3D", "--fps", "--capture", "frames",
         });
         Assert.Null(r.Error);
-        var o = r.Options;
+        var o = r.Options.Must();
         Assert.True(o.Headless && o.CheckData && o.Dev && o.Autoplay && !o.Help);
         Assert.Equal((2.5, "D", LogLevel.Warning, "A"), (o.Seconds, o.DataDir, o.LogLevel, o.AssetsDir));
         Assert.Equal((720, 1280, "s.png", 1.5), (o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.ScreenshotAt));
@@ -29,7 +29,7 @@ public class CommandLineTests
     {
         var r = CommandLine.Parse(new[] { "--edit", "new", "--kind", "rope", "--name", "Mine", "--data-dir", "D" });
         Assert.Null(r.Error);
-        Assert.Equal(("new", LevelKind.Rope, "Mine"), (r.Options.Edit, r.Options.EditKind, r.Options.EditName));
+        Assert.Equal(("new", LevelKind.Rope, "Mine"), (r.Options.Must().Edit, r.Options.Must().EditKind, r.Options.Must().EditName));
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public class CommandLineTests
     [InlineData("--log-level=INFO", LogLevel.Info)]
     [InlineData("--log-level debug", LogLevel.Debug)]
     public void LogLevels_AreNamed(string args, LogLevel level) =>
-        Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.LogLevel);
+        Assert.Equal(level, CommandLine.Parse(args.Split(' ')).Options.Must().LogLevel);
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -67,18 +67,18 @@ public class CommandLineTests
         var r = CommandLine.Parse(args.Split(' '));
         Assert.Null(r.Options);
         Assert.StartsWith(error, r.Error);
-        Assert.DoesNotContain('\n', r.Error);
+        Assert.DoesNotContain('\n', r.Error.Must());
     }
 
     [Theory]
     [InlineData("--seconds", "1\u001b[2J\nerror: forged", "--seconds: '1\\u001b[2J\\nerror: forged' is not")]
     [InlineData("--bogus\t", null, "unknown option '--bogus\\t'")]
     [InlineData("stray\r", null, "unexpected argument 'stray\\r'")]
-    public void ControlCharactersInTheCommandLine_AreEscapedInTheError(string arg, string value, string error)
+    public void ControlCharactersInTheCommandLine_AreEscapedInTheError(string arg, string? value, string error)
     {
         var r = CommandLine.Parse(value == null ? new[] { arg } : new[] { arg, value });
         Assert.StartsWith(error, r.Error);
-        Assert.DoesNotContain(r.Error, char.IsControl);
+        Assert.DoesNotContain(r.Error.Must(), char.IsControl);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class CommandLineTests
         Assert.StartsWith("--level: '1xxx", r.Error);
         Assert.Contains("...(100004 characters)...", r.Error);
         Assert.Contains("xxxend' is not a level number", r.Error);
-        Assert.InRange(r.Error.Length, 0, 300);
+        Assert.InRange(r.Error.Must().Length, 0, 300);
     }
 
     [Fact]

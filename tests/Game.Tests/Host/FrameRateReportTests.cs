@@ -11,10 +11,10 @@ public class FrameRateReportTests
     public void PhaseLines_HoldOnlyTheFramesThatBeganAndEndedInTheirPhase()
     {
         var output = new StringWriter();
-        string phase = null;
+        string? phase = null;
         var report = new FrameRateReport(output, () => phase);
         double now = 0;
-        void Frames(int count, double ms, string during)
+        void Frames(int count, double ms, string? during)
         {
             for (int i = 0; i < count; i++)
             {
@@ -51,7 +51,7 @@ public class FrameRateReportTests
         var engine = new Engine();
         var hub = engine.CreateObject("Systems").AddComponent<EventSystem>();
         var phases = new LevelPhases(hub);
-        var seen = new List<string> { phases.Current };
+        var seen = new List<string?> { phases.Current };
         foreach (var raise in new Action[] { hub.OnLevelLoaded.Invoke, hub.OnLevelEndBegin.Invoke, hub.OnWinLevel.Invoke,
                      hub.OnLevelLoaded.Invoke, hub.OnLevelEndBegin.Invoke, hub.OnLoseLevel.Invoke, hub.OnLevelLoaded.Invoke, hub.OnLevelUnload.Invoke })
         {

@@ -51,10 +51,10 @@ public class GameHostTests
         using var game = new TestGame();
         var r = Run("--headless", "--seconds", "3", "--data-dir", game.DataDir);
         Assert.Equal(0, r.Code);
-        var engine = r.Host.Engine;
+        var engine = r.Host.Engine.Must();
         Assert.True(engine.QuitDelivered);
         Assert.Equal(181, engine.Time.FrameCount); // 3 s of 1/60 s frames, then the frame that delivers the quit
-        Assert.Equal(GameStates.GameQuitingState, engine.FindFirst<GameStateSystem>().CurrentGameState);
+        Assert.Equal(GameStates.GameQuitingState, engine.FindFirst<GameStateSystem>().Must().CurrentGameState);
         Assert.Equal(1.5f, engine.Time.TimeScale);
         Assert.Equal("{\"currentLevel\":1,\"CashCount\":0.0,\"DiamondCount\":0.0,\"GoldCount\":0.0}", File.ReadAllText(game.SaveFile));
     }
@@ -118,9 +118,9 @@ public class GameHostTests
         var r = Run("--headless", "--seconds", "30", "--play", "TestScene3D", "--fps", "--data-dir", game.DataDir);
         Assert.Equal(0, r.Code);
         Assert.Equal(before, File.ReadAllText(game.SaveFile));
-        var level = LevelSystem.CurrentLevelController;
+        var level = LevelSystem.CurrentLevelController.Must();
         Assert.Equal("TestScene3D", level.SceneObject.Name);
-        Assert.True(level.Engine.FindFirst<LevelSystem>().CurrentLevel == 5, "restarts keep the level number");
+        Assert.True(level.Engine.FindFirst<LevelSystem>().Must().CurrentLevel == 5, "restarts keep the level number");
         Assert.Equal(1071, level.SceneObject.Transform.Children.Single(c => c.Name == "PlayArea").ChildCount);
         Assert.Contains("fps summary", r.Out);
         var started = File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Count(l => l.Contains("level_started"));
@@ -218,7 +218,7 @@ public class GameHostTests
         {
             var r = Run("--headless", "--seconds", "6");
             Assert.Equal(0, r.Code);
-            var notice = r.Host.Engine.FindFirst<ProgressNotice>().notice;
+            var notice = r.Host.Engine.Must().FindFirst<ProgressNotice>().Must().notice;
             Assert.True(notice.SceneObject.ActiveSelf);
             Assert.Equal("Progress will not be saved: the data folder cannot be written", notice.Text);
             var warning = Assert.Single(game.Warnings);
@@ -255,7 +255,7 @@ public class GameHostTests
     {
         using var game = new TestGame();
         var r = Run("--headless", "--seconds", "6", "--data-dir", game.DataDir);
-        Assert.False(r.Host.Engine.FindFirst<ProgressNotice>().notice.SceneObject.ActiveSelf);
+        Assert.False(r.Host.Engine.Must().FindFirst<ProgressNotice>().Must().notice.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public class GameHostTests
 
             Assert.Equal(1, r.Code);
             Assert.Equal(new[] { "level 1 stuck" }, r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("level ")));
-            double gameSeconds = r.Host.Engine.Time.GameTime;
+            double gameSeconds = r.Host.Engine.Must().Time.GameTime;
             Assert.InRange(gameSeconds, AutoplayBot.StuckSeconds, AutoplayBot.StuckSeconds + 1);
             Assert.StartsWith("{\"currentLevel\":1,", File.ReadAllText(game.SaveFile));
         }

@@ -56,7 +56,7 @@ public sealed class ProveCommandTests : IDisposable
         var error = new StringWriter();
         var caller = new Engine();
         caller.Log.SetSink(null);
-        int code = new ProveCommand(GameHost.DefaultAssetsDir, parsed.Options, output, error).Run();
+        int code = new ProveCommand(GameHost.DefaultAssetsDir, parsed.Options.Must(), output, error).Run();
         return (code, output.ToString(), error.ToString());
     }
 }

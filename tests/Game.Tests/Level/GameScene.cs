@@ -28,7 +28,7 @@ sealed class GameScene : IDisposable
         Systems.AddComponent<EventSystem>();
     }
 
-    public EventSystem Hub => Systems.GetComponent<EventSystem>();
+    public EventSystem Hub => Systems.GetComponent<EventSystem>().Must();
 
     /// <summary>A system on an object of its own, so tests can remove or disable one system alone.</summary>
     public T AddSystem<T>() where T : Component, new() => Engine.CreateObject(typeof(T).Name).AddComponent<T>();

@@ -49,10 +49,10 @@ public sealed class LevelOutcomeTests : IDisposable
     }
 
     // A drifting body stays awake for ever without drag or gravity.
-    static void SetMotion(Rigidbody2D body, string shapes)
+    static void SetMotion(Rigidbody2D? body, string shapes)
     {
-        if (shapes == "moving") body.Velocity = new Vector2(0.5f, 0);
-        else if (shapes == "resting") body.Sleep();
+        if (shapes == "moving") body.Must().Velocity = new Vector2(0.5f, 0);
+        else if (shapes == "resting") body.Must().Sleep();
     }
 
     void Start()
@@ -111,7 +111,7 @@ public sealed class LevelOutcomeTests : IDisposable
         if (innocentKilled) manager.CitizenDead();
 
         BeginEnd();
-        RunUntil(6, (restAt < 0 ? 99 : restAt, () => body.Sleep()), (innocentDiesAt < 0 ? 99 : innocentDiesAt, manager.CitizenDead));
+        RunUntil(6, (restAt < 0 ? 99 : restAt, () => body.Must().Sleep()), (innocentDiesAt < 0 ? 99 : innocentDiesAt, manager.CitizenDead));
 
         var verdict = Assert.Single(verdicts);
         Assert.Equal(expected, verdict.Verdict);

@@ -28,7 +28,7 @@ public sealed class LevelTransitionTests : IDisposable
             root.id = "T" + i;
             root.frictionMaterial = friction;
             templates.Add(t);
-            group.Levels.Add(t.GetComponent<TestLevel>());
+            group.Levels.Add(t.GetComponent<TestLevel>().Must());
         }
         levels.levelExecutioner = new LevelExecutioner { LevelGroups = { group } };
         scene.Engine.StartScene();
@@ -119,7 +119,7 @@ public sealed class LevelTransitionTests : IDisposable
         Transition(() => levels.ReplayLevel(1));
         Transition(levels.RestartLevel);
         scene.Hub.OnWinLevel.Invoke();
-        int savedDuringReplay = SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath)).Record.currentLevel;
+        int savedDuringReplay = SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath.Must())).Record.Must().currentLevel;
         Transition(levels.NextLevel);
 
         Assert.Equal(new[]
@@ -221,8 +221,8 @@ public sealed class LevelTransitionTests : IDisposable
     public void FailingLookup_PlaysTheFirstLevelInstead()
     {
         // Two groups and a loop index past the end: the lookup breaks once play reaches the loop.
-        var catalogue = levels.levelExecutioner;
-        catalogue.LevelGroups.Add(new LevelGroup { BatchLevelCount = 1, Levels = { templates[3].GetComponent<TestLevel>() } });
+        var catalogue = levels.levelExecutioner.Must();
+        catalogue.LevelGroups.Add(new LevelGroup { BatchLevelCount = 1, Levels = { templates[3].GetComponent<TestLevel>().Must() } });
         catalogue.LoopGroupIndex = 5;
         save.SaveDataContainer.currentLevel = 9;
 

@@ -44,14 +44,14 @@ public sealed class StickFigureRigTests : IDisposable
     SceneObject Figure(StickmanController.StickmanType type, float x = 0)
     {
         // Copies of a template take the role from the level's override before they are enabled.
-        template.GetComponent<StickmanController>().stickmanType = type;
+        template.GetComponent<StickmanController>().Must().stickmanType = type;
         return scene.Engine.Instantiate(template, new Vector3(x, 0, 0), Quaternion.Identity, level.Transform);
     }
 
     static PolylineRenderer Line(SceneObject figure, string path) =>
-        figure.FindChild(path).GetComponent<PolylineRenderer>();
+        figure.FindChild(path).Must().GetComponent<PolylineRenderer>().Must();
 
-    static bool Shown(SceneObject figure, string path) => figure.FindChild(path).ActiveInHierarchy;
+    static bool Shown(SceneObject figure, string path) => figure.FindChild(path).Must().ActiveInHierarchy;
 
     /// <summary>The highest point anything visible reaches, in world units above the feet.</summary>
     static float Top(SceneObject figure)
@@ -84,8 +84,8 @@ public sealed class StickFigureRigTests : IDisposable
             Assert.True(red.R > red.B + 0.3f, $"enemy {limb} is {red}");
             Assert.True(blue.B > blue.R + 0.3f, $"innocent {limb} is {blue}");
         }
-        Assert.Equal(Line(enemy, "Rig/Legs").Color, enemy.FindChild("Rig/Head/Skull").GetComponent<MeshRenderer>().Material.Color);
-        Assert.Equal(Line(innocent, "Rig/Legs").Color, innocent.FindChild("Rig/Head/Skull").GetComponent<MeshRenderer>().Material.Color);
+        Assert.Equal(Line(enemy, "Rig/Legs").Color, enemy.FindChild("Rig/Head/Skull").Must().GetComponent<MeshRenderer>().Must().Material.Color);
+        Assert.Equal(Line(innocent, "Rig/Legs").Color, innocent.FindChild("Rig/Head/Skull").Must().GetComponent<MeshRenderer>().Must().Material.Color);
 
         foreach (var part in new[] { "Rig/Head/HornLeft", "Rig/Head/HornRight", "Rig/Head/Brow", "Rig/Head/Frown" })
         {
@@ -106,9 +106,9 @@ public sealed class StickFigureRigTests : IDisposable
     public void TheIdlePose_FollowsTheAnimationClock_AndFreezesWithIt(StickmanController.StickmanType type)
     {
         var figure = Figure(type);
-        var clock = figure.GetComponent<AnimationController>();
+        var clock = figure.GetComponent<AnimationController>().Must();
         var arms = Line(figure, "Rig/Arms");
-        var head = figure.FindChild("Rig/Head").Transform;
+        var head = figure.FindChild("Rig/Head").Must().Transform;
         scene.RunSeconds(0.1f);
         float t0 = clock.Time;
         var hand = arms.GetPoint(0);
@@ -165,13 +165,13 @@ public sealed class StickFigureRigTests : IDisposable
     public void AHit_TopplesTheFigureAwayFromTheShape_GreysItAndCrossesItsEyes(float shapeX, bool drawn)
     {
         var figure = Figure(StickmanController.StickmanType.enemy);
-        var rig = figure.FindChild("Rig").Transform;
-        var head = figure.FindChild("Rig/Head").Transform;
+        var rig = figure.FindChild("Rig").Must().Transform;
+        var head = figure.FindChild("Rig/Head").Must().Transform;
         Drop(shapeX, 4, drawn);
 
         scene.RunSeconds(2);
 
-        var knockout = figure.GetComponent<StickFigureKnockout>();
+        var knockout = figure.GetComponent<StickFigureKnockout>().Must();
         Assert.Equal(drawn, knockout.KnockedOut);
         if (!drawn)
         {
@@ -188,9 +188,9 @@ public sealed class StickFigureRigTests : IDisposable
         Assert.True(side * head.Position.X > 1.5f, $"head at {head.Position} after a hit from x = {shapeX}");
         Assert.InRange(rig.LocalPosition.Y, knockout.lyingLift - 1e-3f, knockout.lyingLift + 1e-3f);
         foreach (var line in rig.SceneObject.GetComponentsInChildren<PolylineRenderer>())
-            if (!line.Transform.IsChildOf(figure.FindChild("Rig/Head/DeadEyes").Transform))
+            if (!line.Transform.IsChildOf(figure.FindChild("Rig/Head/DeadEyes").Must().Transform))
                 Assert.True(IsGrey(line.Color), $"{line.Name} is still {line.Color}");
-        Assert.True(IsGrey(figure.FindChild("Rig/Head/Skull").GetComponent<MeshRenderer>().Material.Color));
+        Assert.True(IsGrey(figure.FindChild("Rig/Head/Skull").Must().GetComponent<MeshRenderer>().Must().Material.Color));
         Assert.False(Shown(figure, "Rig/Head/Eyes"));
         Assert.True(Shown(figure, "Rig/Head/DeadEyes"));
 
@@ -216,8 +216,8 @@ public sealed class StickFigureRigTests : IDisposable
 
         scene.RunSeconds(2);
 
-        var head = figure.FindChild("Rig/Head").Transform.Position;
-        Assert.True(figure.GetComponent<StickFigureKnockout>().KnockedOut);
+        var head = figure.FindChild("Rig/Head").Must().Transform.Position;
+        Assert.True(figure.GetComponent<StickFigureKnockout>().Must().KnockedOut);
         Assert.True(MathF.Abs(head.X) < MathF.Abs(x) - 1.5f, $"head at {head} of a figure at x = {x}");
         Assert.True(camera.IsInDesignArea(head));
     }

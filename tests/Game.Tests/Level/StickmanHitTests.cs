@@ -68,9 +68,9 @@ public sealed class StickmanHitTests : IDisposable
         Assert.Equal(!killed, figure.CanCollisionEnter);
         Assert.Equal(killed && type == StickmanController.StickmanType.enemy ? 1 : 0, manager.deadEnemyCount);
         Assert.Equal(killed && type == StickmanController.StickmanType.innocent, manager.anyDeadCitizen);
-        Assert.Equal(!killed, figure.SceneObject.GetComponent<AnimationController>().Enabled);
+        Assert.Equal(!killed, figure.SceneObject.GetComponent<AnimationController>().Must().Enabled);
         Assert.Equal(killed, figure.SceneObject.GetComponent<Rigidbody2D>() == null);
-        Assert.Equal(!killed, figure.SceneObject.GetComponent<CircleCollider2D>().Enabled);
+        Assert.Equal(!killed, figure.SceneObject.GetComponent<CircleCollider2D>().Must().Enabled);
         // The effect is ready from the start, and shown only by a hit.
         Assert.Equal(killed, figure.Transform.Children.Any(c => c.Name == "Burst" && c.SceneObject.ActiveSelf));
     }

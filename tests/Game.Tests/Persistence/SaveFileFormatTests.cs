@@ -25,8 +25,8 @@ public class SaveFileFormatTests
         Assert.Matches(new Regex($"^{{\"currentLevel\":2147483647,\"CashCount\":{number},\"DiamondCount\":{number},\"GoldCount\":{number}}}$"), text);
         var read = SaveFileFormat.Read(text);
         Assert.Empty(read.Repairs);
-        Assert.Equal(int.MaxValue, read.Record.currentLevel);
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read.Record.GoldCount));
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read.Record.CashCount));
+        Assert.Equal(int.MaxValue, read.Record.Must().currentLevel);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read.Record.Must().GoldCount));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read.Record.Must().CashCount));
     }
 }

@@ -9,12 +9,12 @@ public class SaveSystemTests
 
     /// <summary>A scene with the registry, the hub and the save system; the scene's record can be set
     /// before the scene starts (and the file is read).</summary>
-    static (TestGame Game, SaveSystem Save) Launch(string fileText = null, TestGame game = null, int sceneLevel = 1)
+    static (TestGame Game, SaveSystem Save) Launch(string? fileText = null, TestGame? game = null, int sceneLevel = 1)
     {
         game ??= new TestGame();
         if (fileText != null) game.WriteSaveFile(fileText);
         game.AddRegistry(typeof(EventSystem), typeof(SaveSystem));
-        var save = game.Engine.Roots[^1].GetComponentInChildren<SaveSystem>(includeInactive: true);
+        var save = game.Engine.Roots[^1].GetComponentInChildren<SaveSystem>(includeInactive: true).Must();
         save.SaveDataContainer.currentLevel = sceneLevel;
         game.Engine.StartScene();
         return (game, save);
@@ -170,7 +170,7 @@ public class SaveSystemTests
             case "2 MB": game.WriteSaveFile("{\"currentLevel\":40" + new string(' ', 2 << 20) + "}"); break;
             case "folder": Directory.CreateDirectory(game.SaveFile); break;
         }
-        var storage = game.Engine.Storage;
+        var storage = game.Engine.Storage.Must();
         var before = Describe(storage, game.SaveFile);
 
         // On another thread with a deadline: the fault this guards against is a read that never returns.
@@ -295,7 +295,7 @@ public class SaveSystemTests
         var (game, save) = Launch();
         using var _ = game;
         var hub = game.System<EventSystem>();
-        string fileWhenHeard = null;
+        string? fileWhenHeard = null;
         var raised = notice == "win" ? hub.OnWinLevel : hub.OnLevelLoaded;
         raised.Register(() => fileWhenHeard = File.ReadAllText(game.SaveFile));
         save.SaveDataContainer.currentLevel = 12;
@@ -313,7 +313,7 @@ public class SaveSystemTests
         game.WriteSaveFile("{\"currentLevel\":300}");
         using var other = new Storage(game.DataDir);
         Assert.Null(other.TryHold());
-        Assert.Null(game.Engine.Storage.TryHold());
+        Assert.Null(game.Engine.Storage.Must().TryHold());
         var (_, save) = Launch(game: game);
         Assert.Equal(300, save.SaveDataContainer.currentLevel);
 
@@ -354,7 +354,7 @@ public class SaveSystemTests
     sealed class LevelProbe : TamsorBehaviour
     {
         public int LevelAtCreation;
-        protected internal override void OnCreate() => LevelAtCreation = Tamsor.SystemContainer.SaveSystem.SaveDataContainer.currentLevel;
+        protected internal override void OnCreate() => LevelAtCreation = Tamsor.SystemContainer.Must().SaveSystem.Must().SaveDataContainer.currentLevel;
     }
 
     [Fact]

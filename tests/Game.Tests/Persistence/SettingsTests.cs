@@ -10,20 +10,20 @@ public class SettingsTests
 {
     sealed class Scene
     {
-        public TestGame Game;
-        public SaveSystem Save;
-        public UISystem UI;
-        public Haptics Haptics;
+        public required TestGame Game;
+        public required SaveSystem Save;
+        public required UISystem UI;
+        public required Haptics Haptics;
         public string SettingsFile => Path.Combine(Game.SaveFolder, "settings.json");
     }
 
-    static Scene Launch(TestGame game = null)
+    static Scene Launch(TestGame? game = null)
     {
         game ??= new TestGame();
         var haptics = new Haptics(() => game.Engine.Time.RealTime);
         game.Engine.SetService(haptics);
         var registry = game.AddRegistry(typeof(EventSystem), typeof(SaveSystem), typeof(UISystem));
-        var ui = registry.SceneObject.GetComponentInChildren<UISystem>(includeInactive: true);
+        var ui = registry.SceneObject.GetComponentInChildren<UISystem>(includeInactive: true).Must();
         var panel = game.Engine.CreateObject("SettingsPanel");
         ScreenRect Button(string name) => game.Engine.CreateObject(name, panel.Transform).AddComponent<ScreenRect>();
         (ui.vibrationOnButton, ui.vibratioOffButton) = (Button("VibrationOn"), Button("VibrationOff"));
@@ -92,8 +92,8 @@ public class SettingsTests
     public void UnusableMember_KeepsItsDefault_WithAWarning_AndOtherMembersAreIgnored()
     {
         var r = SettingsFileFormat.Read("{\"sound\":\"off\",\"vibration\":false,\"volume\":3}");
-        Assert.True(r.Settings.SoundOn);
-        Assert.False(r.Settings.VibrationOn);
+        Assert.True(r.Settings.Must().SoundOn);
+        Assert.False(r.Settings.Must().VibrationOn);
         Assert.Contains("sound \"off\" is not true or false", Assert.Single(r.Repairs));
     }
 
@@ -105,10 +105,10 @@ public class SettingsTests
     public void TheWindowsPlace_IsReadAsFourWholeNumbers_OrDropped(string window, bool read)
     {
         var r = SettingsFileFormat.Read($"{{\"sound\":false,\"window\":{window}}}");
-        Assert.False(r.Settings.SoundOn);
-        Assert.Equal(read ? new WindowPlacement(-20, 40, 396, 704) : null, r.Settings.Window);
+        Assert.False(r.Settings.Must().SoundOn);
+        Assert.Equal(read ? new WindowPlacement(-20, 40, 396, 704) : null, r.Settings.Must().Window);
         Assert.Equal(read ? 0 : 1, r.Repairs.Count);
-        if (read) Assert.Equal($"{{\"sound\":false,\"vibration\":true,\"window\":{window}}}", SettingsFileFormat.Write(r.Settings));
+        if (read) Assert.Equal($"{{\"sound\":false,\"vibration\":true,\"window\":{window}}}", SettingsFileFormat.Write(r.Settings.Must()));
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class SettingsTests
         var scene = await Task.Run(() => Launch(game)).WaitAsync(TimeSpan.FromSeconds(10));
         scene.UI.SoundOff();
 
-        Assert.Equal(FileKind.Fifo, game.Engine.Storage.KindOf(path));
+        Assert.Equal(FileKind.Fifo, game.Engine.Storage.Must().KindOf(path));
         Assert.Equal("the settings file cannot be read", scene.Save.SettingsNotKeptReason);
         Assert.Null(scene.Save.ProgressNotKeptReason);
         Assert.Contains(path, Assert.Single(game.Warnings));

@@ -7,8 +7,8 @@ namespace TamsorGames.Tests;
 /// <summary>A pooled object that records its hooks and where it stood when they ran.</summary>
 sealed class PooledProbe : Component, IPoolable
 {
-    [Data] public string poolID;
-    [Data] public string templateName;
+    [Data] public string poolID = "";
+    [Data] public string templateName = "";
     public readonly List<string> Hooks = new();
 
     public string PoolID => poolID;
@@ -42,8 +42,8 @@ public sealed class PoolSystemTests : IDisposable
         return p;
     }
 
-    PooledProbe Spawn(PooledProbe template, Vector3 position, Transform parent = null) =>
-        pools.Spawn(template, position, Quaternion.Identity, parent).SceneObject.GetComponent<PooledProbe>();
+    PooledProbe Spawn(PooledProbe template, Vector3 position, Transform? parent = null) =>
+        pools.Spawn(template, position, Quaternion.Identity, parent).SceneObject.GetComponent<PooledProbe>().Must();
 
     [Fact]
     public void FirstSpawn_MakesANamedPool_AndANewCopyThatSkipsOnSpawn()
@@ -61,7 +61,7 @@ public sealed class PoolSystemTests : IDisposable
         Assert.Same(holder.Transform, t.Parent);
         Assert.Equal(new Vector3(1, 2, 3), t.Position);
         Assert.True(Quaternion.Dot(rotation, t.Rotation) > 0.9999f);
-        Assert.Empty(t.SceneObject.GetComponent<PooledProbe>().Hooks);
+        Assert.Empty(t.SceneObject.GetComponent<PooledProbe>().Must().Hooks);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class PoolableSceneObjectTests : IDisposable
     }
 
     PoolableSceneObject Spawn(PoolableSceneObject template, Vector3 at = default) =>
-        pools.Spawn(template, at, Quaternion.Identity, null).SceneObject.GetComponent<PoolableSceneObject>();
+        pools.Spawn(template, at, Quaternion.Identity, null).SceneObject.GetComponent<PoolableSceneObject>().Must();
 
     static bool InUse(PoolableSceneObject o) => o.SceneObject.ActiveSelf && o.Transform.Parent == null;
 
@@ -50,8 +50,8 @@ public sealed class PoolableSceneObjectTests : IDisposable
         Assert.True(InUse(item));
         scene.Engine.RunFrames(1, Frame);
         Assert.False(item.SceneObject.ActiveSelf);
-        Assert.Equal("cube pool", item.Transform.Parent.Name);
-        Assert.False(item.renderer.Enabled);
+        Assert.Equal("cube pool", item.Transform.Parent.Must().Name);
+        Assert.False(item.renderer.Must().Enabled);
 
         Assert.Same(item, Spawn(template));
         Assert.True(item.renderer.Enabled);

@@ -22,8 +22,8 @@ public sealed class PlayAreaTests : IDisposable
         cell.AddComponent<MeshRenderer>().Material = new Material { Color = new Color(1, 1, 1, 0), Transparent = true };
         cell.AddComponent<GameplayAreaSingleGrid>();
         area = s.Add("Area").AddComponent<GameplayAreaController>();
-        area.gameplayAreaSingleGridTemplate = cell.GetComponent<GameplayAreaSingleGrid>();
-        area.wallSingleGridTemplate = tile.GetComponent<WallSingleGrid>();
+        area.gameplayAreaSingleGridTemplate = cell.GetComponent<GameplayAreaSingleGrid>().Must();
+        area.wallSingleGridTemplate = tile.GetComponent<WallSingleGrid>().Must();
         s.Steps(1);
     }
 
@@ -42,9 +42,9 @@ public sealed class PlayAreaTests : IDisposable
         Assert.Equal(1071, area.Transform.ChildCount);
         Assert.All(area.areaGrids.Select((c, i) => (c, i)), p => Assert.Equal(p.i, p.c.GetGridIndex()));
         // Cells start hidden; a tile hides its own renderer and shows its frame.
-        Assert.All(area.areaGrids, c => Assert.False(c.renderer.Enabled));
-        Assert.All(area.xWall.Concat(area.yWall).Concat(area.zWall), t => Assert.False(t.renderer.Enabled));
-        Assert.True(area.zWall[0].childRenderer.Enabled);
+        Assert.All(area.areaGrids, c => Assert.False(c.renderer.Must().Enabled));
+        Assert.All(area.xWall.Concat(area.yWall).Concat(area.zWall), t => Assert.False(t.renderer.Must().Enabled));
+        Assert.True(area.zWall[0].childRenderer.Must().Enabled);
     }
 
     [Fact]
@@ -53,13 +53,13 @@ public sealed class PlayAreaTests : IDisposable
         var first = area.areaGrids[0];
         AssertNear(new Vector3(-4, 0.5f, -4), first.Transform.Position);
         Assert.Equal(Vector3.Zero, first.GetGridAdress());
-        AssertNear(new Vector3(4.5f, 0.5f, -4), first.xWallGrid.Transform.Position);
-        AssertNear(new Vector3(-4, 0, -4), first.yWallGrid.Transform.Position);
-        AssertNear(new Vector3(-4, 0.5f, 4.5f), first.zWallGrid.Transform.Position);
+        AssertNear(new Vector3(4.5f, 0.5f, -4), first.xWallGrid.Must().Transform.Position);
+        AssertNear(new Vector3(-4, 0, -4), first.yWallGrid.Must().Transform.Position);
+        AssertNear(new Vector3(-4, 0.5f, 4.5f), first.zWallGrid.Must().Transform.Position);
         // The right wall faces along x, the floor up, the back wall along z.
-        AssertNear(Vector3.UnitX, first.xWallGrid.Transform.Forward);
-        AssertNear(new Vector3(0, -1, 0), first.yWallGrid.Transform.Forward);
-        AssertNear(Vector3.UnitZ, first.zWallGrid.Transform.Forward);
+        AssertNear(Vector3.UnitX, first.xWallGrid.Must().Transform.Forward);
+        AssertNear(new Vector3(0, -1, 0), first.yWallGrid.Must().Transform.Forward);
+        AssertNear(Vector3.UnitZ, first.zWallGrid.Must().Transform.Forward);
 
         var last = area.areaGrids[809];
         AssertNear(new Vector3(4, 9.5f, 4), last.Transform.Position);
@@ -101,22 +101,22 @@ public sealed class PlayAreaTests : IDisposable
     {
         var cell = area.areaGrids[0];
         cell.DoFadeIn();
-        Assert.True(cell.renderer.Enabled);
+        Assert.True(cell.renderer.Must().Enabled);
         s.Seconds(0.08f);
-        Assert.Equal(0f, cell.renderer.Material.Alpha); // the 0.1 s pause comes first
+        Assert.Equal(0f, cell.renderer.Must().Material.Alpha); // the 0.1 s pause comes first
         s.Seconds(0.3f);
-        Assert.Equal(0.25f, cell.renderer.Material.Alpha, 4);
-        Assert.Equal(0.6f, cell.xWallGrid.renderer.Material.Alpha, 4);
-        Assert.Equal(0.6f, cell.zWallGrid.childRenderer.Material.Alpha, 4);
+        Assert.Equal(0.25f, cell.renderer.Must().Material.Alpha, 4);
+        Assert.Equal(0.6f, cell.xWallGrid.Must().renderer.Must().Material.Alpha, 4);
+        Assert.Equal(0.6f, cell.zWallGrid.Must().childRenderer.Must().Material.Alpha, 4);
 
         cell.FadeOut();
-        Assert.False(cell.renderer.Enabled);
+        Assert.False(cell.renderer.Must().Enabled);
         s.Seconds(0.6f);
-        Assert.Equal(0f, cell.renderer.Material.Alpha, 4);
-        Assert.Equal(0f, cell.yWallGrid.childRenderer.Material.Alpha, 4);
-        Assert.False(cell.yWallGrid.renderer.Enabled);
+        Assert.Equal(0f, cell.renderer.Must().Material.Alpha, 4);
+        Assert.Equal(0f, cell.yWallGrid.Must().childRenderer.Must().Material.Alpha, 4);
+        Assert.False(cell.yWallGrid.Must().renderer.Must().Enabled);
         // Each tile's material is its own: the neighbour in line with no faded cell is untouched.
-        Assert.Equal(0.6f, area.yWall[1].childRenderer.Material.Alpha, 4);
+        Assert.Equal(0.6f, area.yWall[1].childRenderer.Must().Material.Alpha, 4);
     }
 
     [Fact]
@@ -143,26 +143,26 @@ public sealed class PlayAreaTests : IDisposable
         head.AddComponent<RealHead>();
         s.Seconds(0.4f);
         var start = area.areaGrids[(0 * 9 + 2) * 9 + 2];
-        Assert.True(start.renderer.Enabled);
-        Assert.Equal(0.25f, start.renderer.Material.Alpha, 3);
-        Assert.Equal(0.6f, start.yWallGrid.childRenderer.Material.Alpha, 3);
+        Assert.True(start.renderer.Must().Enabled);
+        Assert.Equal(0.25f, start.renderer.Must().Material.Alpha, 3);
+        Assert.Equal(0.6f, start.yWallGrid.Must().childRenderer.Must().Material.Alpha, 3);
 
         head.Transform.Position = new Vector3(x, y, z);
         s.Seconds(0.2f);
         // The old cell is hidden at once; its tiles are on their way out.
-        Assert.False(start.renderer.Enabled);
-        Assert.InRange(start.xWallGrid.childRenderer.Material.Alpha, 0.01f, 0.59f);
+        Assert.False(start.renderer.Must().Enabled);
+        Assert.InRange(start.xWallGrid.Must().childRenderer.Must().Material.Alpha, 0.01f, 0.59f);
         s.Seconds(0.6f);
         var cell = area.areaGrids[(layer * 9 + cz) * 9 + cx];
         Assert.Equal(new Vector3(cx, layer, cz), cell.GetGridAdress());
-        Assert.True(cell.renderer.Enabled);
-        Assert.Equal(0.25f, cell.renderer.Material.Alpha, 3);
+        Assert.True(cell.renderer.Must().Enabled);
+        Assert.Equal(0.25f, cell.renderer.Must().Material.Alpha, 3);
         foreach (var tile in new[] { cell.xWallGrid, cell.yWallGrid, cell.zWallGrid })
-            Assert.Equal(0.6f, tile.childRenderer.Material.Alpha, 3);
+            Assert.Equal(0.6f, tile.Must().childRenderer.Must().Material.Alpha, 3);
         // The old tiles are out, all but a tile the two cells share.
         foreach (var tile in new[] { start.xWallGrid, start.yWallGrid, start.zWallGrid }.Except(new[] { cell.xWallGrid, cell.yWallGrid, cell.zWallGrid }))
-            Assert.Equal(0f, tile.childRenderer.Material.Alpha, 3);
-        Assert.Equal(1, area.areaGrids.Count(c => c.renderer.Enabled));
+            Assert.Equal(0f, tile.Must().childRenderer.Must().Material.Alpha, 3);
+        Assert.Equal(1, area.areaGrids.Count(c => c.renderer.Must().Enabled));
     }
 
     [Fact]
@@ -175,6 +175,6 @@ public sealed class PlayAreaTests : IDisposable
         head.Transform.Position = new Vector3(0, 0.5f, -5f); // in front of the area, past the floor's edge
         s.Seconds(0.8f);
         Assert.Null(highlight.current);
-        Assert.DoesNotContain(area.areaGrids, c => c.renderer.Enabled);
+        Assert.DoesNotContain(area.areaGrids, c => c.renderer.Must().Enabled);
     }
 }

@@ -49,10 +49,10 @@ public class RopeDirectorTests
         using var s = new RopeScene();
         var director = s.AddDirector(1, Start);
         s.Steps(1);
-        Assert.Same(s.Level.Transform, director.refTr.Parent);
+        Assert.Same(s.Level.Transform, director.refTr.Must().Parent);
         AssertNear(new Vector3(0.7071f, 0, -0.7071f), director.refTr.Right);
         AssertNear(new Vector3(0.7071f, 0, 0.7071f), director.refTr.Forward);
-        Assert.False(director.SceneObject.GetComponent<BoxCollider3D>().Enabled);
+        Assert.False(director.SceneObject.GetComponent<BoxCollider3D>().Must().Enabled);
         Assert.Equal(2, director.currentDirection);
     }
 

@@ -14,7 +14,7 @@ public sealed class RopeMeshTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     /// <summary>Joints at the given places; every bone starts at the origin unless placed.</summary>
-    RopeMeshController Chain(float smooth, float midSmooth, Vector3[] joints, Vector3[] bones = null)
+    RopeMeshController Chain(float smooth, float midSmooth, Vector3[] joints, Vector3[]? bones = null)
     {
         var rope = s.Add("Rope").AddComponent<RopeMeshController>();
         rope.smooth = smooth;

@@ -29,11 +29,11 @@ public class RopeRestTests
             PointerStep.Wait(12), PointerStep.Click("check"), PointerStep.Wait(8),
         }));
         var engine = game.Engine;
-        var world = Physics3DWorld.Of(engine);
+        var world = Physics3DWorld.Of(engine).Must();
         Assert.True(HeadlessPlay.RunUntil(engine, () => engine.FindFirst<RealHead>() != null));
-        var head = engine.FindFirst<RealHead>().rb;
-        var links = engine.FindFirst<RopeMeshController>().joints.Select(j => j.SceneObject.GetComponent<Rigidbody3D>()).ToList();
-        var ball = engine.FindFirst<LevelObject>().rb;
+        var head = engine.FindFirst<RealHead>().Must().rb.Must();
+        var links = engine.FindFirst<RopeMeshController>().Must().joints.Select(j => j.SceneObject.GetComponent<Rigidbody3D>().Must()).ToList();
+        var ball = engine.FindFirst<LevelObject>().Must().rb.Must();
         bool RopeRests() => head.IsSleeping && links.All(l => l.IsSleeping);
         double loaded = engine.Time.GameTime;
 
@@ -58,7 +58,7 @@ public class RopeRestTests
         Assert.True(HeadlessPlay.RunUntil(engine, () => !ball.IsSleeping, 0.05f)); // the release wakes the object
         Assert.True(RopeRests());      // the rope rests until something touches it
         Assert.True(HeadlessPlay.RunUntil(engine, () => !RopeRests(), 3));
-        Assert.True(ball.JitterBody.Contacts.Count > 0, "the rope woke without the object on it");
+        Assert.True(ball.JitterBody.Must().Contacts.Count > 0, "the rope woke without the object on it");
         output.WriteLine($"rope at rest {restedAfter:F2} s after the load and {restedAgain:F2} s after the swipe");
         Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 1, 30));
         Assert.False(bot.Verdicts[0].Won); // one pass is a line: the object rolls off

@@ -35,7 +35,7 @@ sealed class RopeScene : IDisposable
         Level.AddComponent<LevelController>();
     }
 
-    public SceneObject Add(string name, Vector3 position = default, Transform parent = null)
+    public SceneObject Add(string name, Vector3 position = default, Transform? parent = null)
     {
         var o = Engine.CreateObject(name, parent ?? Level.Transform);
         o.Transform.Position = position;

@@ -16,7 +16,7 @@ public sealed class RopeTutorialTests : IDisposable
     {
         checkIcon = s.Engine.CreateObject("CheckIcon");
         checkIcon.AddComponent<ScreenRect>();
-        s.UI.checkIcon = checkIcon.GetComponent<ScreenRect>();
+        s.UI.checkIcon = checkIcon.GetComponent<ScreenRect>().Must();
         var head = s.Add("Head");
         head.AddComponent<RealHead>();
         headCollider = head.AddComponent<BoxCollider3D>();
@@ -25,7 +25,7 @@ public sealed class RopeTutorialTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    TutorialTrigger AddStep(string name, InputDirections dir, TutorialTrigger previous = null, bool finisher = false,
+    TutorialTrigger AddStep(string name, InputDirections dir, TutorialTrigger? previous = null, bool finisher = false,
         Vector3 from = default, Vector3 to = default)
     {
         var o = s.Add(name);
@@ -34,7 +34,7 @@ public sealed class RopeTutorialTests : IDisposable
         trigger.preTutorial = previous;
         trigger.isTutorialFinisherTrigger = finisher;
         trigger.hand = s.Add(name + "Hand").Transform;
-        trigger.hand.SceneObject.SetActive(false);
+        trigger.hand.Must().SceneObject.SetActive(false);
         trigger.initPoint = s.Add(name + "From", from).Transform;
         trigger.endPoint = s.Add(name + "To", to == default ? new Vector3(0, 0, 6) : to).Transform;
         trigger.waitPoint = s.Add(name + "Wait", new Vector3(1, 2, 3)).Transform;
@@ -49,13 +49,13 @@ public sealed class RopeTutorialTests : IDisposable
         s.Steps(1);
         step.OnTriggerEnter3D(otherCollider);
         Assert.True(step.canEnter); // anything but the rope head is ignored
-        Assert.False(step.hand.SceneObject.ActiveSelf);
+        Assert.False(step.hand.Must().SceneObject.ActiveSelf);
 
         step.OnTriggerEnter3D(headCollider);
         Assert.Equal(new Vector3(1, 2, 3), director.Transform.Position);
         Assert.True(director.isTutorial);
         Assert.Equal(InputDirections.right, director.tutDir);
-        Assert.True(step.hand.SceneObject.ActiveSelf);
+        Assert.True(step.hand.Must().SceneObject.ActiveSelf);
 
         director.SetTutorial(InputDirections.left);
         director.Transform.Position = Vector3.Zero;
@@ -72,18 +72,18 @@ public sealed class RopeTutorialTests : IDisposable
         s.Steps(1);
         first.OnTriggerEnter3D(headCollider);
         s.Seconds(1.5f);
-        Assert.True(first.hand.Position.Z > 1f && first.hand.Position.Z < 6f, $"halfway at {first.hand.Position}");
+        Assert.True(first.hand.Must().Position.Z > 1f && first.hand.Must().Position.Z < 6f, $"halfway at {first.hand.Must().Position}");
         s.Seconds(1.4f);
-        Assert.True(first.hand.Position.Z > 5.5f, $"nearly there at {first.hand.Position}");
+        Assert.True(first.hand.Must().Position.Z > 5.5f, $"nearly there at {first.hand.Must().Position}");
         s.Seconds(0.2f);
-        Assert.True(first.hand.Position.Z < 1f, $"back at the start for the next loop: {first.hand.Position}");
+        Assert.True(first.hand.Must().Position.Z < 1f, $"back at the start for the next loop: {first.hand.Must().Position}");
 
         second.OnTriggerEnter3D(headCollider);
-        Assert.False(first.hand.SceneObject.ActiveSelf);
-        var stopped = first.hand.Position;
+        Assert.False(first.hand.Must().SceneObject.ActiveSelf);
+        var stopped = first.hand.Must().Position;
         s.Seconds(1f);
-        Assert.Equal(stopped, first.hand.Position);
-        Assert.True(second.hand.SceneObject.ActiveSelf);
+        Assert.Equal(stopped, first.hand.Must().Position);
+        Assert.True(second.hand.Must().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class RopeTutorialTests : IDisposable
         Assert.False(checkIcon.ActiveSelf);
         finisher.OnTriggerEnter3D(headCollider);
         Assert.True(checkIcon.ActiveSelf);
-        Assert.False(finisher.hand.SceneObject.ActiveSelf);
+        Assert.False(finisher.hand.Must().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -108,10 +108,10 @@ public sealed class RopeTutorialTests : IDisposable
         head.Transform.Position = new Vector3(0, 0, -3);
         head.AddComponent<Rigidbody3D>().Velocity = new Vector3(0, 0, 5);
         s.Steps(1);
-        head.GetComponent<Rigidbody3D>().Velocity = new Vector3(0, 0, 5);
+        head.GetComponent<Rigidbody3D>().Must().Velocity = new Vector3(0, 0, 5);
         s.Seconds(1f);
         Assert.False(step.canEnter);
-        Assert.True(step.hand.SceneObject.ActiveSelf);
+        Assert.True(step.hand.Must().SceneObject.ActiveSelf);
     }
 
     HandEightTutorial AddEight()
@@ -131,12 +131,12 @@ public sealed class RopeTutorialTests : IDisposable
         var eight = AddEight();
         s.Steps(1);
         s.Seconds(1f);
-        Assert.NotEqual(Vector3.Zero, eight.hand.Position);
+        Assert.NotEqual(Vector3.Zero, eight.hand.Must().Position);
         s.PointerDown(new Vector2(500, 500));
-        var stopped = eight.hand.Position;
-        Assert.False(eight.hand.SceneObject.ActiveSelf);
+        var stopped = eight.hand.Must().Position;
+        Assert.False(eight.hand.Must().SceneObject.ActiveSelf);
         s.Seconds(1f);
-        Assert.Equal(stopped, eight.hand.Position);
+        Assert.Equal(stopped, eight.hand.Must().Position);
     }
 
     [Fact]
@@ -145,9 +145,9 @@ public sealed class RopeTutorialTests : IDisposable
         var eight = AddEight();
         s.Steps(1);
         s.Seconds(79.5f);
-        Assert.True(eight.hand.SceneObject.ActiveSelf);
+        Assert.True(eight.hand.Must().SceneObject.ActiveSelf);
         s.Seconds(1f);
-        Assert.False(eight.hand.SceneObject.ActiveSelf);
+        Assert.False(eight.hand.Must().SceneObject.ActiveSelf);
     }
 
     // The step teaches up-left (forward); a swipe read another way pulses its hand, once per swipe.
@@ -168,12 +168,12 @@ public sealed class RopeTutorialTests : IDisposable
         s.Steps(4);
         s.Drag(start + new Vector2(dx, dy));
         Assert.Equal(pulses ? 1 : 0, step.pulses);
-        float grown = step.hand.LocalScale.X;
+        float grown = step.hand.Must().LocalScale.X;
         s.Seconds(0.5f);
-        Assert.Equal(1f, step.hand.LocalScale.X, 4);
+        Assert.Equal(1f, step.hand.Must().LocalScale.X, 4);
         if (pulses) Assert.InRange(grown, 1.1f, 1.35f);
         else Assert.Equal(1f, grown);
-        Assert.True(step.hand.SceneObject.ActiveSelf);
+        Assert.True(step.hand.Must().SceneObject.ActiveSelf);
 
         // Once the next step has fired, this step's hand is gone and swipes pulse nothing.
         step.StopTutorial();

@@ -35,12 +35,12 @@ public class LevelSoakTests
         game.Engine.StartScene();
         bool loaded = false;
         int done = 0, losses = 0;
-        var hub = game.Engine.FindFirst<EventSystem>();
+        var hub = game.Engine.FindFirst<EventSystem>().Must();
         hub.OnLevelLoaded.Register(() => loaded = true);
         hub.OnWinLevel.Register(() => done++);
         hub.OnLoseLevel.Register(() => { done++; losses++; });
 
-        string measured = null;
+        string? measured = null;
         (int Objects, int Components, long Bytes) baseline = default;
         var samples = new Queue<string>(); // the latest few, for the message
         int sampleCount = 0;
@@ -85,8 +85,8 @@ public class LevelSoakTests
 
     static string LevelTemplate(ShippedGame game)
     {
-        var levels = game.Engine.FindFirst<LevelSystem>();
-        return levels.levelExecutioner.GetLevel(levels.CurrentLevel - 1).SceneObject.Name;
+        var levels = game.Engine.FindFirst<LevelSystem>().Must();
+        return levels.levelExecutioner.Must().GetLevel(levels.CurrentLevel - 1).SceneObject.Name;
     }
 
     static (int Objects, int Components, long Bytes) Measure(ShippedGame game)

@@ -26,7 +26,7 @@ public class PointerStormTests
         using var game = new ShippedGame();
         var random = new Random(Seed);
         game.Engine.StartScene();
-        var hub = game.Engine.FindFirst<EventSystem>();
+        var hub = game.Engine.FindFirst<EventSystem>().Must();
         int loads = 0, verdicts = 0, settings = 0;
         hub.OnLevelLoaded.Register(() => loads++);
         hub.OnWinLevel.Register(() => verdicts++);
@@ -35,7 +35,7 @@ public class PointerStormTests
 
         for (int i = 1; i <= events; i++)
         {
-            string operation = NextEvent(game, random);
+            string? operation = NextEvent(game, random);
             if (operation == "ShowSettingsPanel") settings++;
             game.Frames(random.Next(100) < 3 ? random.Next(20, 120) : random.Next(1, 3));
             if (i % 50 == 0 || i == events) game.AssertInvariants($"after event {i}");
@@ -45,7 +45,7 @@ public class PointerStormTests
     }
 
     // One random pointer event; returns the operation of the control it tapped, if any.
-    static string NextEvent(ShippedGame game, Random random)
+    static string? NextEvent(ShippedGame game, Random random)
     {
         var pointer = game.Pointer;
         var size = game.ScreenSize;

@@ -54,7 +54,7 @@ sealed class ShippedGame : IDisposable
 
     void AssertPooledObjectsAreParkedOrInTheLevel(Transform level, string when)
     {
-        var pools = Engine.FindFirst<PoolSystem>();
+        var pools = Engine.FindFirst<PoolSystem>().Must();
         var parked = new HashSet<IPoolable>(ReferenceEqualityComparer.Instance);
         foreach (var pool in pools.Pools)
             foreach (var item in pool.Parked)
@@ -82,7 +82,7 @@ sealed class ShippedGame : IDisposable
         var hub = Engine.FindFirst<EventSystem>();
         foreach (var member in typeof(EventSystem).GetMembers(BindingFlags.Public | BindingFlags.Instance))
         {
-            object value = member switch
+            object? value = member switch
             {
                 FieldInfo f => f.GetValue(hub),
                 PropertyInfo p when p.GetIndexParameters().Length == 0 => p.GetValue(hub),
@@ -119,7 +119,7 @@ sealed class ShippedGame : IDisposable
     public sealed class ProblemLog : ILogSink
     {
         public int Count;
-        public string First;
+        public string? First;
 
         public void Write(LogLevel level, string message)
         {

@@ -12,7 +12,7 @@ public class ShowMeHintTests
     public void AfterTwoLosses_ShowMe_PlaysTheSolutionAsAGhost_AndLeavesTheLevelAsItWas()
     {
         using var game = new TestGame();
-        ShowMeHint hint = null;
+        ShowMeHint? hint = null;
         var bot = HeadlessPlay.Start(game, 3, data => data.Failure,
             addToHost: (host, levels) => (hint = host.AddComponent<ShowMeHint>()).Levels = levels);
         var engine = game.Engine;
@@ -20,27 +20,27 @@ public class ShowMeHintTests
         // The bot loses level 3 and presses Retry: once is not enough for the hint.
         Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 1 && engine.FindFirst<DrawingManager>()?.DrawingParents.Count == 0));
         HeadlessPlay.RunUntil(engine, () => false, 0.5f);
-        Assert.False(hint.IsOffered);
+        Assert.False(hint.Must().IsOffered);
         Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 2));
         Assert.True(HeadlessPlay.RunUntil(engine, () => hint.IsOffered, 10), "no Show me button after two losses");
         bot.Enabled = false; // the level is the player's again, untouched
 
         int verdicts = 0;
-        var hub = engine.FindFirst<EventSystem>();
+        var hub = engine.FindFirst<EventSystem>().Must();
         hub.OnWinLevel.Register(() => verdicts++);
         hub.OnLoseLevel.Register(() => verdicts++);
         hub.OnLevelEndBegin.Register(() => verdicts++);
         var before = LevelState(engine);
 
         // Pressed the way a player does: a click on the button.
-        var r = engine.FindAll<ScreenControl>().Single(c => c.operation == nameof(ShowMeHint.ShowMe)).SceneObject.GetComponent<ScreenRect>().GetScreenRect();
+        var r = engine.FindAll<ScreenControl>().Single(c => c.operation == nameof(ShowMeHint.ShowMe)).SceneObject.GetComponent<ScreenRect>().Must().GetScreenRect();
         bot.Pointer.Position = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         bot.Pointer.IsDown = true;
         engine.Frame(GameHost.HeadlessFrameSeconds);
         bot.Pointer.IsDown = false;
         engine.Frame(GameHost.HeadlessFrameSeconds);
         Assert.True(hint.IsShowing);
-        Assert.False(hint.IsOffered);
+        Assert.False(hint.Must().IsOffered);
 
         int ghostPoints = 0;
         Assert.True(HeadlessPlay.RunUntil(engine, () =>
@@ -61,11 +61,11 @@ public class ShowMeHintTests
     // What the player's level holds: its copy, its drawn shapes, the judge's counts and where each figure is.
     static string LevelState(Engine engine)
     {
-        var drawing = engine.FindFirst<DrawingManager>();
-        var judge = engine.FindFirst<LevelManager>();
+        var drawing = engine.FindFirst<DrawingManager>().Must();
+        var judge = engine.FindFirst<LevelManager>().Must();
         var figures = engine.FindAll<StickmanController>().Select(f => f.Transform.Position.ToString());
-        return $"{engine.FindFirst<LevelSystem>().LiveLevel?.GetHashCode()} shapes {drawing.DrawingParents.Count} "
+        return $"{engine.FindFirst<LevelSystem>().Must().LiveLevel?.GetHashCode()} shapes {drawing.DrawingParents.Count} "
             + $"points {drawing.DrawingParents.Sum(p => p.PointCount)} dead {judge.deadEnemyCount} {judge.anyDeadCitizen} "
-            + $"check {engine.FindFirst<UISystem>().checkIcon.SceneObject.ActiveSelf} figures {string.Join(" ", figures)}";
+            + $"check {engine.FindFirst<UISystem>().Must().checkIcon.SceneObject.ActiveSelf} figures {string.Join(" ", figures)}";
     }
 }

@@ -12,8 +12,8 @@ public class TutorialManagerTests
 
     static (DrawingScene Scene, TutorialManager Tutorial, Transform Finger) Build(int level)
     {
-        TutorialManager tutorial = null;
-        Transform finger = null;
+        TutorialManager? tutorial = null;
+        Transform? finger = null;
         var s = new DrawingScene((scene, root) =>
         {
             var f = scene.Engine.CreateObject("Finger", root.Transform);
@@ -25,7 +25,7 @@ public class TutorialManagerTests
             tutorial.pos1 = Pos1;
             tutorial.pos2 = Pos2;
         }, withLevelSystem: true, level: level);
-        return (s, tutorial, finger);
+        return (s, tutorial.Must(), finger.Must());
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>

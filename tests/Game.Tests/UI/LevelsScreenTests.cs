@@ -13,13 +13,13 @@ public class LevelsScreenTests
         using var game = new ShippedGame();
         game.Engine.StartScene();
         game.Frames(2);
-        var levels = game.Engine.FindFirst<LevelSystem>();
-        var save = game.Engine.FindFirst<SaveSystem>();
+        var levels = game.Engine.FindFirst<LevelSystem>().Must();
+        var save = game.Engine.FindFirst<SaveSystem>().Must();
         save.SaveDataContainer.currentLevel = 12;
         levels.RestartLevel();
         game.Frames(120);
-        var screen = game.Engine.FindFirst<LevelsScreen>();
-        string level12 = levels.LiveLevel.SceneObject.Name;
+        var screen = game.Engine.FindFirst<LevelsScreen>().Must();
+        string level12 = levels.LiveLevel.Must().SceneObject.Name;
 
         Click(screen, "Level3");
         game.Frames(120);
@@ -35,7 +35,7 @@ public class LevelsScreenTests
         Assert.False(screen.IsShown);
     }
 
-    static int SavedLevel(SaveSystem save) => SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath)).Record.currentLevel;
+    static int SavedLevel(SaveSystem save) => SaveFileFormat.Read(File.ReadAllText(save.SaveFilePath.Must())).Record.Must().currentLevel;
 
     // The button's own action, as a click on it runs it; the screen is built afresh each time it opens.
     static void Click(LevelsScreen screen, string button)
@@ -43,6 +43,6 @@ public class LevelsScreenTests
         screen.Show();
         var found = screen.SceneObject.GetComponentsInChildren<ClickAction>(includeInactive: true).FirstOrDefault(a => a.SceneObject.Name == button);
         Assert.True(found != null, $"the Levels screen has no button {button}");
-        found.OnPointerClick(null);
+        found.OnPointerClick(new Platform.UI.PointerEventData());
     }
 }

@@ -38,17 +38,17 @@ public sealed class ShippedSceneTests : IDisposable
         throw new DirectoryNotFoundException("The repository root was not found above " + AppContext.BaseDirectory);
     }
 
-    UISystem UI => Find("Systems/UISystem").GetComponent<UISystem>();
+    UISystem UI => Find("Systems/UISystem").GetComponent<UISystem>().Must();
 
     SceneObject Find(string path)
     {
         int slash = path.IndexOf('/');
-        return result.SceneRoots.First(r => r.Name == path[..slash]).FindChild(path[(slash + 1)..]);
+        return result.SceneRoots.First(r => r.Name == path[..slash]).FindChild(path[(slash + 1)..]).Must();
     }
 
     Vector2 CentreOf(string path)
     {
-        var r = Find(path).GetComponent<ScreenRect>().GetScreenRect();
+        var r = Find(path).GetComponent<ScreenRect>().Must().GetScreenRect();
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
@@ -64,7 +64,7 @@ public sealed class ShippedSceneTests : IDisposable
     {
         engine.RunFrames(60); // one second of real time at 1.5
         Assert.True(UI.openingPanel.SceneObject.ActiveInHierarchy);
-        Assert.True(UI.openingPanel.SceneObject.GetComponentInChildren<LoadingProgressBar>().Progress is > 0.3f and < 0.45f);
+        Assert.True(UI.openingPanel.SceneObject.GetComponentInChildren<LoadingProgressBar>().Must().Progress is > 0.3f and < 0.45f);
 
         engine.RunFrames(120);
         Assert.False(UI.openingPanel.SceneObject.ActiveInHierarchy);
@@ -79,7 +79,7 @@ public sealed class ShippedSceneTests : IDisposable
     public void Buttons_TakeClicks_AndThePlayAreaTakesDrags()
     {
         engine.RunFrames(180);
-        var hub = engine.FindFirst<EventSystem>();
+        var hub = engine.FindFirst<EventSystem>().Must();
         int drags = 0;
         hub.OnBeginDrag.Register(_ => drags++);
 
@@ -120,7 +120,7 @@ public sealed class ShippedSceneTests : IDisposable
         engine.RunFrames(20);
         Assert.True(UI.checkIcon.SceneObject.ActiveInHierarchy);
         int loads = 0;
-        engine.FindFirst<EventSystem>().OnLevelLoaded.Register(() => loads++);
+        engine.FindFirst<EventSystem>().Must().OnLevelLoaded.Register(() => loads++);
 
         pointer.Tap(CentreOf("UI/GameplayCanvas/RestartButton"));
         engine.RunFrames(60);
@@ -130,7 +130,7 @@ public sealed class ShippedSceneTests : IDisposable
         Assert.False(UI.checkIcon.SceneObject.ActiveInHierarchy);
         // One press where the icon was now ends nothing.
         int ended = 0;
-        engine.FindFirst<EventSystem>().OnLevelEndBegin.Register(() => ended++);
+        engine.FindFirst<EventSystem>().Must().OnLevelEndBegin.Register(() => ended++);
         pointer.Tap(CentreOf("UI/GameplayCanvas/CheckIcon"));
         engine.RunFrames(2);
         Assert.Equal(0, ended);
@@ -142,8 +142,8 @@ public sealed class ShippedSceneTests : IDisposable
         TamsorGames.Platform.Physics2D.Physics2DWorld.Install(engine);
         TamsorGames.Platform.Physics3D.Physics3DWorld.Install(engine);
         engine.RunFrames(180);
-        var hub = engine.FindFirst<EventSystem>();
-        var levels = engine.FindFirst<LevelSystem>();
+        var hub = engine.FindFirst<EventSystem>().Must();
+        var levels = engine.FindFirst<LevelSystem>().Must();
         int loads = 0;
         hub.OnLevelLoaded.Register(() => loads++);
 
@@ -168,7 +168,7 @@ public sealed class ShippedSceneTests : IDisposable
     {
         engine.RunFrames(180);
         int ended = 0;
-        engine.FindFirst<EventSystem>().OnLevelEndBegin.Register(() => ended++);
+        engine.FindFirst<EventSystem>().Must().OnLevelEndBegin.Register(() => ended++);
         UI.ShowCheckIcon();
 
         pointer.Tap(CentreOf("UI/GameplayCanvas/CheckIcon"));
@@ -191,8 +191,8 @@ public sealed class ShippedSceneTests : IDisposable
         pointer.Tap(CentreOf("UI/SettingsCanvas/SettingsPanel/HowToPlayButton"));
         engine.RunFrames(2);
         Assert.True(card.ActiveSelf);
-        Assert.Contains("Kill every enemy", Find("UI/HowToPlayCanvas/Card/DrawingRules").GetComponent<TextElement>().Text);
-        Assert.Contains("five seconds", Find("UI/HowToPlayCanvas/Card/RopeRules").GetComponent<TextElement>().Text);
+        Assert.Contains("Kill every enemy", Find("UI/HowToPlayCanvas/Card/DrawingRules").GetComponent<TextElement>().Must().Text);
+        Assert.Contains("five seconds", Find("UI/HowToPlayCanvas/Card/RopeRules").GetComponent<TextElement>().Must().Text);
 
         pointer.Tap(CentreOf("UI/HowToPlayCanvas/Card/GotItButton"));
         engine.RunFrames(2);

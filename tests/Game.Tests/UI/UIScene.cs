@@ -37,14 +37,14 @@ sealed class UIScene
         UI.sceneTranstionImage.RaycastTarget = false;
 
         var gameplay = Canvas("GameplayCanvas", ui, 10, active: false);
-        UI.gameplayBasicsCanvas = gameplay.GetComponent<ScreenRect>();
+        UI.gameplayBasicsCanvas = gameplay.GetComponent<ScreenRect>().Must();
         var counter = Engine.CreateObject("LevelCounter", gameplay.Transform);
         counter.AddComponent<ScreenRect>();
         UI.levelCounter = counter.AddComponent<TextElement>();
         UI.checkIcon = Rect("CheckIcon", gameplay, active: false);
 
         var settings = Canvas("SettingsCanvas", ui, 30, active: false);
-        UI.settingsCanvas = settings.GetComponent<ScreenRect>();
+        UI.settingsCanvas = settings.GetComponent<ScreenRect>().Must();
         var dim = Engine.CreateObject("Dim", settings.Transform);
         dim.AddComponent<ScreenRect>();
         UI.settingsPanelBackgroundImage = dim.AddComponent<Image>();
@@ -56,12 +56,12 @@ sealed class UIScene
         UI.soundOffButton = Rect("SoundOffButton", UI.settingsPanel.SceneObject, active: false);
 
         var levelEnd = Canvas("LevelEndCanvas", ui, 20, active: false);
-        UI.levelEndCanvas = levelEnd.GetComponent<ScreenRect>();
+        UI.levelEndCanvas = levelEnd.GetComponent<ScreenRect>().Must();
         UI.successPanel = Rect("SuccessPanel", levelEnd, active: false);
         UI.failPanel = Rect("FailPanel", levelEnd, active: false);
     }
 
-    public EventSystem Hub => Systems.GetComponent<EventSystem>();
+    public EventSystem Hub => Systems.GetComponent<EventSystem>().Must();
     public float FadeAlpha => UI.sceneTranstionImage.Material.Alpha;
     public float DimAlpha => UI.settingsPanelBackgroundImage.Material.Alpha;
     public float PanelScale => UI.settingsPanel.Transform.LocalScale.X;

@@ -91,7 +91,7 @@ public class UISystemTests
         Assert.Equal(0.75f, scene.FadeAlpha, 3); // halfway from 0.5 to 1, the old fade-out no longer pulls it down
         scene.Run(0.1f, 0.025f);
         Assert.Equal(1f, scene.FadeAlpha, 3);
-        Assert.Equal(1, Tweens.Manager.Count);
+        Assert.Equal(1, Tweens.Manager.Must().Count);
     }
 
     [Fact]
