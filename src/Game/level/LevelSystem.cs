@@ -242,7 +242,15 @@ public class LevelSystem : TamsorBehaviour
         return copy.GetComponent<LevelController>() ?? throw new InvalidOperationException($"The copy of {template.Name} has no level controller.");
     }
 
-    void SetLevelCounterUI() => Tamsor.SystemContainer?.UISystem?.SetLevelCounter(CurrentLevel);
+    // A level of the player's own, or one pinned by --play or the editor, has no place in the catalogue:
+    // the counter names it rather than showing the number of the level reached.
+    void SetLevelCounterUI()
+    {
+        var ui = Tamsor.SystemContainer?.UISystem;
+        var named = PinnedTemplate ?? replay?.Template;
+        if (named != null) ui?.SetLevelCounter(named.SceneObject.Name);
+        else ui?.SetLevelCounter(CurrentLevel);
+    }
 
     // This system's own live level: the static one may belong to another engine (a headless replay made
     // beside the window's game).

@@ -96,9 +96,12 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     public void ShowLevelCounter() => Show(levelCounter);
     public void HideLevelCounter() => Hide(levelCounter);
 
-    public void SetLevelCounter(int level)
+    public void SetLevelCounter(int level) =>
+        SetLevelCounter("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SetLevelCounter(string text)
     {
-        if (levelCounter != null) levelCounter.Text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelCounter != null) levelCounter.Text = text;
     }
 
     public void ShowCheckIcon() => Show(checkIcon);
