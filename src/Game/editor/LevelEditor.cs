@@ -23,6 +23,8 @@ public sealed class LevelEditor
     static readonly HashSet<string> BoxTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp", "Pillar", "DrawingPanel" };
     /// <summary>The drawing level's blocks a figure stands on and a new block rests on.</summary>
     static readonly HashSet<string> SolidTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp" };
+    /// <summary>How far above a surface a figure dragged there is still taken to stand on it.</summary>
+    public const float SeatReach = 0.5f;
 
     readonly Func<string?, PiecePose> templatePose;
     readonly Func<string, LevelLoad> build;
@@ -167,6 +169,8 @@ public sealed class LevelEditor
         to = Snap(to);
         if (TemplateOf(i) == PieceKind.Rope) to.X = pose.Position.X;
         if (Kind == LevelKind.Drawing) to.Z = pose.Position.Z;
+        // Figures are kinematic: one let go a little above or into a block would stay there in play.
+        if (Kind == LevelKind.Drawing && TemplateOf(i) == PieceKind.Stickman && SurfaceUnder(to.X, to.Y, SeatReach) is float top) to.Y = top;
         return SetPose(i, pose with { Position = to });
     }
 

@@ -164,6 +164,9 @@ public class LevelEditorTests
         { "a new figure over the ramp stands on its slope", e => e.Place(PieceKind.Enemy, new Vector3(3, 6, 0)), 3, 3.193f },
         { "a new ledge under the ledge rests on the ground", e => e.Place(Palette("Ledge"), new Vector3(-4, 0, 0)), -4, -5.4f },
         { "a new ramp rests its lowest corner on the ground", e => e.Place(Palette("Ramp"), new Vector3(-3, -2, 0)), -3, -4.596f },
+        { "a figure dropped into the floor stands on it", e => e.Move(Find(e, "Enemy"), new Vector3(2.8f, -6.2f, 0)) ? Find(e, "Enemy") : null, 2.8f, -5.6f },
+        { "a figure let go just above the ledge stands on it", e => e.Move(Find(e, "Enemy"), new Vector3(0.4f, 1.6f, 0)) ? Find(e, "Enemy") : null, 0.4f, 1.2f },
+        { "a figure let go well above the ground stays there", e => e.Move(Find(e, "Enemy"), new Vector3(-4, -4.4f, 0)) ? Find(e, "Enemy") : null, -4, -4.4f },
     };
 
     [Theory]
