@@ -708,7 +708,9 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
             });
         }
 
-        playBar = Element(root.Transform, "PlayBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(330, 90));
+        // The bottom left corner is the one place of a test-play with nothing of the game in it: the level
+        // counter, the ink bar and the round buttons are along the top, the check icon is at the bottom's middle.
+        playBar = Element(root.Transform, "PlayBar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(330, 90));
         Button(playBar.Transform, "Back to edit", Vector2.Zero, new Vector2(330, 90), BackToEdit, anchored: false);
 
         verdictBar = Element(root.Transform, "VerdictBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1040, 250));

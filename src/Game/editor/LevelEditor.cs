@@ -21,6 +21,10 @@ public sealed class LevelEditor
     public const float RopeHalfWidth = 4.5f, RopeTop = 15f;
 
     static readonly HashSet<string> BoxTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp", "Pillar", "DrawingPanel" };
+    /// <summary>The drawing level's blocks a figure stands on and a new block rests on.</summary>
+    static readonly HashSet<string> SolidTemplates = new(StringComparer.Ordinal) { "Ground", "Ledge", "Wall", "Ramp" };
+    /// <summary>How far above a surface a figure dragged there is still taken to stand on it.</summary>
+    public const float SeatReach = 0.5f;
 
     readonly Func<string?, PiecePose> templatePose;
     readonly Func<string, LevelLoad> build;
@@ -135,7 +139,7 @@ public sealed class LevelEditor
                     ? current : null;
         }
         var entry = kind.NewEntry(UniqueName(kind.Label));
-        var pose = templatePose(kind.Template) with { Position = Snap(at) };
+        var pose = templatePose(kind.Template) with { Position = Resting(kind.Template, Snap(at)) };
         WritePose(entry, pose, templatePose(kind.Template));
         int index = InsertionIndex();
         return Apply(new InsertChild(index, entry)) ? index : null;
@@ -165,6 +169,8 @@ public sealed class LevelEditor
         to = Snap(to);
         if (TemplateOf(i) == PieceKind.Rope) to.X = pose.Position.X;
         if (Kind == LevelKind.Drawing) to.Z = pose.Position.Z;
+        // Figures are kinematic: one let go a little above or into a block would stay there in play.
+        if (Kind == LevelKind.Drawing && TemplateOf(i) == PieceKind.Stickman && SurfaceUnder(to.X, to.Y, SeatReach) is float top) to.Y = top;
         return SetPose(i, pose with { Position = to });
     }
 
@@ -345,6 +351,58 @@ public sealed class LevelEditor
             if (!inside) return $"{name} would be outside the {(Kind == LevelKind.Drawing ? "design" : "play")} area";
         }
         return null;
+    }
+
+    /// <summary>Where a new piece of a drawing level goes for a point: a figure stands, and a ledge, wall or ramp
+    /// rests, on the highest surface under the point; a ground lies at the floor's height; a panel, or a piece with
+    /// nothing under it, goes to the point itself.</summary>
+    Vector3 Resting(string template, Vector3 at)
+    {
+        if (Kind != LevelKind.Drawing) return at;
+        var pose = templatePose(template);
+        if (template == PieceKind.Ground) return at with { Y = pose.Position.Y };
+        if (template != PieceKind.Stickman && !SolidTemplates.Contains(template)) return at;
+        if (SurfaceUnder(at.X, at.Y, float.PositiveInfinity) is not float top) return at;
+        // A block's lowest corner below its centre, for its turn.
+        float turn = pose.Rotation.Z * MathF.PI / 180f;
+        float lift = template == PieceKind.Stickman ? 0
+            : MathF.Abs(pose.Scale.X) / 2 * MathF.Abs(MathF.Sin(turn)) + MathF.Abs(pose.Scale.Y) / 2 * MathF.Abs(MathF.Cos(turn));
+        return at with { Y = Round(top + lift) };
+    }
+
+    /// <summary>The highest top, at x, of a block that reaches down to y or below and up to within
+    /// <paramref name="reach"/> of y (a point inside a block counts as on it); null when there is none.</summary>
+    public float? SurfaceUnder(float x, float y, float reach)
+    {
+        float? best = null;
+        foreach (int i in Pieces)
+        {
+            if (TemplateOf(i) is not { } t || !SolidTemplates.Contains(t) || SpanAt(PoseOf(i), x) is not var (bottom, top)) continue;
+            if (bottom <= y && top >= y - reach && (best == null || top > best)) best = Round(top);
+        }
+        return best;
+    }
+
+    /// <summary>The lowest and highest point of a (turned) block on the vertical line at x, or null when the line misses it.</summary>
+    static (float Bottom, float Top)? SpanAt(PiecePose pose, float x)
+    {
+        float turn = pose.Rotation.Z * MathF.PI / 180f;
+        var (cos, sin) = (MathF.Cos(turn), MathF.Sin(turn));
+        var half = new Vector2(MathF.Abs(pose.Scale.X), MathF.Abs(pose.Scale.Y)) / 2;
+        Vector2 Corner(int c)
+        {
+            var local = new Vector2(c is 0 or 3 ? -half.X : half.X, c < 2 ? -half.Y : half.Y);
+            return new Vector2(pose.Position.X + local.X * cos - local.Y * sin, pose.Position.Y + local.X * sin + local.Y * cos);
+        }
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            var (a, b) = (Corner(c), Corner((c + 1) % 4));
+            if (x < MathF.Min(a.X, b.X) || x > MathF.Max(a.X, b.X) || a.X == b.X) continue;
+            float yAt = a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+            (lo, hi) = (MathF.Min(lo, yAt), MathF.Max(hi, yAt));
+        }
+        return lo <= hi ? (lo, hi) : null;
     }
 
     int InsertionIndex()

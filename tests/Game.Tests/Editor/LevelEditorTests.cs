@@ -34,8 +34,8 @@ public class LevelEditorTests
 
     public static TheoryData<string, string, Func<LevelEditor, bool>, Action<LevelEditor>> Changes() => new()
     {
-        { "place a ledge", "Level03", e => e.Place(PieceKind.All.First(k => k.Label == "Ledge"), new Vector3(1.07f, 0.93f, 0)) != null,
-            e => Assert.Equal("""{"copy":"Ledge","name":"Ledge","position":[1,1]}""", Child(e, "Ledge").ToJsonString()) },
+        { "place a ledge (it rests on the ground under the point)", "Level03", e => e.Place(PieceKind.All.First(k => k.Label == "Ledge"), new Vector3(1.07f, 0.93f, 0)) != null,
+            e => Assert.Equal("""{"copy":"Ledge","name":"Ledge","position":[1,-5.4]}""", Child(e, "Ledge").ToJsonString()) },
         { "move a figure (onto the grid)", "Level03", e => e.Move(Find(e, "Enemy"), new Vector3(1.03f, -5.6f, 0)),
             e => Assert.Equal("[1,-5.6]", Child(e, "Enemy")["position"].Must().ToJsonString()) },
         { "move a piece back to its template's place", "Level03", e => e.Move(Find(e, "DrawingPanel"), Vector3.Zero),
@@ -142,7 +142,49 @@ public class LevelEditorTests
         { "the rope scaled", "Rope02", e => e.Scale(e.RopeIndex()!.Value, new Vector3(2)), "keeps its length" },
         { "an object out of the play area", "Rope02", e => e.Move(Find(e, "LevelBall"), new Vector3(0.8f, 5, 9)), "outside the play area" },
         { "a drawing piece in a rope level", "Rope02", e => e.Place(PieceKind.Enemy, Vector3.Zero) != null, "belongs in a drawing level" },
+        { "a figure placed off the design area", "Level03", e => e.Place(PieceKind.Enemy, new Vector3(8, 0, 0)) != null, "outside the design area" },
     };
+
+    static PieceKind Palette(string label) => PieceKind.All.First(k => k.Label == label);
+
+    // Level03 with a ledge lifted to y 1 (top 1.2) over x -1.5..1.5, and a ramp (turned -25 degrees) lifted
+    // to y 3 over x 1..5: the surfaces a piece may land on besides the ground (top -5.6).
+    static LevelEditor WithLedgeAndRamp(Fixture f)
+    {
+        var e = f.Open("Level03");
+        Assert.True(e.Place(Palette("Ledge"), Vector3.Zero) is int ledge && e.Move(ledge, new Vector3(0, 1, 0)), e.Refusal);
+        Assert.True(e.Place(Palette("Ramp"), new Vector3(3, 0, 0)) is int ramp && e.Move(ramp, new Vector3(3, 3, 0)), e.Refusal);
+        return e;
+    }
+
+    public static TheoryData<string, Func<LevelEditor, int?>, float, float> Seatings() => new()
+    {
+        { "a new figure at the view's middle stands on the ground", e => e.Place(PieceKind.Enemy, Vector3.Zero), 0, -5.6f },
+        { "a new figure above the ledge stands on it", e => e.Place(PieceKind.Innocent, new Vector3(-1, 4, 0)), -1, 1.2f },
+        { "a new figure over the ramp stands on its slope", e => e.Place(PieceKind.Enemy, new Vector3(3, 6, 0)), 3, 3.193f },
+        { "a new ledge under the ledge rests on the ground", e => e.Place(Palette("Ledge"), new Vector3(-4, 0, 0)), -4, -5.4f },
+        { "a new ramp rests its lowest corner on the ground", e => e.Place(Palette("Ramp"), new Vector3(-3, -2, 0)), -3, -4.596f },
+        { "a figure dropped into the floor stands on it", e => e.Move(Find(e, "Enemy"), new Vector3(2.8f, -6.2f, 0)) ? Find(e, "Enemy") : null, 2.8f, -5.6f },
+        { "a figure let go just above the ledge stands on it", e => e.Move(Find(e, "Enemy"), new Vector3(0.4f, 1.6f, 0)) ? Find(e, "Enemy") : null, 0.4f, 1.2f },
+        { "a figure let go well above the ground stays there", e => e.Move(Find(e, "Enemy"), new Vector3(-4, -4.4f, 0)) ? Find(e, "Enemy") : null, -4, -4.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Seatings))]
+    public void PiecesLand_OnTheSurfaceUnderThem(string change, Func<LevelEditor, int?> act, float x, float y)
+    {
+        using var f = new Fixture();
+        var editor = WithLedgeAndRamp(f);
+
+        var piece = act(editor);
+
+        Assert.True(piece != null, $"{change}: refused: {editor.Refusal}");
+        var at = editor.PoseOf(piece.Value).Position;
+        Assert.Equal((x, y), (MathF.Round(at.X, 3), MathF.Round(at.Y, 3)));
+        // What the game builds from the tree stands where the tree says.
+        var built = editor.Built.Must().Root.Transform.Children[piece.Value].Position;
+        Assert.Equal(y, built.Y, 3);
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
