@@ -29,8 +29,10 @@ public sealed class RopeLanding
     {
         angles.Clear();
         float r2 = reach * reach;
-        foreach (var joint in joints)
+        // By index: an interface's enumerator would be garbage every physics step of the fall.
+        for (int i = 0; i < joints.Count; i++)
         {
+            var joint = joints[i];
             if (joint == null || !joint.SceneObject.IsAlive) continue;
             var d = joint.Position - position;
             if (d.LengthSquared() > r2) continue;
