@@ -744,7 +744,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         prompt.SetActive(false);
     }
 
-    List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)
+    static List<EditorButton> Row(Transform parent, int row, List<(string Label, Action Action)> buttons)
     {
         const float width = 146, height = 84, gap = 8;
         float total = buttons.Count * width + (buttons.Count - 1) * gap;
@@ -757,7 +757,7 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         return made;
     }
 
-    EditorButton Button(Transform parent, string label, Vector2 at, Vector2 size, Action action, bool anchored, bool top = false)
+    static EditorButton Button(Transform parent, string label, Vector2 at, Vector2 size, Action action, bool anchored, bool top = false)
     {
         var anchor = top ? new Vector2(0.5f, 1) : anchored ? new Vector2(0.5f, 1) : new Vector2(0.5f, 0.5f);
         var o = Element(parent, label, anchor, anchor, new Vector2(0.5f, 0.5f), at, size);
@@ -769,36 +769,12 @@ public sealed class EditorScreen : Component, IBeginDragHandler, IDragHandler, I
         return button;
     }
 
-    SceneObject Element(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var o = Engine.CreateObject(name, parent);
-        var r = o.AddComponent<ScreenRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot;
-        r.Size = size;
-        o.Transform.LocalPosition = new Vector3(position, 0);
-        return o;
-    }
+    static SceneObject Element(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        ScreenParts.Rect(parent.SceneObject, name, anchorMin, anchorMax, pivot, position, size);
 
-    static Image AddImage(SceneObject o, Color color, float corner, bool raycast)
-    {
-        var image = o.AddComponent<Image>();
-        image.Material = new Material { Color = color, Transparent = color.A < 1 };
-        image.CornerRadius = corner;
-        image.RaycastTarget = raycast;
-        return image;
-    }
+    static Image AddImage(SceneObject o, Color color, float corner, bool raycast) => ScreenParts.Fill(o, color, corner, raycast);
 
-    static TextElement AddText(SceneObject o, string text, float size)
-    {
-        var t = o.AddComponent<TextElement>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = Color.White;
-        t.RaycastTarget = false;
-        return t;
-    }
+    static TextElement AddText(SceneObject o, string text, float size) => ScreenParts.Text(o, text, size, Color.White);
 }
 
 /// <summary>One of the editor's buttons: a click calls its action.</summary>

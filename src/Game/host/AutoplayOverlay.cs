@@ -56,25 +56,10 @@ public sealed class AutoplayOverlay : Component
         dot.Material.Color = down ? Accent : Slate;
     }
 
-    static SceneObject Element(SceneObject parent, string name, Vector2 size, Vector2 anchor, Vector2 position = default)
-    {
-        var o = parent.Engine.CreateObject(name, parent.Transform);
-        var rect = o.AddComponent<ScreenRect>();
-        rect.Size = size;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f);
-        o.Transform.LocalPosition = new Vector3(position, 0f);
-        return o;
-    }
+    static SceneObject Element(SceneObject parent, string name, Vector2 size, Vector2 anchor, Vector2 position = default) =>
+        ScreenParts.Rect(parent, name, anchor, anchor, new Vector2(0.5f), position, size);
 
-    static Image AddImage(SceneObject o, Color color, float cornerRadius)
-    {
-        var image = o.AddComponent<Image>();
-        image.Material = new Material { Color = color, Transparent = color.A < 1f };
-        image.CornerRadius = cornerRadius;
-        image.RaycastTarget = false;
-        return image;
-    }
+    static Image AddImage(SceneObject o, Color color, float cornerRadius) => ScreenParts.Fill(o, color, cornerRadius, raycast: false);
 
     static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }

@@ -242,16 +242,8 @@ public sealed class ShowMeHint : Component
         return null;
     }
 
-    static SceneObject Element(SceneObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var o = parent.Engine.CreateObject(name, parent.Transform);
-        var rect = o.AddComponent<ScreenRect>();
-        rect.Size = size;
-        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f);
-        o.Transform.LocalPosition = new Vector3(position, 0f);
-        return o;
-    }
+    static SceneObject Element(SceneObject parent, string name, Vector2 size, Vector2 position) =>
+        ScreenParts.Rect(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(0.5f), position, size);
 
     static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }

@@ -64,7 +64,7 @@ public sealed class LevelsScreen : TamsorBehaviour
     {
         canvas = Engine.CreateObject("LevelsCanvas", Transform);
         canvas.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
-        Rect(canvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        ScreenParts.AddRect(canvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         canvas.SetActive(false);
     }
 
@@ -174,7 +174,7 @@ public sealed class LevelsScreen : TamsorBehaviour
         if (canvas == null) return; // made when the screen is created
         if (content != null) Engine.Destroy(content);
         content = Engine.CreateObject("Content", canvas.Transform);
-        Rect(content, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        ScreenParts.AddRect(content, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
         // A tap around the card closes the screen, as around the settings panel.
         var dim = Child(content, "Dim", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -276,7 +276,7 @@ public sealed class LevelsScreen : TamsorBehaviour
 
     // ---------- elements ----------
 
-    SceneObject Button(SceneObject parent, string name, string text, Color color, Vector2 anchor, Vector2 at, Vector2 size, Action action,
+    static SceneObject Button(SceneObject parent, string name, string text, Color color, Vector2 anchor, Vector2 at, Vector2 size, Action action,
         float radius = 36, Color? textColor = null)
     {
         var o = Child(parent, name, anchor, anchor, new Vector2(0.5f), at, size);
@@ -290,46 +290,18 @@ public sealed class LevelsScreen : TamsorBehaviour
         return o;
     }
 
-    void Label(SceneObject parent, string name, string text, float size, float top, float height, bool bold = false, Color? color = null)
+    static void Label(SceneObject parent, string name, string text, float size, float top, float height, bool bold = false, Color? color = null)
     {
         var o = Child(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(CardWidth - 80, height));
         Text(o, text, size, color ?? Slate, TextAlignment.Center).Bold = bold;
     }
 
-    SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size)
-    {
-        var o = Engine.CreateObject(name, parent.Transform);
-        Rect(o, anchorMin, anchorMax, pivot, at, size);
-        return o;
-    }
+    static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size) =>
+        ScreenParts.Rect(parent, name, anchorMin, anchorMax, pivot, at, size);
 
-    static void Rect(SceneObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size)
-    {
-        var r = o.AddComponent<ScreenRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot;
-        r.Size = size;
-        o.Transform.LocalPosition = new Vector3(at, 0);
-    }
+    static void Fill(SceneObject o, Color color, float radius) => ScreenParts.Fill(o, color, radius, raycast: true);
 
-    static void Fill(SceneObject o, Color color, float radius)
-    {
-        var image = o.AddComponent<Image>();
-        image.Material = new Material { Color = color, Transparent = color.A < 1 };
-        image.CornerRadius = radius;
-    }
-
-    static TextElement Text(SceneObject o, string text, float size, Color color, TextAlignment alignment)
-    {
-        var t = o.AddComponent<TextElement>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
+    static TextElement Text(SceneObject o, string text, float size, Color color, TextAlignment alignment) => ScreenParts.Text(o, text, size, color, alignment);
 
     static void Clickable(SceneObject o, Action action) => o.AddComponent<ClickAction>().Action = action;
 }

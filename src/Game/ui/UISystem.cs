@@ -12,23 +12,24 @@ public class UISystem : TamsorBehaviour, IControlArgumentCheck
     public const string SceneTransitionFadeId = "SceneTransitionFade";
     public const string SettingsPanelAnimationId = "SettingsPanelAnimation";
 
-    [Data, Required] public ScreenRect openingPanel = null!; // the loader refuses data without it
-    [Data, Required] public Image sceneTranstionImage = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect gameplayBasicsCanvas = null!; // the loader refuses data without it
-    [Data, Required] public TextElement levelCounter = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect checkIcon = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect settingsCanvas = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect settingsPanel = null!; // the loader refuses data without it
-    [Data, Required] public Image settingsPanelBackgroundImage = null!; // the loader refuses data without it
+    // The screens' parts: each is required, so the loader refuses data without it and none is null in play.
+    [Data, Required] public ScreenRect openingPanel = null!;
+    [Data, Required] public Image sceneTranstionImage = null!;
+    [Data, Required] public ScreenRect gameplayBasicsCanvas = null!;
+    [Data, Required] public TextElement levelCounter = null!;
+    [Data, Required] public ScreenRect checkIcon = null!;
+    [Data, Required] public ScreenRect settingsCanvas = null!;
+    [Data, Required] public ScreenRect settingsPanel = null!;
+    [Data, Required] public Image settingsPanelBackgroundImage = null!;
     [Data, NonNegative] public float settingsPanelOpeningDuration = 0.5f;
     [Data, NonNegative] public float settingsPanelClosingDuration = 0.15f;
-    [Data, Required] public ScreenRect vibrationOnButton = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect vibratioOffButton = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect soundOnButton = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect soundOffButton = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect levelEndCanvas = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect successPanel = null!; // the loader refuses data without it
-    [Data, Required] public ScreenRect failPanel = null!; // the loader refuses data without it
+    [Data, Required] public ScreenRect vibrationOnButton = null!;
+    [Data, Required] public ScreenRect vibratioOffButton = null!;
+    [Data, Required] public ScreenRect soundOnButton = null!;
+    [Data, Required] public ScreenRect soundOffButton = null!;
+    [Data, Required] public ScreenRect levelEndCanvas = null!;
+    [Data, Required] public ScreenRect successPanel = null!;
+    [Data, Required] public ScreenRect failPanel = null!;
 
     EventSystem? hub;
 
