@@ -24,7 +24,7 @@ public class RealHead : Component
         if (firstJoint != null) FaceFirstJoint();
     }
 
-    // Turning the head moves its body, which wakes the rope: a turn smaller than a resting body makes in a
+    // Turning the head moves its body, which wakes the rope: a turn smaller than the head makes resting in a
     // step is left out, so a still rope can rest.
     void FaceFirstJoint()
     {
@@ -32,7 +32,7 @@ public class RealHead : Component
         var current = Transform.Rotation;
         var facing = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
         float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, facing))));
-        if (angle > Rigidbody3D.RestingTurn * GameClock.FixedDeltaTime) Transform.Rotation = facing;
+        if (angle > (rb?.RestingTurnRate ?? Rigidbody3D.RestingTurn) * GameClock.FixedDeltaTime) Transform.Rotation = facing;
     }
 
     internal static Vector3 PullFor(Vector3 d, float force)

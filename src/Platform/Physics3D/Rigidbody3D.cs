@@ -285,8 +285,15 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
 
     /// <summary>The engine's own rule for rest: a body whose speed (units per second) and turn (radians per
     /// second) stay below these for a second rests, with all it is joined to or touches, once they all do. A
-    /// kinematic body rests once it has not moved for a second (every move wakes it).</summary>
+    /// kinematic body rests once it has not moved for a second (every move wakes it). A dynamic body's own
+    /// resting turn is <see cref="RestingTurnRate"/>.</summary>
     public const float RestingSpeed = 0.31622776f, RestingTurn = 0.31622776f;
+
+    /// <summary>The turn below which this body counts as resting: the one that moves its farthest solid point
+    /// at <see cref="RestingSpeed"/>. A fixed turn would keep a small body awake while its surface hardly
+    /// moves (a rope link turning at 0.5 rad/s under a settling load moves its surface at 0.08 u/s), and with
+    /// it everything it touches.</summary>
+    public float RestingTurnRate { get; private set; } = RestingTurn;
 
     void ApplyDamping()
     {
@@ -362,13 +369,19 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         body.SetActivationState(true);
     }
 
-    // The move is done: the body stops where it was sent.
+    // The move is done: the body stops where it was sent, exactly there (the step's own sum of position and
+    // speed times time is off by a rounding, and code that sends it to the same place again would then
+    // move it, and wake what it touches, every step).
     internal void EndMove()
     {
         moveListed = false;
         if (body != null && bodyType == RigidbodyType3D.Kinematic)
         {
-            if (hasMoveTarget) body.Velocity = JVector.Zero;
+            if (hasMoveTarget)
+            {
+                body.Velocity = JVector.Zero;
+                body.Position = Physics3DWorld.ToJitter(moveTarget + Vector3.Transform(centreOfMassOffset, hasMoveRotation ? moveRotation : Physics3DWorld.FromJitter(body.Orientation)));
+            }
             if (hasMoveRotation) body.AngularVelocity = JVector.Zero;
         }
         hasMoveTarget = hasMoveRotation = false;
@@ -389,7 +402,7 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         ref var data = ref body.Data;
         var dv = change * dt * Physics3DWorld.FromJitter(data.InverseMassVector);
         var dw = Physics3DWorld.FromJitter(JVector.Transform(Physics3DWorld.ToJitter(turnChange * dt), data.InverseInertiaWorld));
-        if (dv.Length() > RestingSpeed || dw.Length() > RestingTurn) body.SetActivationState(true);
+        if (dv.Length() > RestingSpeed || dw.Length() > RestingTurnRate) body.SetActivationState(true);
     }
 
     internal void ApplyForceSubstep(float substepDt)
@@ -463,6 +476,25 @@ public sealed class Rigidbody3D : PhysicsBody<Physics3DWorld, Collider3D, Rigidb
         }
         if (volume > 0f) b.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / volume), mass, false);
         else b.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass, false);
+        float reach = SolidReach();
+        RestingTurnRate = reach > 0f ? RestingSpeed / reach : RestingTurn;
+        b.DeactivationThreshold = (RestingTurnRate, RestingSpeed);
+    }
+
+    /// <summary>How far the solid shapes reach from the centre of mass (a bound: the corners of their boxes).</summary>
+    float SolidReach()
+    {
+        float reach = 0f;
+        var shapes = body!.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape s || s.IsTrigger) continue;
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox box);
+            var far = new Vector3(MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X)),
+                MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y)), MathF.Max(MathF.Abs(box.Min.Z), MathF.Abs(box.Max.Z)));
+            reach = MathF.Max(reach, far.Length());
+        }
+        return reach;
     }
 
     static Vector3 Divide(Vector3 v, Vector3 s) =>

@@ -63,4 +63,25 @@ public class RopeRestTests
         Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 1, 30));
         Assert.False(bot.Verdicts[0].Won); // one pass is a line: the object rolls off
     }
+
+    /// <summary>Played from its solution, the level comes to rest before its verdict: the object settled in
+    /// the V, the rope under it and the director (at the edge its swipe was clamped to) all rest, so the last
+    /// seconds before the win cost no physics step.</summary>
+    [Fact]
+    public void AWonRopeLevel_ComesToRest_BeforeItsVerdict()
+    {
+        int level = CampaignTests.CatalogueLevels().Select(r => ((string)r[0], (int)r[1])).First(l => l.Item1 == "Rope02").Item2;
+        using var game = new TestGame();
+        var bot = HeadlessPlay.Start(game, level, data => data.Solution);
+        bot.MaxVerdicts = 1;
+        var engine = game.Engine;
+        Assert.True(HeadlessPlay.RunUntil(engine, () => engine.FindFirst<LevelObject>()?.rb is { IsKinematic: false }, 30));
+        double released = engine.Time.GameTime;
+        var world = Physics3DWorld.Of(engine).Must();
+        Assert.True(HeadlessPlay.RunUntil(engine, () => world.IsAtRest || bot.Verdicts.Count > 0, 30));
+        Assert.Empty(bot.Verdicts);
+        output.WriteLine($"at rest {engine.Time.GameTime - released:F2} s after the release");
+        Assert.True(HeadlessPlay.RunUntil(engine, () => bot.Verdicts.Count == 1, 30));
+        Assert.True(bot.Verdicts[0].Won);
+    }
 }

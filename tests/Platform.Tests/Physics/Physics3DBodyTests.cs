@@ -98,6 +98,50 @@ public class Physics3DBodyTests : Physics3DScene
         Assert.Equal(Vector3.Zero, pusher.Velocity); // the move is over
     }
 
+    /// <summary>A kinematic body stops exactly where it was sent, so that code that sends it back only when
+    /// it is elsewhere (a clamp to the play area's edge) lets it rest instead of nudging it every step.</summary>
+    [Theory]
+    [InlineData(0.8064861f, 0.5f, 5.7176366f, 0.8064861f, 0.5f, 4.5f)] // a swipe past the edge, clamped back
+    [InlineData(-5.4652014f, 0.5f, 4.9083548f, -4.5f, 0.5f, 4.5f)]
+    [InlineData(0.37f, 0.5f, 0.91f, 0.1f, 1.7f, -3.3f)]
+    [InlineData(100f, 0f, 0f, 123.456f, -0.3f, 7.77f)]
+    public void AKinematicBody_StopsExactlyWhereItWasSent_AndThenRests(float x0, float y0, float z0, float x, float y, float z)
+    {
+        var mover = BoxBody("Mover", new Vector3(x0, y0, z0), type: RigidbodyType3D.Kinematic);
+        mover.UseGravity = false;
+        Steps(2);
+        var target = new Vector3(x, y, z);
+        for (int i = 0; i < 120; i++)
+        {
+            if (mover.Position != target) mover.MovePosition(target);
+            Steps(1);
+        }
+        Assert.Equal(target, mover.Position);
+        Assert.True(mover.IsSleeping, "sent to where it already was, the body was moved again");
+    }
+
+    /// <summary>A body rests when no point of it moves faster than the resting speed (0.32 u/s; the reach is
+    /// bounded by the corners of the shape's box, for a sphere 1.7 times its radius): a small body may turn
+    /// faster than a large one and still rest.</summary>
+    [Theory]
+    [InlineData(0.15f, 1f, true)]    // its surface moves at 0.15 u/s
+    [InlineData(0.15f, 3f, false)]   // 0.45 u/s
+    [InlineData(1f, 0.15f, true)]    // 0.15 u/s
+    [InlineData(2f, 0.25f, false)]   // 0.5 u/s, though it turns slower than a fixed resting turn would allow
+    public void ABodyRests_WhenItsFarthestPointMovesSlowerThanTheRestingSpeed(float radius, float turn, bool rests)
+    {
+        var o = Engine.CreateObject("Ball");
+        o.Transform.Position = new Vector3(0, 5, 0);
+        var rb = o.AddComponent<Rigidbody3D>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        o.AddComponent<SphereCollider3D>().Radius = radius;
+        Steps(1);
+        rb.AngularVelocity = new Vector3(0, turn, 0);
+        Steps(150);
+        Assert.Equal(rests, rb.IsSleeping);
+    }
+
     [Fact]
     public void CentreOfMass_FollowsTheSolidColliders_CanBeFixed_AndReset()
     {
