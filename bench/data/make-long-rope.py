@@ -11,15 +11,16 @@ link = lambda i: f"Link{i:06d}"
 bone = lambda i: f"Bone{i:06d}"
 children = [{"name": "Anchor", "components": [{"type": "Rigidbody3D", "bodyType": "Kinematic"}]}]
 for i in range(n):
-    children.append({"name": link(i), "position": [0.3 * i, -0.3, 0], "components": [
-        {"type": "Rigidbody3D", "mass": 0.5, "useGravity": False, "linearDrag": 46.0, "angularDrag": 40.0},
-        {"type": "SphereCollider3D", "radius": 0.15, "material": "@RopeGrip"},
+    children.append({"name": link(i), "position": [0.6 * i, -0.3, 0], "components": [
+        {"type": "Rigidbody3D", "mass": 1.0, "useGravity": False, "linearDrag": 46.0, "angularDrag": 40.0},
+        {"type": "SphereCollider3D", "center": [-0.15, 0, 0], "radius": 0.15, "material": "@RopeGrip"},
+        {"type": "SphereCollider3D", "center": [0.15, 0, 0], "radius": 0.15, "material": "@RopeGrip"},
         {"type": "BallSocketJoint3D", "connectedBody": "HangingRope/" + (link(i - 1) if i else "Anchor"),
-         "anchor": [-0.15, 0, 0], "connectedAnchor": [0.15, 0, 0]}]})
-children.append({"name": "Head", "position": [0.3 * n, -0.3, 0], "components": [
+         "anchor": [-0.3, 0, 0], "connectedAnchor": [0.3, 0, 0]}]})
+children.append({"name": "Head", "position": [0.6 * n - 0.15, -0.3, 0], "components": [
     {"type": "Rigidbody3D", "mass": 0.3, "useGravity": False, "linearDrag": 46.0, "angularDrag": 40.0},
     {"type": "SphereCollider3D", "radius": 0.2},
-    {"type": "BallSocketJoint3D", "connectedBody": "HangingRope/" + link(n - 1), "anchor": [0, 0, 0.15], "connectedAnchor": [0.15, 0, 0]},
+    {"type": "BallSocketJoint3D", "connectedBody": "HangingRope/" + link(n - 1), "anchor": [0, 0, 0.15], "connectedAnchor": [0.3, 0, 0]},
     {"type": "RealHead", "Target": "HangingRope/Director", "force": 150.0, "firstJoint": "HangingRope/" + link(n - 1)}]})
 children.append({"name": "Bones", "children": [{"name": bone(i)} for i in range(2 * n)]})
 children.append({"name": "Director", "components": [{"type": "Rigidbody3D", "bodyType": "Kinematic"},

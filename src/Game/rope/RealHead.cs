@@ -24,15 +24,19 @@ public class RealHead : Component
         if (firstJoint != null) FaceFirstJoint();
     }
 
-    // Turning the head moves its body, which wakes the rope: a turn smaller than the head makes resting in a
-    // step is left out, so a still rope can rest.
+    // Turning the head moves its body, which wakes the rope and starts its second of rest over. A rope that
+    // creeps to rest turns its first joint round the head slowly but for seconds, so any fixed turn per step
+    // would add up and keep waking it: the head turns only once it lags by more than MAX_LAG, which leaves its
+    // socket (0.15 units from its centre) off by at most 0.015 units.
+    internal const float MAX_LAG = 0.1f;
+
     void FaceFirstJoint()
     {
         if (firstJoint == null) return;
         var current = Transform.Rotation;
         var facing = MathEx.LookRotation(firstJoint.Position - Transform.Position, Transform.Up);
         float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, facing))));
-        if (angle > (rb?.RestingTurnRate ?? Rigidbody3D.RestingTurn) * GameClock.FixedDeltaTime) Transform.Rotation = facing;
+        if (angle > MAX_LAG) Transform.Rotation = facing;
     }
 
     internal static Vector3 PullFor(Vector3 d, float force)

@@ -31,6 +31,12 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
     /// moving at 0.2 u/s, and 0.02 lets it come to rest.</summary>
     internal const float JointBias = 0.02f;
 
+    /// <summary>Slots of the broad phase's table of potential pairs in a new world. Jitter starts the table at
+    /// 16,384 slots and walks every slot of it in every step, whatever the pairs in it (a rope level holds 20 to
+    /// 70): that walk was a sixth of a rope level's frame. From this size the table still grows by Jitter's own
+    /// rule, once half of it is full.</summary>
+    internal const int PairTableSlots = 1024;
+
     readonly World world;
     readonly TriggerTracker triggers = new();
     readonly List<Rigidbody3D> forcedBodies = new();    // forces or torques waiting for this step
@@ -58,7 +64,20 @@ public sealed class Physics3DWorld : PhysicsWorld<Physics3DWorld, Collider3D, Ri
         world.BroadPhaseFilter = new PairFilter(this);
         world.PreSubStep += ApplyForces;
         rayFilter = AcceptsRayProxy;
+        ShrinkPairTable(world.DynamicTree);
     }
+
+    // Jitter has no setting for the table's size: its own resize, which keeps the pairs, is called by name.
+    // A version of Jitter without it leaves the table as it was (slower, not wrong); a test notices.
+    static void ShrinkPairTable(DynamicTree tree)
+    {
+        const System.Reflection.BindingFlags inside = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", inside)?.GetValue(tree);
+        pairs?.GetType().GetMethod("Resize", inside, new[] { typeof(int) })?.Invoke(pairs, new object[] { PairTableSlots });
+    }
+
+    /// <summary>Slots of the broad phase's table of potential pairs now (for tests).</summary>
+    internal int PairTableSize => world.DynamicTree.HashSetInfo.TotalSize;
 
     /// <summary>Creates a world, adds it to the engine's physics worlds and registers it as a service.</summary>
     public static Physics3DWorld Install(Engine engine, Vector3? gravity = null) =>

@@ -80,4 +80,35 @@ public class FollowerTests
         float facing = Vector3.Dot(towardsJoint, headObject.Transform.Forward);
         Assert.True(facing > 0.99f, $"facing {facing}, forward {headObject.Transform.Forward}");
     }
+
+    /// <summary>Turning the head moves its body and wakes the rope, so the head leaves a lag up to its bound
+    /// alone (a rope creeping to rest turns its first joint round the head slowly) and faces the joint again
+    /// once it lags by more.</summary>
+    [Theory]
+    [InlineData(0.5f, false)] // half the bound: left as it is
+    [InlineData(0.9f, false)]
+    [InlineData(1.5f, true)]  // past the bound: faces the joint again
+    [InlineData(20f, true)]
+    public void TheHead_FacesItsFirstJointAgain_OnlyOnceItLagsByMoreThanItsBound(float lagsInBounds, bool turns)
+    {
+        using var s = new RopeScene();
+        var target = s.Add("Target");
+        var lag = lagsInBounds * RealHead.MAX_LAG;
+        // The head faces -z; its joint sits the given angle round it, in the floor's plane.
+        var joint = s.Add("FirstJoint", new Vector3(2 * MathF.Sin(lag), 0, -2 * MathF.Cos(lag)));
+        var headObject = s.Add("Head");
+        headObject.AddComponent<Rigidbody3D>().UseGravity = false;
+        headObject.AddComponent<SphereCollider3D>();
+        var head = headObject.AddComponent<RealHead>();
+        head.Target = target.Transform;
+        head.force = 5f;
+        head.firstJoint = joint.Transform;
+        headObject.Transform.Rotation = MathEx.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+        var before = headObject.Transform.Rotation;
+
+        s.Steps(1);
+        var towardsJoint = Vector3.Normalize(joint.Transform.Position - headObject.Transform.Position);
+        if (turns) Assert.True(Vector3.Dot(towardsJoint, headObject.Transform.Forward) > 0.9999f, $"forward {headObject.Transform.Forward}");
+        else Assert.True(MathF.Abs(Quaternion.Dot(before, headObject.Transform.Rotation)) > 0.99999f, "the head turned");
+    }
 }

@@ -22,6 +22,25 @@ sealed class TriggerLog : Component, ITriggerEnter3DHandler, ITriggerStay3DHandl
 
 public class Physics3DContactTests : Physics3DScene
 {
+    /// <summary>The broad phase's pair table starts small (Jitter walks all of it every step) and still
+    /// grows by Jitter's own rule: 48 bodies piled in one place make 1,128 pairs, more than half of it, and
+    /// every body touches every other.</summary>
+    [Fact]
+    public void ThePairTable_StartsSmall_AndGrowsWithThePairs()
+    {
+        Assert.Equal(Physics3DWorld.PairTableSlots, World.PairTableSize);
+        var bodies = new List<Rigidbody3D>();
+        for (int i = 0; i < 48; i++)
+        {
+            var b = BoxBody("Box" + i, new Vector3(0, 5 + 0.01f * i, 0));
+            b.UseGravity = false;
+            bodies.Add(b);
+        }
+        Steps(1);
+        Assert.True(World.PairTableSize > Physics3DWorld.PairTableSlots, $"table of {World.PairTableSize} slots");
+        foreach (var b in bodies) Assert.Equal(47, b.JitterBody!.Contacts.Count);
+    }
+
     BoxCollider3D Zone()
     {
         var zone = Box("Zone", Vector3.Zero, new Vector3(4, 1, 4));
