@@ -16,6 +16,7 @@ namespace TamsorGames;
 [LevelNeeds("rope to catch the object (a RealHead or a HangingChain)", typeof(RealHead), typeof(HangingChain))]
 public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
+    public const string HeldIt = "The rope held it", HeldThem = "The rope held them";
     const float STILL_SPEED = 0.5f;
     const double STILL_SECONDS = 5.0;
 
@@ -124,7 +125,7 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
         endFieldOfView > 0f && endFieldOfView < 180f ? null : $"endFieldOfView {endFieldOfView} is not an angle between 0 and 180 degrees";
 
     public string VerdictReason(bool won) =>
-        won ? released.Count > 1 ? "The rope held them" : "The rope held it"
+        won ? released.Count > 1 ? HeldThem : HeldIt
             : (loser ?? this).landing?.LossReason ?? RopeLanding.Missed;
 
     static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
