@@ -9,7 +9,7 @@ namespace TamsorGames;
 /// step more than five seconds after it last moved faster than 0.5 units per second. On its way it notes how
 /// it met the rope, so a loss says whether it missed the rope, rolled off it or fell through the net.
 /// A level may release several objects together: the first to fall loses the level for all of them, and the
-/// level is won only once all of them has been at rest for those five seconds at the same time (one
+/// level is won only once all of them have been at rest for those five seconds at the same time (one
 /// that lay still first can still be knocked off by another landing), so one verdict comes, and the card
 /// gives the reason of the object that lost.</summary>
 // The test scene's free chain is a rope too: the object can come to rest on it.
