@@ -67,7 +67,7 @@ internal sealed unsafe class MeshPass
     sealed class GpuMesh
     {
         public uint Vao, VertexBuffer, IndexBuffer;
-        public int VertexCount, VertexCapacity, IndexCount, LayoutVersion = -1;
+        public int VertexCount, VertexCapacity, IndexCount, LayoutVersion = -1, VertexVersion = -1;
         public TubeRenderer? Tube;
         public bool Used;
     }
@@ -201,18 +201,24 @@ internal sealed unsafe class MeshPass
             mesh.VertexBuffer = Rlgl.LoadVertexBuffer(null, mesh.VertexCapacity * 6 * sizeof(float), true);
             VertexAttribute(locPosition, 3, 6, 0);
             VertexAttribute(locNormal, 3, 6, 3);
+            mesh.VertexVersion = -1;
         }
-        int floats = geometry.VertexCount * 6;
-        if (scratch.Length < floats) scratch = new float[Math.Max(floats, scratch.Length * 2)];
-        var positions = geometry.Positions;
-        var normals = geometry.Normals;
-        for (int i = 0; i < geometry.VertexCount; i++)
+        // A rope at rest keeps its buffer as it is.
+        if (geometry.VertexVersion != mesh.VertexVersion)
         {
-            int o = i * 6;
-            scratch[o] = positions[i].X; scratch[o + 1] = positions[i].Y; scratch[o + 2] = positions[i].Z;
-            scratch[o + 3] = normals[i].X; scratch[o + 4] = normals[i].Y; scratch[o + 5] = normals[i].Z;
+            int floats = geometry.VertexCount * 6;
+            if (scratch.Length < floats) scratch = new float[Math.Max(floats, scratch.Length * 2)];
+            var positions = geometry.Positions;
+            var normals = geometry.Normals;
+            for (int i = 0; i < geometry.VertexCount; i++)
+            {
+                int o = i * 6;
+                scratch[o] = positions[i].X; scratch[o + 1] = positions[i].Y; scratch[o + 2] = positions[i].Z;
+                scratch[o + 3] = normals[i].X; scratch[o + 4] = normals[i].Y; scratch[o + 5] = normals[i].Z;
+            }
+            fixed (float* p = scratch) Rlgl.UpdateVertexBuffer(mesh.VertexBuffer, p, floats * sizeof(float), 0);
+            mesh.VertexVersion = geometry.VertexVersion;
         }
-        fixed (float* p = scratch) Rlgl.UpdateVertexBuffer(mesh.VertexBuffer, p, floats * sizeof(float), 0);
         if (geometry.LayoutVersion != mesh.LayoutVersion)
         {
             if (mesh.IndexBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.IndexBuffer);

@@ -4,14 +4,19 @@ using TamsorGames.Platform.Physics3D;
 
 namespace TamsorGames;
 
-/// <summary>The judge of a rope level: the object hanging above the play area. At the level's end it is
+/// <summary>The judge of a rope level: an object hanging above the play area. At the level's end it is
 /// released; it loses on the first physics step below <see cref="levelLoseY"/> and wins on the first physics
 /// step more than five seconds after it last moved faster than 0.5 units per second. On its way it notes how
-/// it met the rope, so a loss says whether it missed the rope, rolled off it or fell through the net.</summary>
+/// it met the rope, so a loss says whether it missed the rope, rolled off it or fell through the net.
+/// A level may release several objects together: the first to fall loses the level for all of them, and the
+/// level is won only once all of them have been at rest for those five seconds at the same time (one
+/// that lay still first can still be knocked off by another landing), so one verdict comes, and the card
+/// gives the reason of the object that lost.</summary>
 // The test scene's free chain is a rope too: the object can come to rest on it.
 [LevelNeeds("rope to catch the object (a RealHead or a HangingChain)", typeof(RealHead), typeof(HangingChain))]
 public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
 {
+    public const string HeldIt = "The rope held it", HeldThem = "The rope held them";
     const float STILL_SPEED = 0.5f;
     const double STILL_SECONDS = 5.0;
 
@@ -28,6 +33,9 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     EventSystem? hub;
     Action? onLevelEndBegin;
     RopeLanding? landing;
+    readonly List<LevelObject> released = new();
+    LevelObject? loser;
+    bool atRest;
 
     protected internal override void OnEnable()
     {
@@ -55,6 +63,10 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
         var rope = Engine.FindFirst<RopeMeshController>();
         var size = Transform.LossyScale;
         landing = new RopeLanding(rope?.joints, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        released.Clear();
+        Engine.FindAll(released);
+        loser = null;
+        atRest = false;
         StartRoutine(LevelWinCheckCor(landing));
     }
 
@@ -68,6 +80,8 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             if (Transform.Position.Y < levelLoseY)
             {
                 LogPose("fell below the height limit");
+                foreach (var o in released) o.loser = this;
+                StopOthers();
                 Tamsor.SystemContainer?.EventSystem?.OnLoseLevel.Invoke();
                 GameServices.LevelFailed(CurrentLevel);
                 yield break;
@@ -75,16 +89,26 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
             float speed = rb?.Velocity.Length() ?? 0f;
             double now = Engine.Time.GameTime;
             if (!(speed <= STILL_SPEED)) stillSince = now; // a speed that is not a number is no rest
-            else if (now - stillSince > STILL_SECONDS)
+            atRest = now - stillSince > STILL_SECONDS;
+            if (atRest && released.TrueForAll(o => o.atRest))
             {
                 LogPose("came to rest");
+                StopOthers();
                 Tamsor.SystemContainer?.EventSystem?.OnWinLevel.Invoke();
-                if (rb != null) rb.UseGravity = false;
+                foreach (var o in released)
+                    if (o.rb != null) o.rb.UseGravity = false;
                 GameServices.LevelCompleted(CurrentLevel);
                 yield break;
             }
             yield return Wait.PhysicsStep;
         }
+    }
+
+    // One verdict for the level: the objects released with this one stop judging.
+    void StopOthers()
+    {
+        foreach (var o in released)
+            if (o != this) o.StopAllRoutines();
     }
 
     // Exact figures, so two runs of the same level can be compared pose for pose.
@@ -100,7 +124,9 @@ public class LevelObject : TamsorBehaviour, IVerdictReason, ILevelGoal
     public string? Validate() =>
         endFieldOfView > 0f && endFieldOfView < 180f ? null : $"endFieldOfView {endFieldOfView} is not an angle between 0 and 180 degrees";
 
-    public string VerdictReason(bool won) => won ? "The rope held it" : landing?.LossReason ?? RopeLanding.Missed;
+    public string VerdictReason(bool won) =>
+        won ? released.Count > 1 ? HeldThem : HeldIt
+            : (loser ?? this).landing?.LossReason ?? RopeLanding.Missed;
 
     static int CurrentLevel => Tamsor.SystemContainer?.LevelSystem?.CurrentLevel ?? 0;
 }

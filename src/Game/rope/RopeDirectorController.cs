@@ -75,28 +75,47 @@ public class RopeDirectorController : TamsorBehaviour
     protected internal override void Start() => Tamsor.SystemContainer?.UISystem?.ShowCheckIcon();
 
     void OnPointerDown(PointerEventData eventData) => isFİngerOnScreen = true;
-    void OnPointerUp(PointerEventData eventData) => isFİngerOnScreen = false;
+
+    void OnPointerUp(PointerEventData eventData)
+    {
+        isFİngerOnScreen = false;
+        // The move of the frame the finger lifted in comes with the lift, not with a drag step.
+        if (inputType == 2 && canHandleInput && eventData.Dragging) DragTo(eventData.Position, holdBackSmallMoves: false);
+    }
 
     void OnBeginDrag(PointerEventData eventData)
     {
         if (!canHandleInput) return;
-        referencePoint = eventData.Position;
         GameServices.PlaySound(GameSound.RopeSwipe);
+        if (inputType != 2)
+        {
+            referencePoint = eventData.Position;
+            return;
+        }
+        // The head follows the finger from where it was pressed: the way to the drag threshold is as long as a
+        // frame's move, so it is part of the path too, at any frame rate.
+        referencePoint = eventData.PressPosition;
+        DragTo(eventData.Position, holdBackSmallMoves: true);
     }
 
     void OnDrag(PointerEventData eventData)
     {
-        if (!canHandleInput) return;
-        var delta = eventData.Position - referencePoint;
+        if (canHandleInput) DragTo(eventData.Position, holdBackSmallMoves: true);
+    }
+
+    void DragTo(Vector2 position, bool holdBackSmallMoves)
+    {
+        var delta = position - referencePoint;
         float distance = delta.Length();
+        if (distance == 0) return;
         // Small moves are held back, not lost: they add up until one step crosses the threshold.
-        if (distance <= DRAG_THRESHOLD_PER_SCREEN_WIDTH * Engine.ScreenWidth) return;
+        if (holdBackSmallMoves && distance <= DRAG_THRESHOLD_PER_SCREEN_WIDTH * Engine.ScreenWidth) return;
         // Moves count in pixels of the 1080 x 1920 layout, so a swipe across a small or wide window moves the
         // head as far as the same swipe across the full-size screen.
         float scale = Canvas.ScaleFor(Engine);
         if (scale > 0) { delta /= scale; distance /= scale; }
         HandleInput(delta, distance);
-        referencePoint = eventData.Position;
+        referencePoint = position;
     }
 
     void OnLevelEndBegin() => canHandleInput = false;
@@ -127,9 +146,10 @@ public class RopeDirectorController : TamsorBehaviour
     {
         if (inputType == 2)
         {
-            // Set, not added: of two drag steps before one physics step only the later one counts.
+            // Added, not set: every drag step since the last physics step counts, so the same finger path moves
+            // the head as far at any frame rate (a fast frame rate brings several drag steps to one physics step).
             float scale = force * DRAG_SCALE;
-            additionalPos = Vector3.UnitX * (dragVector.X * scale) + Vector3.UnitY * (dragVector.Y * scale);
+            additionalPos += Vector3.UnitX * (dragVector.X * scale) + Vector3.UnitY * (dragVector.Y * scale);
         }
         else if (inputType == 1)
         {
@@ -159,13 +179,18 @@ public class RopeDirectorController : TamsorBehaviour
         if (rb == null) return;
         if (inputType == 2)
         {
-            if (!canHandleInput || !isFİngerOnScreen) return;
-            float z = rb.Position.Z;
-            float step;
-            if (z < DRIFT_TURN_LOW) { currentDirection = 1; step = DRIFT_STEP; }
-            else if (z > DRIFT_TURN_HIGH) { currentDirection = -1; step = -DRIFT_STEP; }
-            else step = currentDirection * DRIFT_STEP;
-            additionalPos += Vector3.UnitZ * step;
+            if (!canHandleInput) { additionalPos = Vector3.Zero; return; }
+            if (isFİngerOnScreen)
+            {
+                float z = rb.Position.Z;
+                float step;
+                if (z < DRIFT_TURN_LOW) { currentDirection = 1; step = DRIFT_STEP; }
+                else if (z > DRIFT_TURN_HIGH) { currentDirection = -1; step = -DRIFT_STEP; }
+                else step = currentDirection * DRIFT_STEP;
+                additionalPos += Vector3.UnitZ * step;
+            }
+            // The drag of the frame the finger lifted in still counts, now, not as a jump at the next press.
+            else if (additionalPos == Vector3.Zero) return;
             rb.MovePosition(rb.Position + additionalPos);
             additionalPos = Vector3.Zero;
             var p = rb.Position;

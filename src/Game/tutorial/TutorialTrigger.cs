@@ -11,7 +11,6 @@ namespace TamsorGames;
 /// swipe the other way gets an answer: the hand pulses.</summary>
 public class TutorialTrigger : TamsorBehaviour, ITriggerEnter3DHandler
 {
-    const float HAND_SPEED = 2f;
     const int HAND_LOOPS = 100;
     // A swipe is judged once it has run this share of the screen's width; the pulse grows the hand and back.
     const float JUDGED_SWIPE_PER_SCREEN_WIDTH = 0.03f, PULSE_SCALE = 1.35f, PULSE_GROW_SECONDS = 0.12f, PULSE_SHRINK_SECONDS = 0.2f;
@@ -23,6 +22,8 @@ public class TutorialTrigger : TamsorBehaviour, ITriggerEnter3DHandler
     [Data] public Transform? initPoint;
     [Data] public Transform? endPoint;
     [Data] public Transform? waitPoint;
+    /// <summary>World units a second along the hand's path: a first hint goes slower, so the eye can follow it.</summary>
+    [Data, Positive] public float handSpeed = 2f;
     internal bool canEnter = true;
 
     EventSystem? hub;
@@ -66,7 +67,7 @@ public class TutorialTrigger : TamsorBehaviour, ITriggerEnter3DHandler
         var start = initPoint;
         var h = hand;
         Tweens.Sequence().SetId(Transform).SetLoops(HAND_LOOPS)
-            .Append(Tweens.Position(hand, endPoint.Position, HAND_SPEED).SetSpeedBased()
+            .Append(Tweens.Position(hand, endPoint.Position, handSpeed).SetSpeedBased()
                 .OnComplete(() => { if (h.SceneObject.IsAlive && start.SceneObject.IsAlive) h.Position = start.Position; }));
     }
 

@@ -21,6 +21,8 @@ public sealed class ComponentTypeInfo
     public FieldInfo? DataField(string name) => DataFields.FirstOrDefault(f => f.Name == name);
 
     internal readonly Func<Component>? Create;
+    /// <summary>The copy constructor (taking <see cref="ForCopy"/>) where the type has one, else <see cref="Create"/>.</summary>
+    internal readonly Func<Component>? CreateForCopy;
     internal Action<Component, Component, TemplateCopier>? copyData;
     internal int copies;      // copies made with copyData so far
 
@@ -44,6 +46,13 @@ public sealed class ComponentTypeInfo
         DataFields = fields;
         if (!t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
             Create = () => (Component)Activator.CreateInstance(t, nonPublic: true)!; // null only for Nullable<T>
+        CreateForCopy = Create;
+        var copyConstructor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(ForCopy) });
+        if (!t.IsAbstract && copyConstructor != null)
+        {
+            var invoker = ConstructorInvoker.Create(copyConstructor);
+            CreateForCopy = () => (Component)invoker.Invoke(ForCopy.Token);
+        }
     }
 
     static bool Overrides(Type t, string name)

@@ -48,8 +48,8 @@ public sealed class TemplateCopier
         {
             var c = comps[i];
             var info = c.TypeInfo;
-            if (info.Create == null) throw new InvalidOperationException($"{c.GetType().Name} has no parameterless constructor and cannot be copied.");
-            var nc = info.Create();
+            if (info.CreateForCopy == null) throw new InvalidOperationException($"{c.GetType().Name} has no parameterless constructor and cannot be copied.");
+            var nc = info.CreateForCopy();
             nc.enabled = c.enabled;
             dst.AddComponentRaw(nc);
             pairs.Add((c, nc));

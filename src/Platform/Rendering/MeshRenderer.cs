@@ -10,8 +10,14 @@ public enum PrimitiveMesh { Cube, Quad, Sphere, Cylinder, Capsule }
 public sealed class MeshRenderer : Component
 {
     [Data] public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
-    [Data] public Material Material = new();
+    [Data] public Material Material;
     internal int registrySlot = -1;
+
+    public MeshRenderer() { Material = new(); }
+
+    // A play area copies thousands of these at once: the copy clones its source's material into the field, so
+    // none is made here only to become garbage.
+    MeshRenderer(ForCopy _) { Material = null!; }
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Meshes.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Meshes.Remove(this);

@@ -25,6 +25,8 @@ internal sealed class TubeMesh
     public int IndexCount { get; private set; }
     /// <summary>Changes whenever the triangle list changes, so the backend knows to upload it again.</summary>
     public int LayoutVersion { get; private set; }
+    /// <summary>Changes whenever the vertices are written, so the backend uploads them only then.</summary>
+    public int VertexVersion { get; private set; }
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, VertexCount);
     public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, VertexCount);
     public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, IndexCount);
@@ -50,6 +52,7 @@ internal sealed class TubeMesh
         EnsureLayout(rings, sides);
         WriteRings(radius, sides, capRings, samples);
         BodyRings = samples;
+        VertexVersion++;
         return true;
     }
 

@@ -22,7 +22,8 @@ public sealed class TubeRenderer : Component
     Vector3[] points = new Vector3[16];
 
     /// <summary>Rebuilds the vertices from where the bones are now; false when there is nothing to draw
-    /// (fewer than two live bones). Missing or destroyed bones are left out of the chain.</summary>
+    /// (fewer than two live bones). Missing or destroyed bones are left out of the chain. A rope at rest keeps
+    /// its vertices: with the same bone positions and settings as the last build, nothing is rebuilt.</summary>
     internal bool Rebuild()
     {
         var bones = Bones;
@@ -33,7 +34,16 @@ public sealed class TubeRenderer : Component
             foreach (var bone in bones)
                 if (bone != null && bone.SceneObject.IsAlive) points[n++] = bone.Position;
         }
-        bool built = Mesh.Build(points.AsSpan(0, n), Radius, Sides, CapRings, SegmentRings);
+        var settings = (Radius, Sides, CapRings, SegmentRings);
+        if (built && settings == builtWith && points.AsSpan(0, n).SequenceEqual(builtPoints.AsSpan(0, builtCount))) return true;
+        built = Mesh.Build(points.AsSpan(0, n), Radius, Sides, CapRings, SegmentRings);
+        if (built)
+        {
+            if (builtPoints.Length < n) builtPoints = new Vector3[points.Length];
+            points.AsSpan(0, n).CopyTo(builtPoints);
+            builtCount = n;
+            builtWith = settings;
+        }
         if (!built && n >= 2 && Radius > 0f && !warned)
         {
             warned = true;
@@ -42,6 +52,11 @@ public sealed class TubeRenderer : Component
         return built;
     }
 
+    // What the mesh was last built from.
+    bool built;
+    Vector3[] builtPoints = Array.Empty<Vector3>();
+    int builtCount;
+    (float Radius, int Sides, int CapRings, int SegmentRings) builtWith;
     bool warned;
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Tubes.Add(this);

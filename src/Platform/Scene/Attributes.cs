@@ -19,3 +19,12 @@ public interface ICloneOnCopy
 {
     object CloneForCopy();
 }
+
+/// <summary>The argument of a component's copy constructor. When a type has one, the template copier calls it
+/// in place of the parameterless constructor; every data field is set from the source right after, so it may
+/// leave unmade what a copy always replaces (a renderer's own material) rather than make it to be thrown away.</summary>
+public sealed class ForCopy
+{
+    internal static readonly ForCopy Token = new();
+    ForCopy() { }
+}

@@ -48,7 +48,7 @@ public class VerdictCardPlacementTests
             if (judge == null && failure)
                 Assert.Contains(card.reason.Must().Text, new[] { RopeLanding.Missed, RopeLanding.RolledOff, RopeLanding.FellThrough });
             else
-                Assert.Equal(judge == null ? "The rope held it" : !failure ? "Every enemy is down"
+                Assert.Equal(judge == null ? engine.FindAll<LevelObject>().Count > 1 ? LevelObject.HeldThem : LevelObject.HeldIt : !failure ? "Every enemy is down"
                     : judge.anyDeadCitizen ? "An innocent was hit" : "An enemy survived", card.reason.Must().Text);
         }
     }

@@ -157,17 +157,24 @@ public class RopeDirectorTests
     }
 
     [Fact]
-    public void ModeTwo_OfTwoDragStepsBeforeOnePhysicsStep_OnlyTheLaterIsApplied()
+    public void ModeTwo_FollowsTheFingerFromThePress_EveryDragStepCounts_AndTheLiftCarriesTheLastMove()
     {
         using var s = new RopeScene();
         var director = s.AddDirector(2, Start);
         s.Steps(1);
         s.PointerDown(new Vector2(500, 900));
-        s.BeginDrag(new Vector2(500, 900));
-        s.Drag(new Vector2(600, 900));   // +100 px in x
-        s.Drag(new Vector2(600, 950));   // then +50 px in y
+        s.BeginDrag(new Vector2(512, 900)); // the way to the drag threshold counts
+        s.Drag(new Vector2(600, 900));      // two drag steps before one physics step: both count
+        s.Drag(new Vector2(600, 950));
         s.Steps(1);
-        AssertNear(new Vector3(0, 100f * 50f * Scale, 0.12f), Moved(director));
+        AssertNear(new Vector3(100f * 100f * Scale, 100f * 50f * Scale, 0.12f), Moved(director));
+
+        s.Drag(new Vector2(603, 950));      // under the threshold: held back
+        s.PointerUp(new Vector2(620, 950)); // the lift's frame moved the finger on: that counts, without a drift step
+        s.Steps(1);
+        AssertNear(new Vector3(100f * 120f * Scale, 100f * 50f * Scale, 0.12f), Moved(director));
+        s.Steps(5);
+        AssertNear(new Vector3(100f * 120f * Scale, 100f * 50f * Scale, 0.12f), Moved(director));
     }
 
     [Fact]

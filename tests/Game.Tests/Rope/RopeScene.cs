@@ -67,9 +67,27 @@ sealed class RopeScene : IDisposable
         return pointer;
     }
 
-    public void PointerDown(Vector2 p) => Hub.OnPointerDown.Invoke(At(p));
-    public void PointerUp(Vector2 p) => Hub.OnPointerUp.Invoke(At(p));
-    public void BeginDrag(Vector2 p) => Hub.OnBeginDrag.Invoke(At(p));
+    // As the pointer event system fills the record: the press position from the press, dragging from the
+    // begin drag until the release is through.
+    public void PointerDown(Vector2 p)
+    {
+        pointer.PressPosition = p;
+        pointer.Dragging = false;
+        Hub.OnPointerDown.Invoke(At(p));
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        Hub.OnPointerUp.Invoke(At(p));
+        pointer.Dragging = false;
+    }
+
+    public void BeginDrag(Vector2 p)
+    {
+        pointer.Dragging = true;
+        Hub.OnBeginDrag.Invoke(At(p));
+    }
+
     public void Drag(Vector2 p) => Hub.OnDrag.Invoke(At(p));
 
     public void Dispose() => game.Dispose();

@@ -67,6 +67,29 @@ public class SceneModelTests
         Assert.Same(child.Transform, a.inner); // the template is untouched
     }
 
+    sealed class MadeTwoWays : Component
+    {
+        [Data] public float speed = 1f;
+        public readonly bool madeForCopy;
+        public MadeTwoWays() { }
+        MadeTwoWays(ForCopy _) { madeForCopy = true; speed = float.NaN; }
+    }
+
+    [Fact]
+    public void Copy_MakesAComponentByItsCopyConstructor_ThenSetsItsDataFromTheSource()
+    {
+        var e = new Engine();
+        var t = e.CreateTemplate("t");
+        t.AddComponent<MadeTwoWays>().speed = 3f;
+        e.StartScene();
+        var copy = e.Instantiate(t).GetComponent<MadeTwoWays>().Must();
+        var copyOfCopy = e.Instantiate(copy.SceneObject).GetComponent<MadeTwoWays>().Must();
+        Assert.False(t.GetComponent<MadeTwoWays>().Must().madeForCopy);
+        Assert.True(copy.madeForCopy);
+        Assert.Equal(3f, copy.speed);
+        Assert.Equal(3f, copyOfCopy.speed);
+    }
+
     [Fact]
     public void CopyOfALiveObject_IsIndependent()
     {

@@ -61,13 +61,17 @@ public class RenderRegistryTests
         e.StartScene();
         var a = e.Instantiate(template).GetComponent<MeshRenderer>().Must();
         var b = e.Instantiate(template).GetComponent<MeshRenderer>().Must();
+        var ofCopy = e.Instantiate(a.SceneObject).GetComponent<MeshRenderer>().Must();
         Assert.NotSame(source.Material, a.Material);
         Assert.NotSame(a.Material, b.Material);
+        Assert.NotSame(a.Material, ofCopy.Material);
+        Assert.NotSame(new MeshRenderer().Material, new MeshRenderer().Material);
         Assert.Equal(PrimitiveMesh.Quad, a.Mesh);
         Assert.True(a.Material.Transparent);
         a.Material.Alpha = 0.25f;
         Assert.Equal(1f, b.Material.Alpha);
         Assert.Equal(1f, source.Material.Alpha);
+        Assert.Equal(1f, ofCopy.Material.Alpha);
         Assert.Equal(0.4f, a.Material.Color.G);
     }
 }

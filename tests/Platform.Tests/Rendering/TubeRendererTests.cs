@@ -99,6 +99,32 @@ public class TubeRendererTests
     }
 
     [Fact]
+    public void AStillChain_KeepsItsVertices_AndEveryChangeOfABoneOrASettingRebuildsThem()
+    {
+        var changes = new (string What, Action<Engine, TubeRenderer> Change)[]
+        {
+            ("a bone moved", (_, t) => t.Bones[2].Position += new Vector3(0, 0, 1e-3f)),
+            ("a bone destroyed", (e, t) => e.Destroy(t.Bones[2].SceneObject)),
+            ("the radius", (_, t) => t.Radius = 2 * R),
+            ("the sides", (_, t) => t.Sides = 9),
+            ("the cap rings", (_, t) => t.CapRings = 2),
+            ("the segment rings", (_, t) => t.SegmentRings = 3),
+        };
+        foreach (var (what, change) in changes)
+        {
+            var (e, tube) = Chain(new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(1, 3, 0));
+            int version = tube.Mesh.VertexVersion;
+            Assert.True(tube.Rebuild());
+            Assert.Equal(version, tube.Mesh.VertexVersion);
+            var before = tube.Mesh.Positions.ToArray();
+            change(e, tube);
+            Assert.True(tube.Rebuild());
+            Assert.True(tube.Mesh.VertexVersion != version, what);
+            Assert.False(before.AsSpan().SequenceEqual(tube.Mesh.Positions), what);
+        }
+    }
+
+    [Fact]
     public void ChainsOfFewerThanTwoLiveBones_DrawNothing()
     {
         var (e, tube) = Chain(new(0, 0, 0), new(0, 1, 0));
