@@ -95,6 +95,7 @@ public sealed class LevelObjectTests : IDisposable
     [InlineData(false, new[] { 0f, 5, 0, 0, 1.5f, 0, 0, -3, 0, 0, -40, 0 }, "It rolled off the rope")] // straight down onto one pass
     [InlineData(false, new[] { 0f, 5, 0.6f, 0, 1.2f, 0.6f, 0, 0.8f, 1.2f, 0, -40, 2 }, "It rolled off the rope")] // beside it, then off
     [InlineData(true, new[] { 0f, 5, 3, 0, -40, 3 }, "It missed the rope")]                            // beside the rope all the way
+    [InlineData(false, new[] { 0f, 5, 0.85f, 0, 1, 0.85f, 0, -40, 0.85f }, "It missed the rope")]      // close beside it, never touching
     public void ALoss_SaysHowTheObjectMetTheRope(bool twoPasses, float[] path, string reason)
     {
         var rope = s.Add("Rope").AddComponent<RopeMeshController>();
