@@ -14,22 +14,15 @@ for tool in Xvfb xdpyinfo convert; do
 done
 
 work="$(mktemp -d)"
-# -displayfd has the server take a free display itself and write its number: a display number of our own
-# choosing could belong to another server, which the game would then draw on.
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
-xvfb_pid=$!
 game_pid=""
+xvfb_pid=""
 cleanup() {
     [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null
-    kill "$xvfb_pid" 2>/dev/null
+    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null
     rm -rf "$work"
 }
 trap cleanup EXIT
-for _ in $(seq 100); do [ -s "$work/display" ] || ! kill -0 "$xvfb_pid" 2>/dev/null && break; sleep 0.1; done
-export DISPLAY=":$(head -1 "$work/display" 2>/dev/null)"
-if [ "$DISPLAY" = ":" ] || ! kill -0 "$xvfb_pid" 2>/dev/null || ! xdpyinfo >/dev/null 2>&1; then
-    echo "our Xvfb did not start:" >&2; cat "$work/xvfb.log" >&2; exit 1
-fi
+source docs/own-xvfb.sh
 
 # With --capture every frame is 1/25 s of game time, however long saving it takes.
 fps=25
